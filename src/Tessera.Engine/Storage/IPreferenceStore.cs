@@ -1,0 +1,31 @@
+namespace Tessera.Engine.Storage;
+
+/// <summary>Typed key-value settings kept in memory and written to storage on <see cref="Flush"/>.</summary>
+public interface IPreferenceStore
+{
+    /// <summary>The stored value; when absent, the default, which is also added to the table for the next flush.</summary>
+    int GetInt(string key, int defaultValue);
+
+    /// <summary>The stored value or 0; adds nothing to the table.</summary>
+    int GetInt(string key);
+
+    bool GetBool(string key, bool defaultValue);
+
+    string GetString(string key, string defaultValue);
+
+    bool HasKey(string key);
+
+    void SetInt(string key, int value);
+
+    void SetBool(string key, bool value);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+
+    /// <summary>Writes the whole table to storage.</summary>
+    void Flush();
+
+    /// <summary>The table as held now: key to value text.</summary>
+    IReadOnlyDictionary<string, object> Snapshot();
+}
