@@ -1,0 +1,161 @@
+namespace Tessera.Engine.Animation;
+
+/// <summary>A timed change: delay, duration, easing, loops and callbacks. Evaluated from its own elapsed time.</summary>
+public abstract class Tween
+{
+    private Action? onComplete;
+    private Action? onStep;
+    private bool begun;
+
+    /// <summary>What the tween animates; stopping by target uses it.</summary>
+    public object? Target { get; internal set; }
+
+    public float Duration { get; protected set; }
+
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.Default;
+
+    /// <summary>Number of loops; -1 loops for ever.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopKind LoopKind { get; private set; } = LoopKind.Restart;
+
+    /// <summary>True: counts real time (ignores the time scale). The default.</summary>
+    public bool UsesRealTime { get; private set; } = true;
+
+    public bool IsActive { get; internal set; } = true;
+
+    /// <summary>Time since the tween was started, delay included.</summary>
+    public float Elapsed { get; internal set; }
+
+    internal Sequence? Owner { get; set; }
+
+    /// <summary>Delay plus all loops (infinite when looping for ever).</summary>
+    public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0, seconds);
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopKind kind = LoopKind.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopKind = kind;
+        return this;
+    }
+
+    /// <summary>Counts game time (follows the time scale) instead of real time.</summary>
+    public Tween UseGameTime()
+    {
+        UsesRealTime = false;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        onComplete += action;
+        return this;
+    }
+
+    /// <summary>Called after every evaluation.</summary>
+    public Tween OnStep(Action action)
+    {
+        onStep += action;
+        return this;
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end state.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete && Loops >= 0)
+        {
+            Complete();
+            return;
+        }
+        IsActive = false;
+    }
+
+    /// <summary>Jumps to the end state and runs the completion callback (looping-for-ever tweens ignore it).</summary>
+    public void Complete()
+    {
+        if (!IsActive || Loops < 0) return;
+        Elapsed = TotalDuration;
+        EvaluateAt(TotalDuration - Delay);
+        IsActive = false;
+        onComplete?.Invoke();
+    }
+
+    internal void FireComplete() => onComplete?.Invoke();
+
+    internal void Advance(float dt)
+    {
+        if (!IsActive) return;
+        Elapsed += dt;
+        float active = Elapsed - Delay;
+        if (active < 0) return;
+        EvaluateAt(active);
+        if (Loops >= 0 && active >= Duration * Loops)
+        {
+            IsActive = false;
+            onComplete?.Invoke();
+        }
+    }
+
+    /// <summary>Applies the state at <paramref name="active"/> seconds after the delay.</summary>
+    internal void EvaluateAt(float active)
+    {
+        if (!begun)
+        {
+            begun = true;
+            Begin();
+        }
+        float progress;
+        if (Duration <= 0)
+        {
+            progress = Loops > 0 && Loops % 2 == 0 && LoopKind == LoopKind.Yoyo ? 0 : 1;
+            ApplyLoop(0, active);
+            Apply(progress);
+        }
+        else
+        {
+            float total = Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+            float t = Math.Min(active, total);
+            int loop = (int)(t / Duration);
+            float local = t - (loop * Duration);
+            if (Loops >= 0 && loop >= Loops)
+            {
+                loop = Loops - 1;
+                local = Duration;
+            }
+            ApplyLoop(loop, local);
+            float f = local / Duration;
+            bool backwards = LoopKind == LoopKind.Yoyo && loop % 2 == 1;
+            progress = Easing.Apply(Ease, backwards ? 1 - f : f);
+            Apply(progress);
+        }
+        onStep?.Invoke();
+    }
+
+    /// <summary>Called once when the tween first runs after its delay: capture start values here.</summary>
+    protected virtual void Begin()
+    {
+    }
+
+    /// <summary>Called on each evaluation with the loop index and time in loop, before <see cref="Apply"/>.</summary>
+    protected virtual void ApplyLoop(int loop, float timeInLoop)
+    {
+    }
+
+    /// <summary>Apply eased progress (0 start, 1 end; out-back overshoots past 1).</summary>
+    protected abstract void Apply(float progress);
+}

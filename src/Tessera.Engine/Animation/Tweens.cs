@@ -1,0 +1,159 @@
+using System.Numerics;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Animation;
+
+/// <summary>Runs every tween; factory helpers for the common kinds of change.</summary>
+public sealed class Tweens
+{
+    private readonly List<Tween> running = new();
+    private readonly Random shakeRandom;
+
+    internal Tweens(Random shakeRandom)
+    {
+        this.shakeRandom = shakeRandom;
+    }
+
+    public int RunningCount => running.Count;
+
+    /// <summary>Starts a tween built elsewhere.</summary>
+    public T Play<T>(T tween) where T : Tween
+    {
+        running.Add(tween);
+        return tween;
+    }
+
+    public ValueTween<float> Float(object? target, Func<float> get, Action<float> set, float to, float duration) =>
+        Play(new ValueTween<float>(target, get, set, to, duration, (a, b, t) => a + ((b - a) * t)));
+
+    public ValueTween<Vector3> Vector(object? target, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
+        Play(new ValueTween<Vector3>(target, get, set, to, duration, Vector3.Lerp));
+
+    public ValueTween<Vector2> Vector(object? target, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration) =>
+        Play(new ValueTween<Vector2>(target, get, set, to, duration, Vector2.Lerp));
+
+    public ValueTween<Rgba> Color(object? target, Func<Rgba> get, Action<Rgba> set, Rgba to, float duration) =>
+        Play(new ValueTween<Rgba>(target, get, set, to, duration, Rgba.Lerp));
+
+    /// <summary>An integer counter from <paramref name="from"/> to <paramref name="to"/>; each step reports the value.</summary>
+    public ValueTween<int> Count(object? target, int from, int to, float duration, Action<int> onValue)
+    {
+        int current = from;
+        var t = new ValueTween<int>(target, () => current, v => { current = v; onValue(v); }, to, duration,
+            (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+        t.From(from);
+        return Play(t);
+    }
+
+    /// <summary>World move.</summary>
+    public ValueTween<Vector3> Move(Node node, Vector3 to, float duration) =>
+        Vector(node, () => node.Position, v => node.Position = v, to, duration);
+
+    public ValueTween<Vector3> MoveLocal(Node node, Vector3 to, float duration) =>
+        Vector(node, () => node.LocalPosition, v => node.LocalPosition = v, to, duration);
+
+    public ValueTween<float> MoveX(Node node, float x, float duration) =>
+        Float(node, () => node.Position.X, v => node.Position = node.Position with { X = v }, x, duration);
+
+    public ValueTween<float> MoveY(Node node, float y, float duration) =>
+        Float(node, () => node.Position.Y, v => node.Position = node.Position with { Y = v }, y, duration);
+
+    public ValueTween<float> MoveLocalY(Node node, float y, float duration) =>
+        Float(node, () => node.LocalPosition.Y, v => node.LocalPosition = node.LocalPosition with { Y = v }, y, duration);
+
+    /// <summary>Uniform local scale.</summary>
+    public ValueTween<Vector3> Scale(Node node, float to, float duration) =>
+        Vector(node, () => node.LocalScale, v => node.LocalScale = v, new Vector3(to, to, to), duration);
+
+    public ValueTween<float> Rotate(Node node, float angle, float duration) =>
+        Float(node, () => node.LocalAngle, v => node.LocalAngle = v, angle, duration);
+
+    /// <summary>Shakes the angle about its rest value, fading out, and returns to rest.</summary>
+    public Tween ShakeAngle(Node node, float duration, float strength, int vibrato, float randomness)
+    {
+        int shakes = Math.Max(2, (int)(vibrato * duration));
+        var points = new float[shakes + 1];
+        float sign = shakeRandom.Next(2) == 0 ? -1 : 1;
+        for (int k = 0; k < shakes; k++)
+        {
+            float fade = 1f - ((float)k / shakes);
+            float jitter = 1f - ((float)shakeRandom.NextDouble() * randomness / 180f);
+            points[k] = sign * strength * fade * jitter;
+            sign = -sign;
+        }
+        points[shakes] = 0;
+        float rest = 0;
+        var t = new ValueTween<float>(node, () => rest, v => { }, 1, duration, (a, b, p) => p);
+        t.SetEase(Ease.Linear);
+        t.OnStep(() =>
+        {
+            float f = Math.Clamp(t.Elapsed - t.Delay, 0, duration) / duration * shakes;
+            int k = Math.Min((int)f, shakes - 1);
+            float from = k == 0 ? 0 : points[k - 1];
+            node.LocalAngle = rest + from + ((points[k] - from) * (f - k));
+        });
+        t.OnComplete(() => node.LocalAngle = rest);
+        return Play(t);
+    }
+
+    /// <summary>Calls <paramref name="action"/> after a delay in real time.</summary>
+    public Tween Delay(float seconds, Action action, object? target = null)
+    {
+        var t = new ValueTween<float>(target, () => 0, _ => { }, 0, 0, (a, b, p) => b);
+        t.SetDelay(seconds);
+        t.OnComplete(action);
+        return Play(t);
+    }
+
+    public Sequence Sequence(object? target = null) => Play(new Sequence(target));
+
+    /// <summary>Stops every tween; with <paramref name="complete"/>, each first jumps to its end.</summary>
+    public void KillAll(bool complete = false)
+    {
+        foreach (Tween t in running.ToArray())
+        {
+            if (t.Owner == null) t.Kill(complete);
+        }
+        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+    }
+
+    /// <summary>Jumps every finite tween to its end (callbacks run); looping-for-ever tweens keep running.</summary>
+    public void CompleteAll()
+    {
+        // Completion callbacks may start new tweens; those are left to run.
+        foreach (Tween t in running.ToArray())
+        {
+            if (t.Owner == null) t.Complete();
+        }
+        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+    }
+
+    /// <summary>Stops the tweens of one target.</summary>
+    public void Kill(object target, bool complete = false)
+    {
+        foreach (Tween t in running.ToArray())
+        {
+            if (t.Owner == null && ReferenceEquals(t.Target, target)) t.Kill(complete);
+        }
+        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+    }
+
+    public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
+
+    internal void Step(float realDelta, float gameDelta)
+    {
+        int n = running.Count;
+        for (int k = 0; k < n && k < running.Count; k++)
+        {
+            Tween t = running[k];
+            if (!t.IsActive || t.Owner != null) continue;
+            if (t.Target is Node node && node.IsDestroyed)
+            {
+                t.IsActive = false;
+                continue;
+            }
+            t.Advance(t.UsesRealTime ? realDelta : gameDelta);
+        }
+        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+    }
+}

@@ -1,0 +1,85 @@
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Audio;
+
+/// <summary>Plays one clip at a volume, once or looping; tracks its own play position so state is known without a device.</summary>
+public sealed class AudioSource : NodeScript
+{
+    private IAudioVoice? voice;
+    private AudioClip? voiceClip;
+    private float volume = 1;
+    private bool paused;
+
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0, 1);
+            voice?.SetVolume(volume);
+        }
+    }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Position { get; private set; }
+
+    public bool Playing { get; private set; }
+
+    public bool IsPlaying => Playing && !paused;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        if (voice == null || voiceClip != Clip)
+        {
+            voice?.Dispose();
+            voice = Engine.Audio.CreateVoice(Clip);
+            voiceClip = Clip;
+        }
+        Position = 0;
+        Playing = true;
+        paused = false;
+        voice.Play(volume, Loop);
+    }
+
+    public void Pause()
+    {
+        if (!Playing || paused) return;
+        paused = true;
+        voice?.Pause();
+    }
+
+    public void UnPause()
+    {
+        if (!Playing || !paused) return;
+        paused = false;
+        voice?.Resume();
+    }
+
+    public void Stop()
+    {
+        Playing = false;
+        paused = false;
+        Position = 0;
+        voice?.Stop();
+    }
+
+    internal void Advance(float dt)
+    {
+        if (!Playing || paused || Clip == null) return;
+        Position += dt;
+        if (Position < Clip.Length) return;
+        if (Loop && Clip.Length > 0) Position %= Clip.Length;
+        else Playing = false;
+    }
+
+    protected internal override void Destroyed()
+    {
+        voice?.Dispose();
+        voice = null;
+    }
+}

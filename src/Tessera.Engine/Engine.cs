@@ -1,0 +1,123 @@
+using Tessera.Engine.Animation;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Input;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Scene;
+using Tessera.Engine.Storage;
+using Tessera.Engine.Time;
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine;
+
+/// <summary>The engine: world, time, animations, input and the services the host injects. One per run.</summary>
+public sealed class Engine
+{
+    private static Engine? current;
+    private readonly UiInput uiInput = new();
+
+    public Engine(EngineServices services)
+    {
+        Services = services;
+        Random = new Random(services.Seed);
+        EffectRandom = new Random(unchecked((services.Seed * 31) + 7));
+        World = new World(this);
+        Tweens = new Tweens(EffectRandom);
+        Scenes = new SceneDirector(World);
+        current = this;
+    }
+
+    /// <summary>The engine of this run, for the few static helpers of the game.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public EngineServices Services { get; }
+
+    public GameClock Clock { get; } = new();
+
+    public World World { get; }
+
+    public Tweens Tweens { get; }
+
+    public RepeatingCalls Repeating { get; } = new();
+
+    public Routines Routines { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public SceneDirector Scenes { get; }
+
+    public ClipLibrary Clips { get; } = new();
+
+    /// <summary>The random source of the rules (seeded by the host).</summary>
+    public Random Random { get; }
+
+    /// <summary>A second source for looks only, so effects never shift the rules' draws.</summary>
+    public Random EffectRandom { get; }
+
+    public IAudioDevice Audio => Services.Audio;
+
+    public IPlatform Platform => Services.Platform;
+
+    public IPreferenceStore Prefs => Services.Prefs;
+
+    public IKeyValueStore KeyValues => Services.KeyValues;
+
+    public IResourceLoader Resources => Services.Resources;
+
+    public IHttpGet Http => Services.Http;
+
+    public DataFolder Data => Services.Data;
+
+    /// <summary>The application is in the background: frames do not run.</summary>
+    public bool IsAppPaused { get; private set; }
+
+    /// <summary>Runs one frame's logic: input, scripts, routines, repeating calls, animations, audio.</summary>
+    public void Update(float realDelta)
+    {
+        current = this;
+        if (IsAppPaused) return;
+        Clock.Advance(realDelta);
+        uiInput.Step(World, Input);
+        World.RunFirstFrames();
+        World.RunFrames();
+        Routines.StepFrame();
+        Repeating.Step(Clock.DeltaTime);
+        Tweens.Step(Clock.RealDeltaTime, Clock.DeltaTime);
+        IReadOnlyList<NodeScript> scripts = World.Scripts;
+        for (int k = 0; k < scripts.Count; k++)
+        {
+            if (scripts[k] is AudioSource source) source.Advance(Clock.RealDeltaTime);
+        }
+    }
+
+    /// <summary>After drawing: end-of-frame routines, destruction, scene change.</summary>
+    public void EndFrame()
+    {
+        if (IsAppPaused) return;
+        Routines.StepEndOfFrame();
+        World.FlushDestroys();
+        Repeating.CancelDestroyedOwners();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>The application goes to the background (true) or returns (false).</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (paused == IsAppPaused) return;
+        if (paused)
+        {
+            World.RunAppPause(true);
+            IsAppPaused = true;
+        }
+        else
+        {
+            IsAppPaused = false;
+            World.RunAppPause(false);
+        }
+    }
+
+    /// <summary>Real time passing while in the background.</summary>
+    public void PassBackgroundTime(double seconds) => Clock.Skip(seconds);
+}

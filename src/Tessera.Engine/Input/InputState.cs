@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Tessera.Engine.Input;
+
+/// <summary>What the player did this frame. The host fills it before the frame runs.</summary>
+public sealed class InputState
+{
+    private readonly List<TouchPoint> touches = new();
+    private readonly HashSet<Key> pressed = new();
+    private readonly System.Text.StringBuilder typed = new();
+
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    /// <summary>Characters typed this frame (for text fields).</summary>
+    public string Typed => typed.ToString();
+
+    /// <summary>Backspace presses this frame (for text fields).</summary>
+    public int Backspaces { get; private set; }
+
+    /// <summary>Enter was pressed this frame.</summary>
+    public bool Submitted { get; private set; }
+
+    public TouchPoint GetTouch(int index) => touches[index];
+
+    public bool WasPressed(Key key) => pressed.Contains(key);
+
+    /// <summary>Clears the frame's input (keeps nothing: the host re-adds held touches each frame).</summary>
+    public void BeginFrame()
+    {
+        touches.Clear();
+        pressed.Clear();
+        typed.Clear();
+        Backspaces = 0;
+        Submitted = false;
+    }
+
+    public void AddTouch(int id, Vector2 position, TouchPhase phase) => touches.Add(new TouchPoint(id, position, phase));
+
+    public void Press(Key key) => pressed.Add(key);
+
+    public void Type(char c) => typed.Append(c);
+
+    public void Backspace() => Backspaces++;
+
+    public void Submit() => Submitted = true;
+}

@@ -1,0 +1,22 @@
+namespace Tessera.Engine.Platform;
+
+/// <summary>Services of the machine the game runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>A stable identifier of this installation.</summary>
+    string DeviceId { get; }
+
+    /// <summary>Opens an address in the user's browser.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    void Quit();
+
+    /// <summary>Set once <see cref="Quit"/> was called.</summary>
+    bool QuitRequested { get; }
+
+    void SetFullScreen(bool on);
+
+    /// <summary>Writes the screen as drawn at the end of this frame to a PNG file.</summary>
+    void CaptureScreen(string path);
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Rendering;
+
+/// <summary>One thing to draw, in screen pixels with the origin at the top-left.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+
+    /// <summary>Sprite name, or the text for text commands.</summary>
+    public string Name;
+
+    public Vector2 Center;
+
+    public Vector2 Size;
+
+    /// <summary>Degrees, clockwise on screen.</summary>
+    public float Angle;
+
+    public Rgba Tint;
+
+    /// <summary>Nine-slice border in pixels (0: stretch).</summary>
+    public float Slice;
+
+    /// <summary>Letter height in pixels (text).</summary>
+    public float FontSize;
+
+    public TextAlign Align;
+
+    public Rgba Outline;
+
+    /// <summary>Drawn only inside the frame's mask rectangles.</summary>
+    public bool Masked;
+}

@@ -1,0 +1,8 @@
+namespace Tessera.Engine.Rendering;
+
+public enum DrawKind
+{
+    Sprite,
+    Rect,
+    Text,
+}

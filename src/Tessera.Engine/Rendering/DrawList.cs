@@ -1,0 +1,207 @@
+using System.Numerics;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine.Rendering;
+
+/// <summary>Turns the world into an ordered list of draw commands; reused frame after frame without allocating.</summary>
+public sealed class DrawList
+{
+    private readonly List<WorldItem> worldItems = new();
+    private readonly List<UiCanvas> canvases = new();
+    private DrawCommand[] commands = new DrawCommand[256];
+    private int count;
+    private readonly List<(Vector2 Min, Vector2 Max)> masks = new();
+
+    public Rgba Background { get; private set; } = Rgba.Black;
+
+    public int Count => count;
+
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
+
+    /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
+    public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
+
+    public void Build(Engine engine)
+    {
+        count = 0;
+        masks.Clear();
+        worldItems.Clear();
+        canvases.Clear();
+        float screenH = Math.Max(1, engine.Screen.Height);
+        CameraView? camera = null;
+        IReadOnlyList<NodeScript> scripts = engine.World.Scripts;
+        for (int k = 0; k < scripts.Count; k++)
+        {
+            NodeScript s = scripts[k];
+            if (s is CameraView c && c.Node.ActiveInHierarchy && !c.Node.IsDestroyed)
+            {
+                camera = c;
+                break;
+            }
+        }
+        if (camera != null)
+        {
+            Background = camera.Background;
+            int seq = 0;
+            IReadOnlyList<Node> roots = engine.World.Roots;
+            for (int k = 0; k < roots.Count; k++) CollectWorld(roots[k], ref seq);
+            worldItems.Sort(static (a, b) =>
+            {
+                int o = a.Order.CompareTo(b.Order);
+                if (o != 0) return o;
+                int z = b.Z.CompareTo(a.Z);
+                return z != 0 ? z : a.Seq.CompareTo(b.Seq);
+            });
+            float k2 = camera.UnitsPerPixel;
+            foreach (WorldItem item in worldItems) AddWorld(item, camera, k2, screenH);
+        }
+        for (int k = 0; k < engine.World.Roots.Count; k++)
+        {
+            Node r = engine.World.Roots[k];
+            UiCanvas? cv = r.Get<UiCanvas>();
+            if (cv != null && r.ActiveInHierarchy) canvases.Add(cv);
+        }
+        canvases.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (UiCanvas cv in canvases) CollectUi(cv.Node, cv.ScaleFactor, screenH);
+    }
+
+    private void CollectWorld(Node node, ref int seq)
+    {
+        if (!node.ActiveInHierarchy) return;
+        IReadOnlyList<NodeScript> ss = node.Scripts;
+        for (int k = 0; k < ss.Count; k++)
+        {
+            NodeScript s = ss[k];
+            if (!s.Enabled) continue;
+            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f)
+                worldItems.Add(new WorldItem(sv, null, null, sv.Order, node.Position.Z, seq++));
+            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f)
+                worldItems.Add(new WorldItem(null, tv, null, tv.Order, node.Position.Z, seq++));
+            else if (s is MaskView mv && mv.On)
+                worldItems.Add(new WorldItem(null, null, mv, int.MinValue, 0, seq++));
+            else if (s is UiCanvas) return;
+        }
+        IReadOnlyList<Node> ch = node.Children;
+        for (int k = 0; k < ch.Count; k++) CollectWorld(ch[k], ref seq);
+    }
+
+    private void AddWorld(WorldItem item, CameraView camera, float unitsPerPixel, float screenH)
+    {
+        if (item.Mask != null)
+        {
+            Node mn = item.Mask.Node;
+            Vector2 c = camera.WorldToScreen(mn.Position);
+            Vector3 sc = mn.Scale;
+            var half = new Vector2(MathF.Abs(item.Mask.Width * sc.X), MathF.Abs(item.Mask.Height * sc.Y)) / unitsPerPixel / 2;
+            var centre = new Vector2(c.X, screenH - c.Y);
+            masks.Add((centre - half, centre + half));
+            return;
+        }
+        if (item.Sprite != null)
+        {
+            SpriteView sv = item.Sprite;
+            Node n = sv.Node;
+            Vector3 s = n.Scale;
+            Vector2 size = sv.SliceSize != Vector2.Zero ? sv.SliceSize : new Vector2(sv.Sprite!.Width, sv.Sprite!.Height);
+            Vector2 c = camera.WorldToScreen(n.Position);
+            ref DrawCommand d = ref Next();
+            d.Kind = DrawKind.Sprite;
+            d.Name = sv.Sprite!.Name;
+            d.Center = new Vector2(c.X, screenH - c.Y);
+            d.Size = new Vector2(size.X * s.X, size.Y * s.Y) / unitsPerPixel;
+            d.Angle = -n.Angle;
+            d.Tint = sv.Tint;
+            d.Slice = sv.SliceSize != Vector2.Zero ? 0.3f / unitsPerPixel * MathF.Abs(s.X) : 0;
+            d.Masked = sv.OnlyInsideMasks;
+            return;
+        }
+        TextView tv = item.Text!;
+        Node tn = tv.Node;
+        Vector2 tc = camera.WorldToScreen(tn.Position);
+        ref DrawCommand t = ref Next();
+        t.Kind = DrawKind.Text;
+        t.Name = tv.Text;
+        t.Center = new Vector2(tc.X, screenH - tc.Y);
+        t.Size = Vector2.Zero;
+        t.FontSize = tv.Size * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
+        t.Tint = tv.Color;
+        t.Outline = tv.Outline;
+        t.Align = TextAlign.Center;
+        t.Angle = 0;
+        t.Masked = false;
+    }
+
+    private void CollectUi(Node node, float scaleFactor, float screenH)
+    {
+        if (!node.ActiveInHierarchy) return;
+        UiRect? rect = node.Get<UiRect>();
+        if (rect != null && node.LocalScale.X != 0)
+        {
+            (Vector2 min, Vector2 max) = rect.CanvasRect();
+            var pMin = new Vector2(min.X * scaleFactor, screenH - (max.Y * scaleFactor));
+            var pMax = new Vector2(max.X * scaleFactor, screenH - (min.Y * scaleFactor));
+            Vector2 centre = (pMin + pMax) / 2;
+            Vector2 size = pMax - pMin;
+            (Vector2 _, float accScale, Vector2 _) = rect.Layout();
+            IReadOnlyList<NodeScript> ss = node.Scripts;
+            for (int k = 0; k < ss.Count; k++)
+            {
+                NodeScript s = ss[k];
+                if (!s.Enabled) continue;
+                if (s is UiImage img && img.Color.A > 0.002f)
+                {
+                    ref DrawCommand d = ref Next();
+                    d.Kind = img.Sprite == null ? DrawKind.Rect : DrawKind.Sprite;
+                    d.Name = img.Sprite?.Name ?? "";
+                    d.Center = centre;
+                    d.Size = size;
+                    d.Angle = 0;
+                    d.Tint = img.Color;
+                    d.Slice = img.Slice * accScale * scaleFactor;
+                    d.Masked = false;
+                }
+                else if (s is UiText txt && txt.Text.Length > 0 && txt.Color.A > 0.002f)
+                {
+                    AddText(txt.Text, txt.FontSize, txt.Color, txt.Outline, txt.Align, pMin, pMax, accScale * scaleFactor);
+                }
+                else if (s is UiTextField field)
+                {
+                    AddText(field.Focused ? field.Text + "|" : field.Text, size.Y / scaleFactor / accScale * 0.6f, Rgba.FromBytes(60, 50, 90),
+                        Rgba.Clear, TextAlign.Center, pMin, pMax, accScale * scaleFactor);
+                }
+            }
+        }
+        IReadOnlyList<Node> ch = node.Children;
+        for (int k = 0; k < ch.Count; k++) CollectUi(ch[k], scaleFactor, screenH);
+    }
+
+    private void AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale)
+    {
+        ref DrawCommand d = ref Next();
+        d.Kind = DrawKind.Text;
+        d.Name = text;
+        d.FontSize = fontSize * scale;
+        d.Tint = color;
+        d.Outline = outline;
+        d.Align = align;
+        d.Angle = 0;
+        d.Masked = false;
+        d.Size = pMax - pMin;
+        float y = (pMin.Y + pMax.Y) / 2;
+        d.Center = align switch
+        {
+            TextAlign.Left => new Vector2(pMin.X, y),
+            TextAlign.Right => new Vector2(pMax.X, y),
+            _ => new Vector2((pMin.X + pMax.X) / 2, y),
+        };
+    }
+
+    private ref DrawCommand Next()
+    {
+        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        return ref commands[count++];
+    }
+
+    private readonly record struct WorldItem(SpriteView? Sprite, TextView? Text, MaskView? Mask, int Order, float Z, int Seq);
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Tessera.Engine.Scene;
+
+/// <summary>An object of a scene: a transform in a tree, a name, tag and layer, and its scripts.</summary>
+public sealed class Node
+{
+    private readonly List<Node> children = new();
+    private readonly List<NodeScript> scripts = new();
+    private Node? parent;
+    private bool activeSelf = true;
+
+    public Node(string name = "Node")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "";
+
+    /// <summary>Physics layer 0..31 (ray casts filter on it).</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The world the node lives in; set when it is spawned.</summary>
+    public World? World { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Survives scene changes.</summary>
+    public bool KeepAcrossScenes { get; set; }
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Rotation about the axis facing the viewer, in degrees.</summary>
+    public float LocalAngle { get; set; }
+
+    public Node? Parent => parent;
+
+    public IReadOnlyList<Node> Children => children;
+
+    public IReadOnlyList<NodeScript> Scripts => scripts;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (parent == null || parent.ActiveInHierarchy);
+
+    /// <summary>Draw order among siblings: a later sibling index draws later when depth is equal.</summary>
+    public int SiblingIndex => parent == null ? 0 : parent.children.IndexOf(this);
+
+    public void SetActive(bool value) => activeSelf = value;
+
+    /// <summary>Re-parents, keeping the world position when <paramref name="keepWorld"/> is true.</summary>
+    public void SetParent(Node? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        Vector3 world = Position;
+        Vector3 worldScale = Scale;
+        float worldAngle = Angle;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        (World ?? newParent?.World)?.OnReparent(this);
+        if (keepWorld)
+        {
+            Position = world;
+            Vector3 ps = newParent?.Scale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalAngle = worldAngle - (newParent?.Angle ?? 0);
+        }
+    }
+
+    /// <summary>Adds a child and returns it (for fluent building).</summary>
+    public Node AddChild(Node child, bool keepWorld = false)
+    {
+        child.SetParent(this, keepWorld);
+        return child;
+    }
+
+    public Node? FindChild(string name)
+    {
+        foreach (Node c in children)
+        {
+            if (c.Name == name) return c;
+        }
+        return null;
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World scale (product of the scales up the tree).</summary>
+    public Vector3 Scale => parent == null ? LocalScale : parent.Scale * LocalScale;
+
+    /// <summary>World angle in degrees.</summary>
+    public float Angle => parent == null ? LocalAngle : parent.Angle + LocalAngle;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 s = local * LocalScale;
+        Vector3 r = Rotate(s, LocalAngle);
+        Vector3 p = LocalPosition + r;
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = parent == null ? world : parent.InverseTransformPoint(world);
+        Vector3 d = Rotate(p - LocalPosition, -LocalAngle);
+        return new Vector3(Div(d.X, LocalScale.X), Div(d.Y, LocalScale.Y), Div(d.Z, LocalScale.Z));
+    }
+
+    public void SetUniformScale(float s) => LocalScale = new Vector3(s, s, s);
+
+    public T Add<T>(T script) where T : NodeScript
+    {
+        script.Attach(this);
+        scripts.Add(script);
+        if (World != null)
+        {
+            World.Register(script);
+            World.Spawn(this);
+        }
+        return script;
+    }
+
+    public T Add<T>() where T : NodeScript, new() => Add(new T());
+
+    public T? Get<T>() where T : class
+    {
+        foreach (NodeScript s in scripts)
+        {
+            if (s is T t) return t;
+        }
+        return null;
+    }
+
+    public T? GetInChildren<T>() where T : class
+    {
+        T? own = Get<T>();
+        if (own != null) return own;
+        foreach (Node c in children)
+        {
+            T? found = c.GetInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every node of the subtree, this one first.</summary>
+    public IEnumerable<Node> Descendants()
+    {
+        yield return this;
+        foreach (Node c in children.ToArray())
+        {
+            foreach (Node d in c.Descendants()) yield return d;
+        }
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    private static Vector3 Rotate(Vector3 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        float rad = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(rad);
+        float s = MathF.Sin(rad);
+        return new Vector3((v.X * c) - (v.Y * s), (v.X * s) + (v.Y * c), v.Z);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,47 @@
+namespace Tessera.Engine.Scene;
+
+/// <summary>Behaviour attached to a node; the world calls its hooks.</summary>
+public abstract class NodeScript
+{
+    private Node? node;
+
+    /// <summary>The node this script is attached to.</summary>
+    public Node Node => node ?? throw new InvalidOperationException("Script is not attached to a node.");
+
+    /// <summary>The running engine.</summary>
+    public Engine Engine => Node.World?.Engine ?? Engine.Current;
+
+    /// <summary>When false, the per-frame hook is not called.</summary>
+    public bool Enabled { get; set; } = true;
+
+    internal bool CreatedCalled { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal void Attach(Node owner) => node = owner;
+
+    /// <summary>Once, when the node is spawned into the world.</summary>
+    protected internal virtual void Created()
+    {
+    }
+
+    /// <summary>Once, before the first per-frame call.</summary>
+    protected internal virtual void FirstFrame()
+    {
+    }
+
+    /// <summary>Every frame while the node is active.</summary>
+    protected internal virtual void Frame()
+    {
+    }
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    protected internal virtual void AppPause(bool paused)
+    {
+    }
+
+    /// <summary>The node is being destroyed.</summary>
+    protected internal virtual void Destroyed()
+    {
+    }
+}

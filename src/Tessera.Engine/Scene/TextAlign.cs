@@ -1,0 +1,8 @@
+namespace Tessera.Engine.Scene;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

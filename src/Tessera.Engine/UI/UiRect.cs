@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.UI;
+
+/// <summary>A rectangle of the user interface, placed by anchors inside its parent rectangle (or the canvas).</summary>
+public sealed class UiRect : NodeScript
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Pivot offset from the anchor point, canvas units (y up).</summary>
+    public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Size in canvas units (added to the anchor span).</summary>
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>Anchors at one point of the parent; the usual case.</summary>
+    public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        AnchoredPosition = position;
+        Size = size;
+        return this;
+    }
+
+    /// <summary>Stretches over the whole parent.</summary>
+    public UiRect Fill()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        AnchoredPosition = Vector2.Zero;
+        Size = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>The map from this rectangle's own units (origin at its bottom-left) to canvas units, and its unscaled size.</summary>
+    public (Vector2 Origin, float Scale, Vector2 Size) Layout()
+    {
+        (Vector2 pOrigin, float pScale, Vector2 pSize) = ParentLayout();
+        Vector2 aMin = AnchorMin * pSize;
+        Vector2 aMax = AnchorMax * pSize;
+        Vector2 size = Size + (aMax - aMin);
+        Vector2 pivotPoint = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
+        Vector2 min = pivotPoint - (Pivot * size);
+        float s = Node.LocalScale.X;
+        Vector2 origin = pOrigin + ((pivotPoint + ((min - pivotPoint) * s)) * pScale);
+        return (origin, pScale * s, size);
+    }
+
+    /// <summary>Bottom-left and top-right corners in canvas units, scales applied.</summary>
+    public (Vector2 Min, Vector2 Max) CanvasRect()
+    {
+        (Vector2 o, float s, Vector2 size) = Layout();
+        return (o, o + (size * s));
+    }
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        (Vector2 min, Vector2 max) = CanvasRect();
+        return canvasPoint.X >= Math.Min(min.X, max.X) && canvasPoint.X <= Math.Max(min.X, max.X)
+            && canvasPoint.Y >= Math.Min(min.Y, max.Y) && canvasPoint.Y <= Math.Max(min.Y, max.Y);
+    }
+
+    private (Vector2 Origin, float Scale, Vector2 Size) ParentLayout()
+    {
+        for (Node? p = Node.Parent; p != null; p = p.Parent)
+        {
+            UiRect? r = p.Get<UiRect>();
+            if (r != null) return r.Layout();
+            UiCanvas? c = p.Get<UiCanvas>();
+            if (c != null) return (Vector2.Zero, 1, c.CanvasSize);
+        }
+        return (Vector2.Zero, 1, new Vector2(Engine.Screen.Width, Engine.Screen.Height));
+    }
+}
