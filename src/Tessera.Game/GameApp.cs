@@ -1,0 +1,62 @@
+using Tessera.Engine;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Scene;
+using Tessera.Game.Scenes;
+
+namespace Tessera.Game;
+
+/// <summary>The game as a host runs it: one engine with both scenes registered, starting in the menu.</summary>
+public sealed class GameApp
+{
+    private GameApp(Engine engine)
+    {
+        Engine = engine;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Set when the game asked to end (exit button, back key in the menu).</summary>
+    public bool QuitRequested => Engine.Platform.QuitRequested;
+
+    public static GameApp Start(EngineServices services)
+    {
+        var engine = new Engine(services);
+        var app = new GameApp(engine);
+        engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
+        engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        Log.Info($"Tessera starting; data in {services.Data.Root}");
+        engine.Scenes.LoadNow(SceneNames.Menu);
+        return app;
+    }
+
+    /// <summary>One frame's logic.</summary>
+    public void Update(float seconds) => Engine.Update(seconds);
+
+    /// <summary>After drawing.</summary>
+    public void EndFrame() => Engine.EndFrame();
+
+    /// <summary>Runs frames without drawing (headless).</summary>
+    public void Step(int frames)
+    {
+        for (int k = 0; k < frames && !QuitRequested; k++)
+        {
+            Engine.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
+            Engine.EndFrame();
+        }
+    }
+
+    /// <summary>The window is closing: the game is kept as if it went to the background.</summary>
+    public void Close() => Engine.SetAppPaused(true);
+
+    public static Node? FindNode(World world, string name)
+    {
+        foreach (Node r in world.Roots)
+        {
+            foreach (Node n in r.Descendants())
+            {
+                if (n.Name == name) return n;
+            }
+        }
+        return null;
+    }
+}
