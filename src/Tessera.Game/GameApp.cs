@@ -8,19 +8,19 @@ namespace Tessera.Game;
 /// <summary>The game as a host runs it: one engine with both scenes registered, starting in the menu.</summary>
 public sealed class GameApp
 {
-    private GameApp(Engine engine)
+    private GameApp(GameEngine engine)
     {
         Engine = engine;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>Set when the game asked to end (exit button, back key in the menu).</summary>
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
     public static GameApp Start(EngineServices services)
     {
-        var engine = new Engine(services);
+        var engine = new GameEngine(services);
         var app = new GameApp(engine);
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);

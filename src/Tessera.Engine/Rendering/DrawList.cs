@@ -22,7 +22,7 @@ public sealed class DrawList
     /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
 
-    public void Build(Engine engine)
+    public void Build(GameEngine engine)
     {
         count = 0;
         masks.Clear();

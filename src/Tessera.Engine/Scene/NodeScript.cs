@@ -9,7 +9,7 @@ public abstract class NodeScript
     public Node Node => node ?? throw new InvalidOperationException("Script is not attached to a node.");
 
     /// <summary>The running engine.</summary>
-    public Engine Engine => Node.World?.Engine ?? Engine.Current;
+    public GameEngine Engine => Node.World?.Engine ?? GameEngine.Current;
 
     /// <summary>When false, the per-frame hook is not called.</summary>
     public bool Enabled { get; set; } = true;

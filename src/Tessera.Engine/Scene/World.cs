@@ -9,12 +9,12 @@ public sealed class World
     private readonly List<Node> pendingDestroy = new();
     private readonly List<NodeScript> frameBuffer = new();
 
-    internal World(Engine engine)
+    internal World(GameEngine engine)
     {
         Engine = engine;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public IReadOnlyList<Node> Roots => roots;
 

@@ -11,12 +11,12 @@ using Tessera.Engine.UI;
 namespace Tessera.Engine;
 
 /// <summary>The engine: world, time, animations, input and the services the host injects. One per run.</summary>
-public sealed class Engine
+public sealed class GameEngine
 {
-    private static Engine? current;
+    private static GameEngine? current;
     private readonly UiInput uiInput = new();
 
-    public Engine(EngineServices services)
+    public GameEngine(EngineServices services)
     {
         Services = services;
         Random = new Random(services.Seed);
@@ -28,7 +28,7 @@ public sealed class Engine
     }
 
     /// <summary>The engine of this run, for the few static helpers of the game.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
 
     public EngineServices Services { get; }
 
