@@ -26,6 +26,6 @@ public interface IPreferenceStore
     /// <summary>Writes the whole table to storage.</summary>
     void Flush();
 
-    /// <summary>The table as held now: key to value text.</summary>
+    /// <summary>A copy of the table as held now: key to its value (int, bool, string, float, long or double).</summary>
     IReadOnlyDictionary<string, object> Snapshot();
 }

@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Text;
+using Tessera.Engine.Diagnostics;
+
+namespace Tessera.Engine.Storage;
+
+/// <summary>Typed preferences in one plain text file: entries "key : value : type name" joined by " ; ",
+/// with "\", ";" and ":" escaped by a backslash in keys and values. The file is read once, at first use.</summary>
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    private const string entrySeparator = " ; ";
+    private const string partSeparator = " : ";
+    private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly StoreFile file;
+    private readonly object gate = new();
+    private Dictionary<string, object>? table;
+
+    public FilePreferenceStore(string path)
+    {
+        file = new StoreFile(path);
+    }
+
+    private Dictionary<string, object> Table => table ??= Load();
+
+    public int GetInt(string key, int defaultValue) => Get(key, defaultValue);
+
+    public int GetInt(string key)
+    {
+        lock (gate) return Table.TryGetValue(key, out object? stored) ? As(key, stored, 0) : 0;
+    }
+
+    public bool GetBool(string key, bool defaultValue) => Get(key, defaultValue);
+
+    public string GetString(string key, string defaultValue) => Get(key, defaultValue);
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return Table.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void DeleteKey(string key)
+    {
+        lock (gate) Table.Remove(key);
+    }
+
+    public void Flush()
+    {
+        lock (gate) file.Write(Format(Table));
+    }
+
+    public IReadOnlyDictionary<string, object> Snapshot()
+    {
+        lock (gate) return new Dictionary<string, object>(Table);
+    }
+
+    private T Get<T>(string key, T defaultValue) where T : notnull
+    {
+        ArgumentNullException.ThrowIfNull(defaultValue);
+        lock (gate)
+        {
+            if (Table.TryGetValue(key, out object? stored)) return As(key, stored, defaultValue);
+            Table[key] = defaultValue;
+            return defaultValue;
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate) Table[key] = value;
+    }
+
+    private static T As<T>(string key, object stored, T fallback)
+    {
+        if (stored is T value) return value;
+        Log.Warn($"Preference \"{key}\" holds a {stored.GetType().FullName}, not a {typeof(T).FullName}; using {fallback}");
+        return fallback;
+    }
+
+    private Dictionary<string, object> Load()
+    {
+        var loaded = new Dictionary<string, object>();
+        byte[]? bytes = file.Read();
+        if (bytes == null) return loaded;
+
+        var problems = new List<string>();
+        string text = Decode(bytes, problems);
+        if (text.EndsWith('\n')) text = text[..^1];
+        if (text.EndsWith('\r')) text = text[..^1];
+
+        List<List<string>> pieces = SplitPieces(text);
+        int skipped = 0;
+        foreach (List<string> parts in pieces)
+        {
+            if (parts.Count < 3)
+            {
+                skipped++;
+                continue;
+            }
+            if (parts.Count > 3)
+            {
+                Log.Warn($"Preference entry \"{parts[0]}\" in {file.Path} has {parts.Count} parts; reading the first three");
+                problems.Add($"an entry with {parts.Count} parts");
+            }
+            object? value = ParseValue(parts[1], parts[2], out bool supported);
+            if (value == null)
+            {
+                if (!supported) Log.Error("Unsupported type: " + parts[2]);
+                skipped++;
+                continue;
+            }
+            loaded[parts[0]] = value;
+        }
+        if (skipped > 0) problems.Add($"{skipped} of {pieces.Count} entries do not parse");
+        if (problems.Count > 0) file.KeepBad(bytes, string.Join(", ", problems));
+        return loaded;
+    }
+
+    private static string Decode(byte[] bytes, List<string> problems)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        try
+        {
+            return strictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException)
+        {
+            problems.Add("bytes that are not UTF-8");
+            return Encoding.UTF8.GetString(span);
+        }
+    }
+
+    /// <summary>Splits at " ; " (empty pieces dropped) and each piece at " : ", undoing the escapes as it goes, so an
+    /// escaped ";" or ":" never splits.</summary>
+    private static List<List<string>> SplitPieces(string text)
+    {
+        var pieces = new List<List<string>>();
+        var parts = new List<string>();
+        var part = new StringBuilder();
+        int pieceStart = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '\\' && i + 1 < text.Length)
+            {
+                part.Append(text[i + 1]);
+                i += 2;
+            }
+            else if (IsSeparator(text, i, ';'))
+            {
+                EndPiece(i);
+                i += entrySeparator.Length;
+                pieceStart = i;
+            }
+            else if (IsSeparator(text, i, ':'))
+            {
+                parts.Add(part.ToString());
+                part.Clear();
+                i += partSeparator.Length;
+            }
+            else
+            {
+                part.Append(text[i]);
+                i++;
+            }
+        }
+        EndPiece(text.Length);
+        return pieces;
+
+        void EndPiece(int end)
+        {
+            if (end == pieceStart) return;
+            parts.Add(part.ToString());
+            part.Clear();
+            pieces.Add(parts);
+            parts = new List<string>();
+        }
+    }
+
+    private static bool IsSeparator(string text, int i, char mark) =>
+        i + 2 < text.Length && text[i] == ' ' && text[i + 1] == mark && text[i + 2] == ' ';
+
+    private static object? ParseValue(string text, string typeName, out bool supported)
+    {
+        supported = true;
+        const NumberStyles real = NumberStyles.Float | NumberStyles.AllowThousands;
+        switch (typeName)
+        {
+            case "System.Int32": return int.TryParse(text, NumberStyles.Integer, invariant, out int i) ? i : null;
+            case "System.Boolean": return bool.TryParse(text, out bool b) ? b : null;
+            case "System.String": return text;
+            case "System.Single": return float.TryParse(text, real, invariant, out float f) ? f : null;
+            case "System.Int64": return long.TryParse(text, NumberStyles.Integer, invariant, out long l) ? l : null;
+            case "System.Double": return double.TryParse(text, real, invariant, out double d) ? d : null;
+            default:
+                supported = false;
+                return null;
+        }
+    }
+
+    private static string Format(Dictionary<string, object> entries)
+    {
+        var text = new StringBuilder();
+        foreach ((string key, object value) in entries)
+        {
+            if (text.Length > 0) text.Append(entrySeparator);
+            string valueText = value is IFormattable formattable ? formattable.ToString(null, invariant) : value.ToString()!;
+            text.Append(Escape(key)).Append(partSeparator)
+                .Append(Escape(valueText)).Append(partSeparator)
+                .Append(value.GetType().FullName);
+        }
+        return text.ToString();
+    }
+
+    private static string Escape(string text) => text.Replace("\\", "\\\\").Replace(";", "\\;").Replace(":", "\\:");
+}
