@@ -13,6 +13,7 @@ public sealed partial class Manager
     {
         InputState input = Engine.Input;
         if (input.WasPressed(Key.Back)) BackKey();
+        DeveloperKeys(input);
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
@@ -32,7 +33,6 @@ public sealed partial class Manager
                 isBlockTouched = false;
             }
         }
-        DeveloperKeys(input);
     }
 
     private void HitTest(Vector2 point)
