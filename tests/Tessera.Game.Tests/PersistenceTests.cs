@@ -28,6 +28,14 @@ public class PersistenceTests
         Cell[,] cells = Cells.instance!.cells;
         Assert.Equal(new[] { 2, 2, 4, 3, 0, 1 }, new[] { cells[0, 0], cells[0, 1], cells[0, 2], cells[1, 0], cells[3, 5], cells[7, 7] }.Select(c => c.IdSprite));
         Assert.Equal(new[] { (20, 0, 5), (7, 2, 1) }, Tray());
+
+        // Saving the untouched game writes its entry exactly as the hand-written file has it.
+        string fixture = Encoding.UTF8.GetString(PersistenceKit.Fixture("prefs-classic.txt"));
+        int start = fixture.IndexOf("MapData0808 : ", StringComparison.Ordinal);
+        string entry = fixture[start..(fixture.IndexOf(" : System.String", start, StringComparison.Ordinal) + 16)];
+        host.GoHome();
+        Assert.Contains(entry, host.PrefsText, StringComparison.Ordinal);
+        Assert.False(host.PrefsText.EndsWith('\n'));
     }
 
     [Fact]
@@ -155,7 +163,7 @@ public class PersistenceTests
         Assert.DoesNotContain("MapData0808", host.PrefsText, StringComparison.Ordinal);
 
         host.Run("wait 4", "click home", "wait 2.5");
-        Assert.DoesNotContain("MapData0808 ", host.PrefsText, StringComparison.Ordinal);
+        Assert.DoesNotContain("MapData0808", host.PrefsText, StringComparison.Ordinal);
         host.StartMode(8);
         Manager m = Manager.instance!;
         Assert.Equal((0, 500), (m.score, m.bestScore));
