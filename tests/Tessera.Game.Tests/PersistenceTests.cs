@@ -63,16 +63,16 @@ public class PersistenceTests
     {
         using var first = new TestHost(seed: 5);
         first.StartMode(8);
-        for (int k = 0; k < 3; k++) Assert.True(AutoPlayer.Move(first));
+        for (int k = 0; k < 3; k++) Assert.True(AutoPlayer.Move(first) > 0);
         string classic = first.Position();
         first.GoHome();
         first.StartMode(10);
-        for (int k = 0; k < 3; k++) Assert.True(AutoPlayer.Move(first));
+        for (int k = 0; k < 3; k++) Assert.True(AutoPlayer.Move(first) > 0);
         string tenByTen = first.Position();
         first.GoHome();
         first.StartMode(8);
         Assert.Equal(classic, first.Position());
-        for (int k = 0; k < 2; k++) Assert.True(AutoPlayer.Move(first));
+        for (int k = 0; k < 2; k++) Assert.True(AutoPlayer.Move(first) > 0);
         classic = first.Position();
         first.Run("background 1");
 
