@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Core;
