@@ -102,7 +102,7 @@ public class PersistenceTests
         host.EnterMode(mode);
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, Enumerable.Range(0, 5).Select(j => Cells.instance!.cells[0, j].status));
         Assert.Equal(140, Manager.instance!.score);
-        host.Run("key t");
+        host.Run("touch down 20 500", "key t", "touch up");
         host.GoHome();
 
         GameData saved = host.StoredRecord(key)!;

@@ -13,7 +13,6 @@ public sealed partial class Manager
     {
         InputState input = Engine.Input;
         if (input.WasPressed(Key.Back)) BackKey();
-        DeveloperKeys(input);
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
@@ -33,6 +32,8 @@ public sealed partial class Manager
                 isBlockTouched = false;
             }
         }
+        // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
+        DeveloperKeys(input);
     }
 
     private void HitTest(Vector2 point)
