@@ -1,0 +1,126 @@
+using Raylib_cs;
+using Tessera.Desktop.Audio;
+using Tessera.Desktop.Input;
+using Tessera.Desktop.Platform;
+using Tessera.Desktop.Rendering;
+using Tessera.Engine;
+using Tessera.Engine.Hosting;
+using Tessera.Engine.Input;
+using Tessera.Engine.Rendering;
+using Tessera.Game;
+
+namespace Tessera.Desktop.Hosting;
+
+/// <summary>The game in a raylib window: maps input, runs a frame, draws it, feeds the sound streams.</summary>
+internal sealed class WindowHost : IDisposable
+{
+    private readonly GameApp app;
+    private readonly DesktopPlatform platform;
+    private readonly RaylibAudioDevice? audio;
+    private readonly IInputScript? script;
+    private readonly InputRecorder? recorder;
+    private readonly DrawList drawList = new();
+    private readonly DesktopInput desktopInput = new();
+    private readonly TextureBook textures;
+    private readonly FontBook fonts;
+    private readonly Renderer renderer;
+    private bool wasFocused;
+    private bool seenFocus;
+
+    public WindowHost(GameApp app, DesktopPlatform platform, TextureBook textures, IInputScript? script, InputRecorder? recorder)
+    {
+        this.app = app;
+        this.platform = platform;
+        this.textures = textures;
+        this.script = script;
+        this.recorder = recorder;
+        audio = app.Engine.Audio as RaylibAudioDevice;
+        fonts = FontBook.Load(FontBook.DefaultPath);
+        renderer = new Renderer(textures, fonts);
+    }
+
+    /// <summary>Opens the window; call before anything that needs the graphics context.</summary>
+    public static void OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Tessera");
+        Raylib.SetTargetFPS(60);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the script ends; the exit code.</summary>
+    public int Run()
+    {
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // Closing counts as going to the background, which keeps the game.
+                app.Close();
+                return 0;
+            }
+            if (!Frame(out int exitCode)) return exitCode;
+        }
+    }
+
+    /// <summary>One whole frame; false (with the exit code) when the run is over.</summary>
+    public bool Frame(out int exitCode)
+    {
+        exitCode = 0;
+        GameEngine engine = app.Engine;
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        bool background = false;
+        bool focusLost = false;
+        if (script == null)
+        {
+            // Without a window manager the window may never get focus; only a real loss of focus counts.
+            bool focused = Raylib.IsWindowFocused();
+            seenFocus |= focused;
+            focusLost = wasFocused && !focused;
+            wasFocused = focused;
+            background = Raylib.IsWindowMinimized() || (seenFocus && !focused);
+        }
+        if (!background) engine.SetAppPaused(false);
+        float seconds = script != null ? FrameStep.Seconds : Raylib.GetFrameTime();
+        InputState input = engine.Input;
+        input.BeginFrame();
+        if (script != null)
+        {
+            if (!script.BeforeFrame())
+            {
+                exitCode = script.ExitCode;
+                return false;
+            }
+        }
+        else if (!engine.IsAppPaused)
+        {
+            desktopInput.Feed(input, width, height, focusLost);
+        }
+        if (engine.IsAppPaused) engine.PassBackgroundTime(seconds);
+        else recorder?.Frame(input, seconds);
+        app.Update(seconds);
+        // Paused after the update, so the frame that lost focus still delivers the cancelled touch.
+        if (background) engine.SetAppPaused(true);
+        drawList.Build(engine);
+        Raylib.BeginDrawing();
+        renderer.Draw(drawList);
+        platform.WritePendingCaptures();
+        Raylib.EndDrawing();
+        app.EndFrame();
+        audio?.Update();
+        return !app.QuitRequested;
+    }
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        textures.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}
