@@ -1,9 +1,5 @@
-using Tessera.Desktop.Audio;
 using Tessera.Desktop.Hosting;
 using Tessera.Desktop.Input;
-using Tessera.Desktop.Platform;
-using Tessera.Desktop.Rendering;
-using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Net;
@@ -54,7 +50,7 @@ internal static class Program
     {
         var platform = new HeadlessPlatform(DeviceIdentity.Load(data));
         using var http = new HttpGet();
-        GameApp app = GameApp.Start(Services(options, data, new SilentAudioDevice(), platform, http));
+        GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), platform, http));
         app.Engine.Screen.Width = options.Width;
         app.Engine.Screen.Height = options.Height;
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
@@ -64,33 +60,9 @@ internal static class Program
 
     private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource)
     {
-        WindowHost.OpenWindow(options.Width, options.Height);
-        var platform = new DesktopPlatform(DeviceIdentity.Load(data));
-        using var http = new HttpGet();
-        IAudioDevice audio = RaylibAudioDevice.Open();
-        var textures = new TextureBook();
-        GameApp app = GameApp.Start(Services(options, data, audio, platform, http));
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
-        IInputScript? script = scriptSource == null ? null : new TemporaryScript(app, scriptSource);
-        using var host = new WindowHost(app, platform, textures, script, recorder);
+        using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
         return host.Run();
-    }
-
-    private static EngineServices Services(HostOptions options, DataFolder data, IAudioDevice audio, IPlatform platform, IHttpGet http)
-    {
-        int seed = options.Seed ?? Random.Shared.Next();
-        Log.Info($"Seed {seed}");
-        return new EngineServices
-        {
-            Audio = audio,
-            Platform = platform,
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
-            KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
-            Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = http,
-            Data = data,
-            Seed = seed,
-        };
     }
 
     private static TextReader? OpenScript(string? script)

@@ -4,9 +4,13 @@ using Tessera.Desktop.Input;
 using Tessera.Desktop.Platform;
 using Tessera.Desktop.Rendering;
 using Tessera.Engine;
+using Tessera.Engine.Audio;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
 using Tessera.Engine.Rendering;
+using Tessera.Engine.Storage;
 using Tessera.Game;
 
 namespace Tessera.Desktop.Hosting;
@@ -24,23 +28,36 @@ internal sealed class WindowHost : IDisposable
     private readonly TextureBook textures;
     private readonly FontBook fonts;
     private readonly Renderer renderer;
+    private readonly HttpGet http;
     private bool wasFocused;
     private bool seenFocus;
 
-    public WindowHost(GameApp app, DesktopPlatform platform, TextureBook textures, IInputScript? script, InputRecorder? recorder)
+    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, IInputScript? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
-        this.textures = textures;
+        this.http = http;
         this.script = script;
         this.recorder = recorder;
         audio = app.Engine.Audio as RaylibAudioDevice;
+        textures = new TextureBook();
         fonts = FontBook.Load(FontBook.DefaultPath);
         renderer = new Renderer(textures, fonts);
     }
 
-    /// <summary>Opens the window; call before anything that needs the graphics context.</summary>
-    public static void OpenWindow(int width, int height)
+    /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
+    public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
+    {
+        OpenWindow(options.Width, options.Height);
+        var platform = new DesktopPlatform(DeviceIdentity.Load(data));
+        var http = new HttpGet();
+        IAudioDevice audio = RaylibAudioDevice.Open();
+        GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
+        IInputScript? script = scriptSource == null ? null : new TemporaryScript(app, scriptSource);
+        return new WindowHost(app, platform, http, script, recorder);
+    }
+
+    private static void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
@@ -121,6 +138,7 @@ internal sealed class WindowHost : IDisposable
         fonts.Dispose();
         textures.Dispose();
         audio?.Dispose();
+        http.Dispose();
         Raylib.CloseWindow();
     }
 }
