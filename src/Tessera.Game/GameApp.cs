@@ -22,6 +22,11 @@ public sealed class GameApp
     {
         var engine = new GameEngine(services);
         var app = new GameApp(engine);
+        foreach (Tessera.Engine.Audio.AudioClip clip in Tessera.Game.UI.SoundBank.CreateAll())
+        {
+            bool music = clip.Name == Tessera.Game.UI.SoundBank.MusicBackground || clip.Name == Tessera.Game.UI.SoundBank.MusicSecondChance;
+            engine.Clips.Add(music ? "Music" : "Sounds", clip);
+        }
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Data.Root}");
@@ -32,8 +37,12 @@ public sealed class GameApp
     /// <summary>One frame's logic.</summary>
     public void Update(float seconds) => Engine.Update(seconds);
 
-    /// <summary>After drawing.</summary>
-    public void EndFrame() => Engine.EndFrame();
+    /// <summary>After drawing. A game that asked to quit is kept as on any close.</summary>
+    public void EndFrame()
+    {
+        Engine.EndFrame();
+        if (QuitRequested) Close();
+    }
 
     /// <summary>Runs frames without drawing (headless).</summary>
     public void Step(int frames)
@@ -41,7 +50,7 @@ public sealed class GameApp
         for (int k = 0; k < frames && !QuitRequested; k++)
         {
             Engine.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            Engine.EndFrame();
+            EndFrame();
         }
     }
 

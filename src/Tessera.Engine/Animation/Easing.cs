@@ -3,7 +3,7 @@ namespace Tessera.Engine.Animation;
 /// <summary>Pure easing functions: t in 0..1 to progress (0 at t = 0, 1 at t = 1).</summary>
 public static class Easing
 {
-    private const float BackOvershoot = 1.70158f;
+    private const float backOvershoot = 1.70158f;
 
     public static float Apply(Ease ease, float t)
     {
@@ -26,10 +26,10 @@ public static class Easing
             case Ease.OutBack:
             {
                 float u = t - 1;
-                return 1 + (((BackOvershoot + 1) * u * u * u) + (BackOvershoot * u * u));
+                return 1 + (((backOvershoot + 1) * u * u * u) + (backOvershoot * u * u));
             }
             case Ease.InBack:
-                return ((BackOvershoot + 1) * t * t * t) - (BackOvershoot * t * t);
+                return ((backOvershoot + 1) * t * t * t) - (backOvershoot * t * t);
             case Ease.OutBounce:
                 return OutBounce(t);
             default:

@@ -52,7 +52,7 @@ public sealed class FrameAnimator : NodeScript
         }
     }
 
-    protected internal override void Frame()
+    protected internal override void EveryFrame()
     {
         if (!SelfUpdate) return;
         Advance(Engine.Clock.DeltaTime);

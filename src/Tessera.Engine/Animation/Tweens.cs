@@ -147,7 +147,7 @@ public sealed class Tweens
         {
             Tween t = running[k];
             if (!t.IsActive || t.Owner != null) continue;
-            if (t.Target is Node node && node.IsDestroyed)
+            if ((t.Target is Node node && node.IsDestroyed) || (t.Target is NodeScript script && script.Node.IsDestroyed))
             {
                 t.IsActive = false;
                 continue;

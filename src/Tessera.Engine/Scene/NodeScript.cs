@@ -31,7 +31,7 @@ public abstract class NodeScript
     }
 
     /// <summary>Every frame while the node is active.</summary>
-    protected internal virtual void Frame()
+    protected internal virtual void EveryFrame()
     {
     }
 

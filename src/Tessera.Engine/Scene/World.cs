@@ -111,7 +111,7 @@ public sealed class World
         frameBuffer.AddRange(scripts);
         foreach (NodeScript s in frameBuffer)
         {
-            if (s.Started && s.Enabled && !s.Node.IsDestroyed && s.Node.ActiveInHierarchy) s.Frame();
+            if (s.Started && s.Enabled && !s.Node.IsDestroyed && s.Node.ActiveInHierarchy) s.EveryFrame();
         }
     }
 

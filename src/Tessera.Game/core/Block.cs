@@ -1,0 +1,229 @@
+using System.Numerics;
+using Tessera.Engine.Scene;
+using Tessera.Game.Persistence;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Core;
+
+/// <summary>A piece: a rigid shape of squares that the player drags from the tray onto the board.</summary>
+public sealed class Block : NodeScript
+{
+    public const float TemplatePitch = 0.85f;
+
+    private static readonly Rgba grey = Rgba.FromBytes(120, 120, 120);
+
+    public int id;
+    public List<Node> trans = new();
+    public float posY;
+    public List<SpriteView> sprsBlockFront = new();
+    public BPoint? bPointFirstCurent;
+    public BPoint bPointFirst = new();
+    public List<BPoint> matrixLocal = new();
+    public List<BPoint?> matrixWorld = new();
+    public bool isVisible = true;
+    public int idPosInBot;
+    public int idSprite;
+    public Node mTranform = null!;
+    public bool isEffectMove;
+
+    protected override void Created()
+    {
+        sprsBlockFront = trans.Select(t => t.Get<SpriteView>()!).ToList();
+        float spread = Data.DISTANCE_BLOCK / TemplatePitch;
+        foreach (Node t in trans) t.LocalPosition *= spread;
+        mTranform = Node;
+        posY = Node.Position.Y;
+        bPointFirst = new BPoint(0, 0, 0);
+        bPointFirstCurent = null;
+        matrixLocal = new List<BPoint>(trans.Count);
+        SetMatrix();
+    }
+
+    protected override void FirstFrame()
+    {
+        isEffectMove = false;
+        matrixWorld = new List<BPoint?>(new BPoint?[trans.Count]);
+        ScaleChild(0.9f);
+    }
+
+    public void SetMatrix()
+    {
+        matrixLocal.Clear();
+        float s = Node.LocalScale.X;
+        Vector3 p0 = trans[0].Position;
+        foreach (Node t in trans)
+        {
+            Vector3 pk = t.Position;
+            int col = (int)MathF.Round((pk.X - p0.X) / (s * Data.DISTANCE_BLOCK), MidpointRounding.ToEven);
+            int row = (int)MathF.Round((pk.Y - p0.Y) / (s * Data.DISTANCE_BLOCK), MidpointRounding.ToEven);
+            matrixLocal.Add(new BPoint(row, col, 1));
+        }
+    }
+
+    public BPoint LocalToWorld(int k, int i0, int j0) => new(matrixLocal[k].x + i0, matrixLocal[k].y + j0, 1);
+
+    public List<BPoint> GetMatrixWorld(int i0, int j0)
+    {
+        var list = new List<BPoint>(trans.Count);
+        for (int k = 0; k < trans.Count; k++) list.Add(LocalToWorld(k, i0, j0));
+        return list;
+    }
+
+    public bool CheckAbilitiInMatrixChild(int k, int i0, int j0)
+    {
+        BPoint p = LocalToWorld(k, i0, j0);
+        int n = Data.MATRIX_N;
+        return p.x >= 0 && p.x < n && p.y >= 0 && p.y < n && !Cells.instance!.IsActiveCell(p.x, p.y);
+    }
+
+    /// <summary>Whether the piece fits with its anchor square on (i0, j0); the guided tutorial steps accept one anchor only.</summary>
+    public bool CheckAbilitiInMatrixBlock(int i0, int j0)
+    {
+        switch (Data.countHelp)
+        {
+            case 0:
+                return i0 == 5 && j0 == 3;
+            case 1:
+                return i0 == 6 && j0 == 5;
+            case 2:
+                return i0 == 5 && j0 == 4;
+        }
+        for (int k = 0; k < trans.Count; k++)
+        {
+            if (!CheckAbilitiInMatrixChild(k, i0, j0)) return false;
+        }
+        return true;
+    }
+
+    public void SetColors(bool isVisible)
+    {
+        this.isVisible = isVisible;
+        foreach (SpriteView s in sprsBlockFront) s.Tint = isVisible ? Rgba.White : grey;
+    }
+
+    public void SetSprites()
+    {
+        foreach (SpriteView s in sprsBlockFront) s.Sprite = MyResources.instance!.spriteCellFront[idSprite];
+    }
+
+    public void ScaleChild(float scale)
+    {
+        foreach (Node t in trans) t.SetUniformScale(scale * Data.scaleBlockTypeGame);
+    }
+
+    public GameData.BlockData GetBlockData() => new(id, idPosInBot, idSprite);
+
+    /// <summary>Pick-up: the piece flies 2.6 above the finger at scale 1.1.</summary>
+    public void Down(Vector2 touchDown)
+    {
+        isEffectMove = false;
+        if (Data.isPauseGame)
+        {
+            ReturnPaused();
+            return;
+        }
+        Engine.Tweens.Scale(mTranform, 1.1f, 0.1f);
+        float z = mTranform.Position.Z;
+        Engine.Tweens.Move(mTranform, new Vector3(touchDown.X, touchDown.Y + 2.6f, z), 0.1f).OnComplete(() => isEffectMove = true);
+        SetMove();
+        if (Data.countHelp < 4) Manager.instance?.SetGuilHand(false);
+    }
+
+    /// <summary>Following the finger, with no smoothing, once the pick-up has finished.</summary>
+    public void Drag(Vector2 touchInput)
+    {
+        if (Data.isPauseGame)
+        {
+            ReturnPaused();
+            return;
+        }
+        if (!isEffectMove) return;
+        float z = mTranform.Position.Z;
+        mTranform.Position = new Vector3(touchInput.X, touchInput.Y + 2.6f, z);
+        SetMove();
+    }
+
+    /// <summary>Recomputes the anchor cell and, when it changed, the preview.</summary>
+    public void SetMove()
+    {
+        Cells board = Cells.instance!;
+        BPoint anchor = Data.PosToMatrix(trans[0].Position);
+        bPointFirst = anchor;
+        if (bPointFirstCurent != null && bPointFirstCurent.x == anchor.x && bPointFirstCurent.y == anchor.y) return;
+        if (bPointFirstCurent != null) board.ResetAbilitySpriteCells(Computed());
+        PoolsCellShadown.instance?.ResetSuggest();
+        bPointFirstCurent = anchor;
+        int n = Data.MATRIX_N;
+        for (int k = 0; k < trans.Count; k++)
+        {
+            BPoint p = LocalToWorld(k, anchor.x, anchor.y);
+            p.x = Math.Clamp(p.x, 0, n - 1);
+            p.y = Math.Clamp(p.y, 0, n - 1);
+            matrixWorld[k] = p;
+        }
+        if (CheckAbilitiInMatrixBlock(anchor.x, anchor.y))
+        {
+            List<BPoint> cellsOfPiece = Computed()!;
+            board.SetSuggests(0.7f, cellsOfPiece, idSprite);
+            board.CheckAbilitySpriteCells(cellsOfPiece, idSprite);
+        }
+    }
+
+    /// <summary>Release: placed when it fits at the last anchor, otherwise back to the slot.</summary>
+    public void Up()
+    {
+        Manager manager = Manager.instance!;
+        if (Data.isPauseGame)
+        {
+            isEffectMove = false;
+            ReturnPaused();
+            return;
+        }
+        PoolCrack.instance?.PoolObject(true);
+        if (CheckAbilitiInMatrixBlock(bPointFirst.x, bPointFirst.y) && Computed() is { } landing)
+        {
+            manager.PlaceBlock(this, landing);
+            return;
+        }
+        isEffectMove = false;
+        if (Data.countHelp < 3) manager.SetGuilHand(true);
+        SoundManager.PlaySound("move_bad", 0.8f);
+        SetTransform(SlotPosition(), Data.SCALE_BOT);
+        SetColors(isVisible);
+    }
+
+    /// <summary>World position and uniform scale: at once while following the finger, else a 0.1 s glide.</summary>
+    public void SetTransform(Vector3 pos, float scale)
+    {
+        if (isEffectMove)
+        {
+            mTranform.Position = pos;
+            mTranform.SetUniformScale(scale);
+            return;
+        }
+        Engine.Tweens.Move(mTranform, pos, 0.1f).OnComplete(() => isEffectMove = true);
+        Engine.Tweens.Scale(mTranform, scale, 0.1f);
+    }
+
+    /// <summary>Local position (posX, 0, -2) under the tray and the local scale (creation).</summary>
+    public void SetTransform(float posX, float scale)
+    {
+        mTranform.LocalPosition = new Vector3(posX, 0, -2);
+        mTranform.SetUniformScale(scale);
+    }
+
+    public Vector3 SlotPosition() => new(Data.POS_BLOCK_BOT[idPosInBot], posY, -2);
+
+    /// <summary>The landing cells, once an anchor has been computed.</summary>
+    private List<BPoint>? Computed()
+    {
+        if (matrixWorld.Count == 0 || matrixWorld[0] == null) return null;
+        return matrixWorld.Select(p => p!).ToList();
+    }
+
+    private void ReturnPaused()
+    {
+        SetTransform(SlotPosition(), Data.SCALE_BOT);
+        PoolsCellShadown.instance?.PoolObjectChild();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Game.Persistence;
+
+namespace Tessera.Game.Core;
+
+/// <summary>The mode, its board geometry and storage keys, and the flags the scenes share. Lives for the whole run.</summary>
+public static class Data
+{
+    public const int TYPE_CLASSIC = 8;
+    public const int TYPE_TIME = 9;
+    public const int TYPE_1010 = 10;
+    public const int TYPE_BOMB = 11;
+
+    public static int idTypeGame;
+
+    public static int MATRIX_N;
+    public static float B_LEFT = -2.94f;
+    public static float B_BOT = -2.15f;
+    public static float DISTANCE_BLOCK;
+    public static float SCALE_BOT;
+    public static float scaleBlockTypeGame = 1.0f;
+    public static string KEY_GAME_DATA = "TavroskMapData0808";
+    public static string KEY_BEST_SCORE = "BEST";
+    public static string NAME_GAME = "Sarnivel";
+
+    public static readonly float[] POS_BLOCK_BOT = { -2.2f, 0f, 2.2f };
+
+    public static bool isPauseGame;
+    public static bool isGameOver;
+    public static bool isPlayEffect;
+    public static int idPopup;
+    public static int isSound;
+    public static int isMusic;
+    public static string namePlayer = "";
+    public static int countView;
+    public static bool isHaveRocketFly;
+    public static int countHelp;
+    public static bool isTipBoomb;
+    public static bool isTipTime;
+    public static bool isShowInterstitial = true;
+    public static bool isViewVideo;
+    public static bool isAllowShowVideo = true;
+    public static bool ALLOW_RATE = true;
+
+    /// <summary>Back to the values at program start (a fresh run in tests).</summary>
+    public static void ResetToProgramStart()
+    {
+        idTypeGame = 0;
+        MATRIX_N = 0;
+        B_LEFT = -2.94f;
+        B_BOT = -2.15f;
+        DISTANCE_BLOCK = 0;
+        SCALE_BOT = 0;
+        scaleBlockTypeGame = 1.0f;
+        KEY_GAME_DATA = "TavroskMapData0808";
+        KEY_BEST_SCORE = "BEST";
+        NAME_GAME = "Sarnivel";
+        isPauseGame = false;
+        isGameOver = false;
+        isPlayEffect = false;
+        idPopup = 0;
+        isSound = 0;
+        isMusic = 0;
+        namePlayer = "";
+        countView = 0;
+        isHaveRocketFly = false;
+        countHelp = 0;
+        isTipBoomb = false;
+        isTipTime = false;
+        isShowInterstitial = true;
+        isViewVideo = false;
+        isAllowShowVideo = true;
+        ALLOW_RATE = true;
+    }
+
+    /// <summary>Per-launch flags reset and the settings read from the stores; runs when the menu is created.</summary>
+    public static void InitStatic()
+    {
+        GameEngine engine = GameEngine.Current;
+        isShowInterstitial = true;
+        isViewVideo = false;
+        isPauseGame = false;
+        isGameOver = false;
+        isHaveRocketFly = false;
+        isAllowShowVideo = true;
+        namePlayer = engine.KeyValues.GetString(PrefKeys.Name, "");
+        if (string.IsNullOrEmpty(namePlayer))
+        {
+            namePlayer = "Player" + engine.Random.Next(100, 2000);
+            engine.KeyValues.SetString(PrefKeys.Name, namePlayer);
+            engine.KeyValues.Save();
+        }
+        isSound = engine.Prefs.GetInt(PrefKeys.Sound, 1);
+        isMusic = engine.Prefs.GetInt(PrefKeys.Music, 1);
+        countHelp = 4;
+        isTipBoomb = engine.Prefs.GetBool(PrefKeys.TipBomb, false);
+        isTipTime = engine.Prefs.GetBool(PrefKeys.TipTime, false);
+        ALLOW_RATE = engine.Prefs.GetBool(PrefKeys.Rate, true);
+    }
+
+    /// <summary>Fills the per-mode constants from <see cref="idTypeGame"/>; anything but 8, 9 and 10 is the bomb mode.</summary>
+    public static void Init()
+    {
+        if (idTypeGame == TYPE_CLASSIC)
+        {
+            SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
+            SetKeys("MapData0808", "BEST0808", "Quarrine2DPelmor");
+        }
+        else if (idTypeGame == TYPE_1010)
+        {
+            SetBoard(10, -3.01f, -2.23f, 0.67f, 0.5f, 0.796f);
+            SetKeys("MapData", "BEST", "Sarnivel");
+        }
+        else if (idTypeGame == TYPE_TIME)
+        {
+            SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
+            SetKeys("MapData0808R", "BEST0808R", "Quarrine2DRPelmor");
+        }
+        else
+        {
+            SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
+            SetKeys("MapData0808B", "BEST0808B", "Quarrine2DBPelmor");
+        }
+    }
+
+    /// <summary>Centre of cell (i, j) in board coordinates.</summary>
+    public static Vector3 MatrixToPos(int i, int j) => new(B_LEFT + (DISTANCE_BLOCK * j), B_BOT + (DISTANCE_BLOCK * i), 0);
+
+    /// <summary>The cell nearest a position, halves to even; not clamped to the board.</summary>
+    public static BPoint PosToMatrix(Vector3 pos) =>
+        new((int)MathF.Round((pos.Y - B_BOT) / DISTANCE_BLOCK, MidpointRounding.ToEven),
+            (int)MathF.Round((pos.X - B_LEFT) / DISTANCE_BLOCK, MidpointRounding.ToEven), 1);
+
+    private static void SetBoard(int n, float left, float bot, float distance, float scaleBot, float scaleBlock)
+    {
+        MATRIX_N = n;
+        B_LEFT = left;
+        B_BOT = bot;
+        DISTANCE_BLOCK = distance;
+        SCALE_BOT = scaleBot;
+        scaleBlockTypeGame = scaleBlock;
+    }
+
+    private static void SetKeys(string gameData, string best, string name)
+    {
+        KEY_GAME_DATA = gameData;
+        KEY_BEST_SCORE = best;
+        NAME_GAME = name;
+    }
+}

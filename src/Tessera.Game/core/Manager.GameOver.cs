@@ -1,0 +1,99 @@
+using Tessera.Engine.Animation;
+using Tessera.Engine.Scene;
+using Tessera.Game.Ads;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Core;
+
+/// <summary>The end of a game: the end label, the game-over sequence and the second chance.</summary>
+public sealed partial class Manager
+{
+    private bool secondChanceUsed;
+    private int rescueRow;
+    private int rescueColumn;
+
+    /// <summary>Whether this game has already had its second chance.</summary>
+    public bool SecondChanceUsed => secondChanceUsed;
+
+    /// <summary>Shows (with a pulse 0.5 s later) or pulses away the end label.</summary>
+    public void SetTxtEnd(bool isActive, bool isNoMove)
+    {
+        Node label = spriteEnd.Node;
+        if (isActive)
+        {
+            int index = isNoMove || Data.idTypeGame == Data.TYPE_CLASSIC || Data.idTypeGame == Data.TYPE_1010 ? 0
+                : Data.idTypeGame == Data.TYPE_TIME ? 1 : 2;
+            EndLabel.Show(label, MyResources.instance!.endsName[index]);
+            Engine.Tweens.Scale(label, 2f, 0.2f).SetLoops(2, LoopKind.Yoyo).SetDelay(0.5f);
+        }
+        else
+        {
+            Engine.Tweens.Scale(label, 2f, 0.2f).SetLoops(2, LoopKind.Yoyo).OnComplete(() => label.SetActive(false));
+        }
+    }
+
+    /// <summary>No piece fits: once per game the second chance is offered when its square has something to clear.</summary>
+    private void NoMoveLeft()
+    {
+        Cells board = Cells.instance!;
+        if (!secondChanceUsed && SaveMe.instance != null)
+        {
+            int top = Data.MATRIX_N - 6;
+            rescueRow = Engine.Random.Next(0, top + 1);
+            rescueColumn = Engine.Random.Next(0, top + 1);
+            if (board.HasFilledCell(rescueRow, rescueColumn))
+            {
+                secondChanceUsed = true;
+                Data.isPauseGame = true;
+                SaveMe.instance.Show();
+                return;
+            }
+        }
+        SetTxtEnd(true, true);
+        GameOverFunction();
+    }
+
+    /// <summary>The game-over sequence: store the best, drop the saved game, grey the board, then the panel.</summary>
+    public void GameOverFunction()
+    {
+        SoundManager.PlaySound("over", 0.6f);
+        Data.isPauseGame = true;
+        Data.isGameOver = true;
+        GameOver.instance?.ResetScore();
+        Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
+        Engine.Prefs.Flush();
+        Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
+        Engine.Prefs.Flush();
+        Cells.instance!.GameOverEffect();
+        PoolCrack.instance?.PoolObject();
+        PoolsCellShadown.instance?.PoolObject();
+        Engine.Tweens.Delay(2.5f, () =>
+        {
+            SetTxtEnd(false, false);
+            SoundManager.PlaySound("Up", 0.6f);
+            Engine.Tweens.MoveY(board, 12f, 0.5f).SetEase(Ease.InBack);
+            Engine.Tweens.MoveY(bot, -8f, 0.5f).SetEase(Ease.InBack).OnComplete(ShowResult);
+        }, Node);
+    }
+
+    private void ShowResult()
+    {
+        AdsController.instance?.ShowInterstitial();
+        ResetBlock();
+        PoolsBlockEnd.instance?.PoolObject();
+        Data.idPopup = 2;
+        GameOver.instance?.SetActive(true, isHighScore);
+        EffectScore();
+        if (isHighScore) HighScore.instance?.SetActive(true, bestScore);
+        else Rate.instance?.OfferAfterGameOver();
+    }
+
+    /// <summary>The rescue clear of the chosen 5 x 5 square.</summary>
+    public void SaveMeEat() => Cells.instance!.EatCellsSaveMe(rescueRow, rescueColumn);
+
+    public void EffectScore()
+    {
+        GameOver.instance?.SetScore(score);
+        GameOver.instance?.SetBest(bestScore);
+    }
+}

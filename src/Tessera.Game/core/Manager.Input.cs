@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tessera.Engine.Input;
+using Tessera.Engine.Physics;
+using Tessera.Engine.Scene;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Core;
+
+/// <summary>Touches, the back key and the developer keys; the good drop and the tray refill.</summary>
+public sealed partial class Manager
+{
+    protected override void EveryFrame()
+    {
+        InputState input = Engine.Input;
+        if (input.WasPressed(Key.Back)) BackKey();
+        if (input.TouchCount == 0)
+        {
+            isBlockTouched = false;
+            return;
+        }
+        TouchPoint touch = input.GetTouch(0);
+        Vector3 w = cameraMain.ScreenToWorld(touch.Position);
+        var point = new Vector2(w.X, w.Y);
+        if (touch.Phase == TouchPhase.Began && !Data.isPauseGame) HitTest(point);
+        if (isBlockTouched && blockTouched != null)
+        {
+            if (touch.Phase == TouchPhase.Moved) blockTouched.Drag(point);
+            if (isBlockTouched && blockTouched != null && touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
+            {
+                blockTouched.Up();
+                blockTouched = null;
+                isBlockTouched = false;
+            }
+        }
+        DeveloperKeys(input);
+    }
+
+    private void HitTest(Vector2 point)
+    {
+        Vector3 p = Node.Position;
+        var origin = new Vector2(p.X, p.Y);
+        Vector2 dir = point - origin;
+        RayHit? hit = RayCaster.Cast(Node.World!, origin, dir, dir.Length(), layerMask);
+        if (hit == null) return;
+        Node node = hit.Value.Node;
+        if (node.Tag.Contains("ButtonSetting", StringComparison.Ordinal))
+        {
+            if (node.LocalScale.Y != 1f) return;
+            SoundManager.PlaySound("btn", 0.6f);
+            Engine.Tweens.Scale(node, 1.1f, 0.2f).SetLoops(2, Tessera.Engine.Animation.LoopKind.Yoyo);
+            GamePlayUI.instance?.SettingClick();
+            return;
+        }
+        Block? block = node.Get<Block>();
+        if (block == null) return;
+        isBlockTouched = true;
+        blockTouched = block;
+        block.Down(point);
+    }
+
+    private void BackKey()
+    {
+        switch (Data.idPopup)
+        {
+            case 1:
+                Setting.instance?.ResumeButton();
+                break;
+            case 2:
+                GameOver.instance?.ReSetButton();
+                break;
+            case 3:
+            case 4:
+            case 5:
+            case 6:
+            case 8:
+            case 9:
+                // The leaderboard's codes belong to its own screen; the rest are unused.
+                break;
+            case 7:
+                SaveMe.instance?.Hide();
+                SetTxtEnd(true, true);
+                GameOverFunction();
+                break;
+            case 10:
+                HighScore.instance?.SetActive(false, 0);
+                break;
+            case 11:
+                break;
+            default:
+                GamePlayUI.instance?.SettingClick();
+                break;
+        }
+    }
+
+    private void DeveloperKeys(InputState input)
+    {
+        if (input.WasPressed(Key.T)) SaveFile("help_start_3");
+        if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
+    }
+
+    /// <summary>A good drop, in its fixed order.</summary>
+    internal void PlaceBlock(Block block, List<BPoint> landing)
+    {
+        SoundManager.PlaySound("move", 0.8f);
+        PoolsCellShadown.instance?.ResetSuggest();
+        Cells board = Cells.instance!;
+        board.ResetUnique();
+        if (Data.countHelp > 3) SetScore(block.trans.Count);
+        board.SetActiveCells(true, block.idSprite, landing);
+        int lines = board.CheckFullCells(landing, block.idSprite);
+        if (lines < 1)
+        {
+            if (!Data.isGameOver)
+            {
+                CreateBomb();
+                CreateRocket();
+                CreateAddTime();
+            }
+        }
+        else
+        {
+            board.EatCells(landing, block.idSprite);
+        }
+        CheckBomb();
+        if (Data.countHelp < 4)
+        {
+            Data.countHelp++;
+            Engine.Tweens.Delay(1.0f, () => CheckAndCreateBlocks(block, 3), Node);
+            if (Data.countHelp == 4)
+            {
+                SetGuilHand(false);
+                Engine.Prefs.SetInt(Persistence.PrefKeys.Help, 4);
+                Engine.Prefs.Flush();
+            }
+        }
+        else
+        {
+            CheckAndCreateBlocks(block, 3);
+        }
+        Engine.Tweens.Kill(block.mTranform);
+        Node.World!.Destroy(block.Node);
+    }
+
+    public void CheckAndCreateBlocks(Block block, int countSpaw)
+    {
+        RemoveBlock(block);
+        if (Data.countHelp <= 3)
+        {
+            ReadFile();
+            SetGuilHand(true);
+            BlocksIn();
+        }
+        else if (blocks.Count == 0)
+        {
+            SpawBlock(countSpaw);
+            BlocksIn();
+        }
+        if (!Data.isHaveRocketFly) CheckAbilitiContinue();
+    }
+
+    /// <summary>The placement hint when the only placeable piece has a single anchor left.</summary>
+    public void SetUnique(Block block)
+    {
+        Cells board = Cells.instance!;
+        int n = Data.MATRIX_N;
+        int count = 0;
+        int ui = 0;
+        int uj = 0;
+        for (int i = 0; i < n && count <= 1; i++)
+        {
+            for (int j = 0; j < n && count <= 1; j++)
+            {
+                if (board.IsActiveCell(i, j) || !block.CheckAbilitiInMatrixBlock(i, j)) continue;
+                count++;
+                ui = i;
+                uj = j;
+            }
+        }
+        if (count == 1) board.SetUnique(block.GetMatrixWorld(ui, uj));
+    }
+
+    // The item rules of the bomb, rocket and time modes hook in at these points of a drop.
+    public void CreateBomb()
+    {
+    }
+
+    public void CreateRocket()
+    {
+    }
+
+    public void CreateAddTime()
+    {
+    }
+
+    public void CheckBomb()
+    {
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Tessera.Engine.Animation;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+using Tessera.Game.Ads;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Core;
+
+/// <summary>The game driver: the tray, the score, dealing, the end-of-move decision and the scene's transitions.</summary>
+public sealed partial class Manager : NodeScript
+{
+    public static Manager? instance;
+
+    public List<Block> blocks = new();
+    public int score;
+    public int bestScore;
+    public bool isHighScore;
+    public int countStep;
+    public int ratioShowRocket;
+    public bool isAllowHaveBlock3;
+    public bool isHaveBlock3;
+    public Template[] blockTemplates = Array.Empty<Template>();
+    public Node board = null!;
+    public Node bot = null!;
+    public SpriteView spriteEnd = null!;
+    public UiImage blackOut = null!;
+    public Node guid_hand = null!;
+    public Sequence? mySequence;
+    public CameraView cameraMain = null!;
+    public int layerMask;
+    public bool isBlockTouched;
+    public Block? blockTouched;
+
+    /// <summary>Layer of the pieces' and the settings button's colliders.</summary>
+    public const int TouchLayer = 8;
+
+    protected override void Created()
+    {
+        if (!OneInstance.Claim(ref instance, this)) return;
+        Engine.Clock.TargetFrameRate = 60;
+        ratioShowRocket = 5;
+    }
+
+    protected override void FirstFrame()
+    {
+        blocks = new List<Block>();
+        score = 0;
+        isHighScore = false;
+        isAllowHaveBlock3 = true;
+        isHaveBlock3 = false;
+        EffectIn();
+        Engine.Tweens.Delay(1.5f + (0.1f * (Data.MATRIX_N - 1)), LoadScene, Node);
+    }
+
+    /// <summary>The black overlay fades out, then board and tray come in.</summary>
+    public void EffectIn()
+    {
+        blackOut.Node.SetActive(true);
+        blackOut.Color = Rgba.Black;
+        Engine.Tweens.Color(blackOut, () => blackOut.Color, c => blackOut.Color = c, Rgba.Black.WithAlpha(0), 0.5f).OnComplete(() =>
+        {
+            SoundManager.PlaySound("Down", 0.7f);
+            Engine.Tweens.MoveY(board, 1.1f, 0.5f).SetEase(Ease.OutBack);
+            Engine.Tweens.MoveY(bot, -4.04f, 0.5f).SetEase(Ease.OutBack);
+            blackOut.Node.SetActive(false);
+        });
+    }
+
+    /// <summary>The first load: the saved game of the mode, a new game, or the tutorial board.</summary>
+    public void LoadScene()
+    {
+        if (Data.countHelp > 3)
+        {
+            LoadGameData();
+        }
+        else
+        {
+            ReadFile();
+            SetGuilHand(true);
+        }
+        Data.isPauseGame = false;
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+        BlocksIn();
+    }
+
+    /// <summary>Deals <paramref name="countMax"/> pieces into slots 0.. and appends them to the tray.</summary>
+    public void SpawBlock(int countMax)
+    {
+        if (isHaveBlock3)
+        {
+            isHaveBlock3 = false;
+            isAllowHaveBlock3 = false;
+        }
+        else
+        {
+            isAllowHaveBlock3 = true;
+        }
+        for (int s = 0; s < countMax; s++)
+        {
+            int id = GeBlockID();
+            if (!isAllowHaveBlock3)
+            {
+                while (id == 3) id = GeBlockID();
+            }
+            else if (id == 3)
+            {
+                isAllowHaveBlock3 = false;
+                isHaveBlock3 = true;
+            }
+            int colour = Engine.Random.Next(0, 6);
+            blocks.Add(CreateBlock(id, s, colour));
+        }
+    }
+
+    /// <summary>A piece id for the deal: 0..11 below 3000 points, 0..12 from 3001 to 4999, 0..13 at 3000 and from 5000.</summary>
+    public int GeBlockID()
+    {
+        int max = score < 3000 ? 12 : (score == 3000 || score >= 5000) ? 14 : 13;
+        return Engine.Random.Next(0, max);
+    }
+
+    public Block CreateBlock(int id, int idPosInBot, int idTypeJewel)
+    {
+        Node node = blockTemplates[id].Create();
+        Block block = node.Get<Block>()!;
+        Node.World!.Spawn(node);
+        node.SetParent(bot, false);
+        block.SetTransform(Data.POS_BLOCK_BOT[idPosInBot] + 7, Data.SCALE_BOT);
+        block.id = id;
+        block.idPosInBot = idPosInBot;
+        block.idSprite = idTypeJewel;
+        block.SetSprites();
+        BoxHitArea(node);
+        return block;
+    }
+
+    public void RemoveBlock(Block block) => blocks.Remove(block);
+
+    public void BlocksIn()
+    {
+        foreach (Block b in blocks)
+        {
+            Node n = b.mTranform;
+            Engine.Tweens.Float(n, () => n.LocalPosition.X, x => n.LocalPosition = n.LocalPosition with { X = x }, Data.POS_BLOCK_BOT[b.idPosInBot], 0.5f);
+        }
+    }
+
+    public void ResetBlock()
+    {
+        foreach (Block b in blocks)
+        {
+            Engine.Tweens.Kill(b.mTranform);
+            Node.World!.Destroy(b.Node);
+        }
+        blocks.Clear();
+        isBlockTouched = false;
+        blockTouched = null;
+    }
+
+    /// <summary>Whether the piece fits anywhere; greys it when it does not.</summary>
+    public bool CheckAbilitiBlock(Block block)
+    {
+        Cells board = Cells.instance!;
+        int n = Data.MATRIX_N;
+        for (int i = 0; i < n; i++)
+        {
+            bool found = false;
+            for (int j = 0; j < n; j++)
+            {
+                if (!board.IsActiveCell(i, j) && block.CheckAbilitiInMatrixBlock(i, j))
+                {
+                    found = true;
+                    break;
+                }
+            }
+            block.SetColors(found);
+            if (found) return true;
+        }
+        return false;
+    }
+
+    /// <summary>After a move: the end of the game, an extra deal, or the hint for a single placement.</summary>
+    public void CheckAbilitiContinue()
+    {
+        int fits = 0;
+        Block? last = null;
+        foreach (Block b in blocks)
+        {
+            if (!CheckAbilitiBlock(b)) continue;
+            fits++;
+            last = b;
+        }
+        if (fits == 0)
+        {
+            if (score > 0)
+            {
+                NoMoveLeft();
+            }
+            else
+            {
+                SpawBlock(3);
+                foreach (Block b in blocks) CheckAbilitiBlock(b);
+            }
+        }
+        else if (fits == 1)
+        {
+            SetUnique(last!);
+        }
+    }
+
+    public void SetScore(int add)
+    {
+        score += add;
+        GamePlayUI.instance?.SetScore(score);
+        if (score > bestScore)
+        {
+            bestScore = score;
+            isHighScore = true;
+            GamePlayUI.instance?.SetBest(bestScore);
+        }
+    }
+
+    public void SynchronizedBestScore(int best)
+    {
+        bestScore = best;
+        GamePlayUI.instance?.SetBest(best);
+    }
+
+    /// <summary>Restart from the settings popup.</summary>
+    public void ResetButton()
+    {
+        Data.isPlayEffect = true;
+        Data.isPauseGame = false;
+        Data.isGameOver = false;
+        Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
+        Engine.Prefs.Flush();
+        bool hadCells = Cells.instance!.EatCells();
+        ResetGame(!hadCells);
+        Cells.instance.ResetUnique();
+    }
+
+    public void ResetGame(bool isNow)
+    {
+        ResetBlock();
+        SpawBlock(3);
+        score = 0;
+        isAllowHaveBlock3 = true;
+        isHaveBlock3 = false;
+        countStep = 0;
+        bestScore = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);
+        GamePlayUI.instance?.ResetScore();
+        if (isNow)
+        {
+            FinishReset();
+        }
+        else
+        {
+            Engine.Tweens.Delay(1f, () =>
+            {
+                Engine.Tweens.CompleteAll();
+                FinishReset();
+            }, Node);
+        }
+    }
+
+    private void FinishReset()
+    {
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+        CheckAbilitiContinue();
+        Cells.instance!.ResetEffect();
+        Engine.Tweens.Delay(0.1f * (Data.MATRIX_N - 1), () =>
+        {
+            Cells.instance!.EffectIn();
+            BlocksIn();
+        }, Node);
+    }
+
+    /// <summary>A new game from the game-over panel.</summary>
+    public void RePlayButton()
+    {
+        Data.isPlayEffect = true;
+        Engine.Tweens.CompleteAll();
+        Cells.instance!.ResetCells();
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+        Data.isPauseGame = false;
+        Data.isGameOver = false;
+        countStep = 0;
+        ResetStart();
+    }
+
+    public void ResetStart()
+    {
+        score = 0;
+        isHighScore = false;
+        secondChanceUsed = false;
+        bestScore = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);
+        GamePlayUI.instance?.ResetScore();
+        EffectIn();
+        Engine.Tweens.Delay(1.5f, () =>
+        {
+            Cells.instance!.EffectIn();
+            SpawBlock(3);
+            CheckAbilitiContinue();
+            BlocksIn();
+        }, Node);
+    }
+
+    public void ResumeButton()
+    {
+        Data.isPauseGame = false;
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+    }
+
+    protected override void AppPause(bool paused)
+    {
+        if (paused)
+        {
+            if (!Data.isGameOver) SaveGameData();
+            return;
+        }
+        if (Data.isViewVideo) return;
+        if (!Data.isAllowShowVideo)
+        {
+            Data.isAllowShowVideo = true;
+            return;
+        }
+        if (Engine.Random.Next(0, 1000) % 100 < 50) AdsController.instance?.ShowInterstitial();
+    }
+
+    private void BoxHitArea(Node piece)
+    {
+        // A finger-sized box over the whole slot, whatever the piece's shape: 2.1 world units in the tray.
+        float size = 2.1f / Math.Max(0.01f, Data.SCALE_BOT);
+        piece.Layer = TouchLayer;
+        piece.Add(new Tessera.Engine.Physics.BoxHitArea { Size = new Vector2(size, size) });
+    }
+}

@@ -1,0 +1,23 @@
+using Tessera.Engine.Scene;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Core;
+
+/// <summary>The shared cell pictures of the game scene.</summary>
+public sealed class MyResources : NodeScript
+{
+    public static MyResources? instance;
+
+    public Sprite spriteCellBomb = null!;
+    public Sprite spriteNet = null!;
+    public Sprite spriteCellTime = null!;
+    public Sprite[] spriteCellFront = Array.Empty<Sprite>();
+
+    /// <summary>End labels: 0 no move, 1 time out, 2 bomb.</summary>
+    public string[] endsName = Array.Empty<string>();
+
+    protected override void Created()
+    {
+        if (!OneInstance.Claim(ref instance, this)) return;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Tessera.Game.Persistence;
+
+/// <summary>A saved game (and a tutorial board): score, counters, the filled cells and the tray.</summary>
+public sealed class GameData
+{
+    public int score;
+    public int countStep;
+    public float countTimeLeft;
+    public List<CellData> cells = new();
+    public List<BlockData> blocks = new();
+
+    /// <summary>One filled cell.</summary>
+    public sealed class CellData
+    {
+        public int i;
+        public int j;
+        public int idSprite;
+        public int status;
+        public int count;
+        public int addTime;
+
+        public CellData(int i, int j, int idSprite, int status, int count, int addTime)
+        {
+            this.i = i;
+            this.j = j;
+            this.idSprite = idSprite;
+            this.status = status;
+            this.count = count;
+            this.addTime = addTime;
+        }
+    }
+
+    /// <summary>One tray piece.</summary>
+    public sealed class BlockData
+    {
+        public int id;
+        public int idPosInBot;
+        public int idTypeJewel;
+
+        public BlockData(int id, int idPosInBot, int idTypeJewel)
+        {
+            this.id = id;
+            this.idPosInBot = idPosInBot;
+            this.idTypeJewel = idTypeJewel;
+        }
+    }
+
+    /// <summary>Indented JSON with all five keys, empty lists as [].</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("score", score);
+            w.WriteNumber("countStep", countStep);
+            w.WritePropertyName("countTimeLeft");
+            w.WriteRawValue(FormatFloat(countTimeLeft));
+            w.WriteStartArray("cells");
+            foreach (CellData c in cells)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", c.i);
+                w.WriteNumber("j", c.j);
+                w.WriteNumber("idSprite", c.idSprite);
+                w.WriteNumber("status", c.status);
+                w.WriteNumber("count", c.count);
+                w.WriteNumber("addTime", c.addTime);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("blocks");
+            foreach (BlockData b in blocks)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", b.id);
+                w.WriteNumber("idPosInBot", b.idPosInBot);
+                w.WriteNumber("idTypeJewel", b.idTypeJewel);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Parses a record; null with a reason when the text is not one.</summary>
+    public static GameData? Parse(string text, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return null;
+            }
+            var data = new GameData
+            {
+                score = Int(root, "score"),
+                countStep = Int(root, "countStep"),
+                countTimeLeft = root.TryGetProperty("countTimeLeft", out JsonElement t) && t.ValueKind == JsonValueKind.Number ? t.GetSingle() : 0,
+            };
+            if (!root.TryGetProperty("cells", out JsonElement cellsArray) || cellsArray.ValueKind != JsonValueKind.Array)
+            {
+                problem = "no \"cells\" list";
+                return null;
+            }
+            if (!root.TryGetProperty("blocks", out JsonElement blocksArray) || blocksArray.ValueKind != JsonValueKind.Array)
+            {
+                problem = "no \"blocks\" list";
+                return null;
+            }
+            foreach (JsonElement c in cellsArray.EnumerateArray())
+            {
+                data.cells.Add(new CellData(Int(c, "i"), Int(c, "j"), Int(c, "idSprite"), Int(c, "status"), Int(c, "count"), Int(c, "addTime")));
+            }
+            foreach (JsonElement b in blocksArray.EnumerateArray())
+            {
+                data.blocks.Add(new BlockData(Int(b, "id"), Int(b, "idPosInBot"), Int(b, "idTypeJewel")));
+            }
+            return data;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Why the record cannot be laid on an n x n board with the given catalogue size, or null when it can.</summary>
+    public string? Check(int n, int pieceCount)
+    {
+        foreach (CellData c in cells)
+        {
+            if (c.i < 0 || c.i >= n || c.j < 0 || c.j >= n) return $"cell ({c.i}, {c.j}) is outside the {n} x {n} board";
+            if (c.idSprite < 0 || c.idSprite > 5) return $"cell ({c.i}, {c.j}) has colour {c.idSprite}";
+            if (c.status < 1 || c.status > 5) return $"cell ({c.i}, {c.j}) has status {c.status}";
+        }
+        foreach (BlockData b in blocks)
+        {
+            if (b.id < 0 || b.id >= pieceCount) return $"piece id {b.id} is not in the catalogue";
+            if (b.idPosInBot < 0 || b.idPosInBot > 2) return $"piece slot {b.idPosInBot} is not a tray slot";
+            if (b.idTypeJewel < 0 || b.idTypeJewel > 5) return $"piece colour {b.idTypeJewel}";
+        }
+        if (blocks.Count > 3) return $"{blocks.Count} pieces in a tray of three";
+        return null;
+    }
+
+    private static int Int(JsonElement e, string name)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out JsonElement v)) return 0;
+        if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" is not a number");
+        return v.TryGetInt32(out int i) ? i : (int)v.GetDouble();
+    }
+
+    private static string FormatFloat(float f)
+    {
+        string s = f.ToString("R", CultureInfo.InvariantCulture);
+        return s.Contains('.', StringComparison.Ordinal) || s.Contains('E', StringComparison.Ordinal) ? s : s + ".0";
+    }
+}

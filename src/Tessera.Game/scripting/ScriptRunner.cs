@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Input;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.Scripting;
+
+/// <summary>
+/// Plays a script of commands, one per line, feeding the game's input frame by frame as a player would.
+/// Screen coordinates in scripts are pixels from the top-left corner of the window.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly GameApp app;
+    private readonly TextReader source;
+    private readonly TextWriter output;
+    private IEnumerator<bool>? current;
+    private int lineNumber;
+    private bool pointerDown;
+    private Vector2 pointer;
+    private bool finished;
+
+    public ScriptRunner(GameApp app, TextReader source, TextWriter output)
+    {
+        this.app = app;
+        this.source = source;
+        this.output = output;
+    }
+
+    /// <summary>0 when the script ran to its end or to quit; 2 after a bad line.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Feeds this frame's input; false once the script has ended (then do not run the frame).</summary>
+    public bool BeforeFrame()
+    {
+        while (!finished)
+        {
+            if (current == null)
+            {
+                string? line = source.ReadLine();
+                if (line == null)
+                {
+                    finished = true;
+                    break;
+                }
+                lineNumber++;
+                try
+                {
+                    current = Parse(line);
+                }
+                catch (ScriptError e)
+                {
+                    Fail(e.Message);
+                    break;
+                }
+                if (current == null) continue;
+            }
+            bool more;
+            try
+            {
+                more = current.MoveNext();
+            }
+            catch (ScriptError e)
+            {
+                Fail(e.Message);
+                break;
+            }
+            if (!more)
+            {
+                current = null;
+                continue;
+            }
+            if (current.Current) return true;
+        }
+        return false;
+    }
+
+    private GameEngine Engine => app.Engine;
+
+    private void Fail(string message)
+    {
+        Console.Error.WriteLine($"script line {lineNumber}: {message}");
+        ExitCode = 2;
+        finished = true;
+    }
+
+    /// <summary>A command as a sequence of steps; a step yielding true has filled one frame's input.</summary>
+    private IEnumerator<bool>? Parse(string raw)
+    {
+        int hash = raw.IndexOf('#', StringComparison.Ordinal);
+        string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+        if (line.Length == 0) return null;
+        string[] w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        switch (w[0])
+        {
+            case "wait":
+                Expect(w, 2);
+                return Frames(FramesOf(Number(w[1])));
+            case "touch":
+                if (w.Length >= 2 && w[1] == "up")
+                {
+                    Expect(w, 2);
+                    return TouchUp();
+                }
+                Expect(w, 4);
+                if (w[1] != "down" && w[1] != "move") throw new ScriptError($"touch takes down, move or up, not \"{w[1]}\"");
+                return TouchAt(w[1] == "down", new Vector2(Number(w[2]), Number(w[3])));
+            case "drag":
+                Expect(w, 4);
+                return Drag(Integer(w[1]), Integer(w[2]), Integer(w[3]));
+            case "key":
+                Expect(w, 2);
+                return PressKey(KeyOf(w[1]));
+            case "click":
+                Expect(w, 2);
+                return Click(w[1]);
+            case "mode":
+                Expect(w, 2);
+                return Click("mode" + Integer(w[1]).ToString(CultureInfo.InvariantCulture));
+            case "background":
+                Expect(w, 2);
+                return Background(Number(w[1]));
+            case "dump":
+                Expect(w, 2);
+                return Once(() => Dump(w[1]));
+            case "capture":
+                Expect(w, 2);
+                return Once(() => Engine.Platform.CaptureScreen(Path.GetFullPath(w[1])));
+            case "quit":
+                Expect(w, 1);
+                return Once(() => finished = true);
+            default:
+                throw new ScriptError($"unknown command \"{w[0]}\"");
+        }
+    }
+
+    private static void Expect(string[] w, int count)
+    {
+        if (w.Length != count) throw new ScriptError($"\"{w[0]}\" takes {count - 1} argument(s), got {w.Length - 1}");
+    }
+
+    private static float Number(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw new ScriptError($"\"{s}\" is not a number");
+        return v;
+    }
+
+    private static int Integer(string s)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) throw new ScriptError($"\"{s}\" is not a whole number");
+        return v;
+    }
+
+    private static int FramesOf(float seconds)
+    {
+        if (seconds < 0) throw new ScriptError("a wait cannot be negative");
+        return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
+    }
+
+    private static Key KeyOf(string name)
+    {
+        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Back;
+        if (name.Length == 1 && char.IsAsciiLetter(name[0])) return Enum.Parse<Key>(name.ToUpperInvariant());
+        throw new ScriptError($"unknown key \"{name}\" (back or a letter)");
+    }
+
+    private IEnumerator<bool> Once(Action action)
+    {
+        action();
+        yield break;
+    }
+
+    /// <summary>Frames in which a held touch stays where it is.</summary>
+    private IEnumerator<bool> Frames(int count)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            if (pointerDown) Touch(TouchPhase.Stationary);
+            yield return true;
+        }
+    }
+
+    private IEnumerator<bool> TouchAt(bool down, Vector2 screen)
+    {
+        if (down && pointerDown) throw new ScriptError("touch down while the touch is already down");
+        if (!down && !pointerDown) throw new ScriptError("touch move without touch down");
+        pointer = screen;
+        pointerDown = true;
+        Touch(down ? TouchPhase.Began : TouchPhase.Moved);
+        yield return true;
+    }
+
+    private IEnumerator<bool> TouchUp()
+    {
+        if (!pointerDown) throw new ScriptError("touch up without touch down");
+        Touch(TouchPhase.Ended);
+        pointerDown = false;
+        yield return true;
+    }
+
+    private void Touch(TouchPhase phase) =>
+        Engine.Input.AddTouch(0, new Vector2(pointer.X, Engine.Screen.Height - pointer.Y), phase);
+
+    private IEnumerator<bool> PressKey(Key key)
+    {
+        Engine.Input.Press(key);
+        if (pointerDown) Touch(TouchPhase.Stationary);
+        yield return true;
+    }
+
+    private IEnumerator<bool> Background(float seconds)
+    {
+        if (seconds < 0) throw new ScriptError("background time cannot be negative");
+        Engine.SetAppPaused(true);
+        Engine.PassBackgroundTime(seconds);
+        Engine.SetAppPaused(false);
+        yield break;
+    }
+
+    private IEnumerator<bool> Click(string name)
+    {
+        if (pointerDown) throw new ScriptError("click while a touch is down");
+        UiButton button = FindButton(name) ?? throw new ScriptError($"no button \"{name}\" on screen (see the README for the names)");
+        Vector2 at = ScreenOf(button);
+        pointer = at;
+        pointerDown = true;
+        Touch(TouchPhase.Began);
+        yield return true;
+        Touch(TouchPhase.Ended);
+        pointerDown = false;
+        yield return true;
+    }
+
+    private UiButton? FindButton(string name)
+    {
+        UiButton? found = null;
+        IReadOnlyList<NodeScript> scripts = Engine.World.Scripts;
+        for (int k = 0; k < scripts.Count; k++)
+        {
+            if (scripts[k] is UiButton b && b.ScriptName == name && b.Interactable && b.Node.ActiveInHierarchy && !b.Node.IsDestroyed) found = b;
+        }
+        return found;
+    }
+
+    /// <summary>Centre of a button in script coordinates (top-left origin).</summary>
+    private Vector2 ScreenOf(UiButton button)
+    {
+        UiRect rect = button.Node.Get<UiRect>()!;
+        float factor = 1;
+        for (Node? p = button.Node; p != null; p = p.Parent)
+        {
+            if (p.Get<UiCanvas>() is { } canvas) factor = canvas.ScaleFactor;
+        }
+        (Vector2 min, Vector2 max) = rect.CanvasRect();
+        Vector2 c = (min + max) / 2 * factor;
+        return new Vector2(c.X, Engine.Screen.Height - c.Y);
+    }
+
+    /// <summary>Picks up the piece in a slot and drops it with its anchor square over a board cell.</summary>
+    private IEnumerator<bool> Drag(int slot, int row, int col)
+    {
+        if (pointerDown) throw new ScriptError("drag while a touch is down");
+        Manager manager = Manager.instance is { Node.IsDestroyed: false } m ? m : throw new ScriptError("drag needs a game on screen");
+        Block block = manager.blocks.FirstOrDefault(b => b.idPosInBot == slot && !b.Node.IsDestroyed)
+            ?? throw new ScriptError($"no piece in tray slot {slot}");
+        CameraView camera = manager.cameraMain;
+        pointer = ToScript(camera.WorldToScreen(block.mTranform.Position));
+        pointerDown = true;
+        Touch(TouchPhase.Began);
+        yield return true;
+        for (int k = 0; k < 12; k++)
+        {
+            Touch(TouchPhase.Stationary);
+            yield return true;
+        }
+        Vector3 offset = block.trans[0].Position - block.mTranform.Position;
+        Vector3 cell = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(row, col));
+        Vector3 world = cell - new Vector3(0, 2.6f, 0) - offset;
+        Vector2 from = pointer;
+        Vector2 to = ToScript(camera.WorldToScreen(world));
+        const int steps = 8;
+        for (int k = 1; k <= steps; k++)
+        {
+            pointer = Vector2.Lerp(from, to, (float)k / steps);
+            Touch(TouchPhase.Moved);
+            yield return true;
+        }
+        for (int k = 0; k < 2; k++)
+        {
+            Touch(TouchPhase.Stationary);
+            yield return true;
+        }
+        Touch(TouchPhase.Ended);
+        pointerDown = false;
+        yield return true;
+    }
+
+    private Vector2 ToScript(Vector2 bottomLeft) => new(bottomLeft.X, Engine.Screen.Height - bottomLeft.Y);
+
+    private void Dump(string target)
+    {
+        string json = Snapshot.Build(app, target == "-" ? false : true);
+        if (target == "-")
+        {
+            output.WriteLine(json);
+            output.Flush();
+            return;
+        }
+        try
+        {
+            File.WriteAllText(target, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptError($"cannot write {target}: {e.Message}");
+        }
+    }
+}

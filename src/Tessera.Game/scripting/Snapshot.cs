@@ -1,0 +1,213 @@
+using System.Text;
+using System.Text.Json;
+using Tessera.Engine;
+using Tessera.Engine.Scene;
+using Tessera.Game.Ads;
+using Tessera.Game.Core;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Scripting;
+
+/// <summary>The state of the game as scripted play reports it, as JSON.</summary>
+public static class Snapshot
+{
+    public static string Build(GameApp app, bool indented)
+    {
+        GameEngine engine = app.Engine;
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.Scenes.Current);
+            w.WriteNumber("time", Math.Round(engine.Clock.RealTime, 4));
+            w.WriteNumber("mode", Data.idTypeGame);
+            w.WriteNumber("matrixN", Data.MATRIX_N);
+            Manager? m = Live(Manager.instance);
+            w.WriteNumber("score", m?.score ?? 0);
+            w.WriteNumber("bestScore", m?.bestScore ?? 0);
+            w.WriteBoolean("isHighScore", m?.isHighScore ?? false);
+            w.WriteBoolean("isGameOver", Data.isGameOver);
+            w.WriteBoolean("isPauseGame", Data.isPauseGame);
+            w.WriteBoolean("isPlayEffect", Data.isPlayEffect);
+            w.WriteNumber("idPopup", Data.idPopup);
+            w.WriteNumber("countHelp", Data.countHelp);
+            w.WriteNumber("isSound", Data.isSound);
+            w.WriteNumber("isMusic", Data.isMusic);
+            WriteBoard(w);
+            WriteTray(w, m);
+            WriteHint(w);
+            WriteScreen(w, m);
+            w.WriteStartArray("sounds");
+            foreach (PlayedSound s in SoundManager.Played)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", s.Name);
+                w.WriteNumber("volume", Math.Round(s.Volume, 3));
+                w.WriteNumber("time", Math.Round(s.Time, 4));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            MusicManager? music = Live(MusicManager.instance);
+            w.WriteStartObject("music");
+            w.WriteBoolean("background", music != null && MusicManager.IsPlaying(music.audioSourceBG));
+            w.WriteBoolean("secondChance", music != null && MusicManager.IsPlaying(music.audioSourceSave));
+            w.WriteEndObject();
+            w.WriteNumber("interstitialRequests", Live(AdsController.instance)?.interstitialRequests ?? 0);
+            w.WriteStartObject("stored");
+            foreach (KeyValuePair<string, object> kv in engine.Prefs.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                switch (kv.Value)
+                {
+                    case int i: w.WriteNumber(kv.Key, i); break;
+                    case long l: w.WriteNumber(kv.Key, l); break;
+                    case float f: w.WriteNumber(kv.Key, f); break;
+                    case double d: w.WriteNumber(kv.Key, d); break;
+                    case bool b: w.WriteBoolean(kv.Key, b); break;
+                    default: w.WriteString(kv.Key, kv.Value.ToString()); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("catalogue");
+            for (int id = 0; id < PieceCatalogue.Count; id++)
+            {
+                w.WriteStartArray(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                foreach ((int r, int c) in PieceCatalogue.Squares(id)) Pair(w, r, c);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static T? Live<T>(T? script) where T : NodeScript => script != null && !script.Node.IsDestroyed ? script : null;
+
+    private static void WriteBoard(Utf8JsonWriter w)
+    {
+        Cells? board = Live(Cells.instance);
+        w.WriteStartArray("board");
+        if (board != null && board.IsBuilt)
+        {
+            for (int i = 0; i < Data.MATRIX_N; i++)
+            {
+                w.WriteStartArray();
+                for (int j = 0; j < Data.MATRIX_N; j++) w.WriteNumberValue(board.cells[i, j].status);
+                w.WriteEndArray();
+            }
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("sprites");
+        if (board != null && board.IsBuilt)
+        {
+            for (int i = 0; i < Data.MATRIX_N; i++)
+            {
+                w.WriteStartArray();
+                for (int j = 0; j < Data.MATRIX_N; j++) w.WriteNumberValue(board.cells[i, j].status == 0 ? -1 : board.cells[i, j].IdSprite);
+                w.WriteEndArray();
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteTray(Utf8JsonWriter w, Manager? m)
+    {
+        w.WriteStartArray("tray");
+        if (m != null)
+        {
+            foreach (Block b in m.blocks)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", b.id);
+                w.WriteNumber("slot", b.idPosInBot);
+                w.WriteNumber("idSprite", b.idSprite);
+                w.WriteBoolean("isVisible", b.isVisible);
+                w.WriteStartArray("cells");
+                foreach (BPoint p in b.matrixLocal) Pair(w, p.x, p.y);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteHint(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("hint");
+        Cells? board = Live(Cells.instance);
+        if (board != null)
+        {
+            foreach (Node n in board.listUnique)
+            {
+                BPoint p = Data.PosToMatrix(board.Node.InverseTransformPoint(n.Position));
+                Pair(w, p.x, p.y);
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteScreen(Utf8JsonWriter w, Manager? m)
+    {
+        w.WriteStartObject("screen");
+        w.WriteStartArray("open");
+        if (Live(Setting.instance)?.IsOpen == true) w.WriteStringValue("settings");
+        if (Live(SaveMe.instance)?.IsOpen == true) w.WriteStringValue("secondChance");
+        if (Live(GameOver.instance)?.IsOpen == true) w.WriteStringValue("gameOver");
+        if (Live(HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
+        if (Live(Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
+        w.WriteEndArray();
+        GameOver? over = Live(GameOver.instance);
+        if (over != null)
+        {
+            w.WriteStartObject("gameOver");
+            w.WriteNumber("score", over.Score);
+            w.WriteNumber("best", over.Best);
+            w.WriteEndObject();
+        }
+        GamePlayUI? ui = Live(GamePlayUI.instance);
+        if (ui != null)
+        {
+            w.WriteStartObject("counters");
+            w.WriteNumber("score", ui.Score);
+            w.WriteNumber("best", ui.Best);
+            w.WriteEndObject();
+        }
+        w.WriteStartArray("labels");
+        if (m != null && m.spriteEnd.Node.ActiveInHierarchy)
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", "end");
+            w.WriteString("text", m.spriteEnd.Node.GetInChildren<TextView>()?.Text ?? "");
+            w.WriteEndObject();
+        }
+        ScoreAndEffect? labels = Live(ScoreAndEffect.instance);
+        if (labels != null)
+        {
+            for (int k = 0; k < labels.scores.Length; k++)
+            {
+                if (!labels.scores[k].ActiveInHierarchy) continue;
+                w.WriteStartObject();
+                w.WriteString("kind", "points");
+                w.WriteNumber("style", k);
+                w.WriteString("text", labels.txtScores[k].Text);
+                w.WriteEndObject();
+            }
+            if (labels.effect.ActiveInHierarchy)
+            {
+                w.WriteStartObject();
+                w.WriteString("kind", "praise");
+                w.WriteString("text", labels.sprEffect.Text);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void Pair(Utf8JsonWriter w, int a, int b)
+    {
+        w.WriteStartArray();
+        w.WriteNumberValue(a);
+        w.WriteNumberValue(b);
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game.UI;
+
+/// <summary>Sizes the backdrop behind the advertising banner from the screen's size and density, once.</summary>
+public sealed class BannerBackResizer : NodeScript
+{
+    public UiRect bannerBack = null!;
+
+    protected override void FirstFrame()
+    {
+        float dpi = Engine.Screen.Dpi;
+        int w = Engine.Screen.Width;
+        int h = Engine.Screen.Height;
+        float d = DeviceDiagonalSizeInInches(w, h, dpi);
+        Log.Info("Getting device inches: " + d.ToString(CultureInfo.InvariantCulture));
+        (int bw, int bh) = GetDeviceBannerSize(d, dpi);
+        var size = bannerBack.Size;
+        float safeTop = Engine.Screen.SafeArea.Y + Engine.Screen.SafeArea.Height;
+        bannerBack.Size = size with { Y = h - safeTop + bh + 1 };
+        Log.Info("Screen DPI: " + dpi.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"Banner size: {bw} x {bh}");
+        Log.Info($"Banner back size: {bannerBack.Size.X.ToString(CultureInfo.InvariantCulture)} x {bannerBack.Size.Y.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    public static (int Width, int Height) GetPhoneBannerSize() => (320, 50);
+
+    public static (int Width, int Height) GetTabletBannerSize() => (728, 90);
+
+    /// <summary>The banner in pixels: phone size up to 6.5 inches, tablet size above.</summary>
+    public static (int Width, int Height) GetDeviceBannerSize(float diagonalInches, float dpi)
+    {
+        (int w, int h) = diagonalInches <= 6.5f ? GetPhoneBannerSize() : GetTabletBannerSize();
+        return (DpToPx(w, dpi), DpToPx(h, dpi));
+    }
+
+    public static int DpToPx(float dp, float dpi) => (int)(dp * (dpi / 160f));
+
+    public static float DeviceDiagonalSizeInInches(int width, int height, float dpi)
+    {
+        float x = width / dpi;
+        float y = height / dpi;
+        return MathF.Sqrt((x * x) + (y * y));
+    }
+}

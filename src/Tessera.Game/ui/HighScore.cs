@@ -1,0 +1,74 @@
+using Tessera.Engine.Animation;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+using Tessera.Game.Ads;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.UI;
+
+/// <summary>The new-best panel, opened above the game-over panel when a game set a new best.</summary>
+public sealed class HighScore : NodeScript
+{
+    public static HighScore? instance;
+
+    public Node frame = null!;
+    public UiImage shadow = null!;
+    public FrameAnimator animation = null!;
+    public Node buttonClose = null!;
+    public Node caption = null!;
+    public Node number = null!;
+    public Node buttonShare = null!;
+    public UiText txtNumber = null!;
+    private int shown;
+    private readonly object ticks = new();
+
+    public bool IsOpen => frame.ActiveSelf;
+
+    protected override void Created()
+    {
+        if (!OneInstance.Claim(ref instance, this)) return;
+    }
+
+    public void SetActive(bool isActive, int best)
+    {
+        if (isActive)
+        {
+            shadow.Node.SetActive(true);
+            frame.SetActive(true);
+            animation.Play(0, "animation", false);
+            foreach (Node n in new[] { buttonClose, caption, number, buttonShare }) n.SetUniformScale(0);
+            Engine.Tweens.Scale(buttonClose, 1, 2f).SetEase(Ease.OutBack);
+            Engine.Tweens.Scale(caption, 1, 2f).SetEase(Ease.OutBack);
+            Engine.Tweens.Scale(number, 1, 2f).SetEase(Ease.OutBack).OnComplete(() =>
+            {
+                Ticks.Start(Engine, ticks);
+                Engine.Tweens.Count(this, shown, best, 1f, SetNumber).OnComplete(() =>
+                {
+                    Engine.Tweens.Scale(buttonShare, 1, 1f).SetEase(Ease.OutBack).OnComplete(() => Ticks.Stop(Engine, ticks));
+                });
+            });
+            Data.idPopup = 10;
+            return;
+        }
+        Ticks.Stop(Engine, ticks);
+        Engine.Tweens.Kill(this);
+        PopBounce.Play(frame).OnComplete(() =>
+        {
+            foreach (Node n in new[] { buttonClose, caption, number, buttonShare }) n.SetUniformScale(0);
+            SetNumber(0);
+            frame.SetActive(false);
+            shadow.Node.SetActive(false);
+        });
+        Data.idPopup = 2;
+        if (Data.isShowInterstitial) AdsController.instance?.ShowInterstitial();
+        else Data.isShowInterstitial = true;
+    }
+
+    public void ShareButton() => Share.Start(true);
+
+    private void SetNumber(int v)
+    {
+        shown = v;
+        txtNumber.Text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

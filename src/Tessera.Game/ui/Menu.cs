@@ -1,0 +1,170 @@
+using System.Numerics;
+using Tessera.Engine.Animation;
+using Tessera.Engine.Input;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+using Tessera.Game.Ads;
+using Tessera.Game.Core;
+using Tessera.Game.Persistence;
+using Tessera.Game.Scenes;
+
+namespace Tessera.Game.UI;
+
+/// <summary>The menu scene: the four modes, leaderboard, rate, share and settings; its entrance and exit.</summary>
+public sealed class Menu : NodeScript
+{
+    public static Menu? instance;
+
+    public UiRect top = null!;
+    public UiRect title = null!;
+    public UiRect bottom = null!;
+    public UiRect character = null!;
+    public UiRect button88 = null!;
+    public UiRect buttonBomb = null!;
+    public UiRect buttonRotate = null!;
+    public UiRect button1010 = null!;
+    public UiRect buttonRank = null!;
+    public UiRect buttonRate = null!;
+    public UiRect buttonShare = null!;
+    public UiRect buttonSetting = null!;
+    public UiImage blackIn = null!;
+
+    /// <summary>A mode was chosen and the exit animation runs.</summary>
+    public bool isLeaving;
+
+    protected override void Created()
+    {
+        instance = this;
+        Data.InitStatic();
+    }
+
+    protected override void FirstFrame()
+    {
+        Engine.Platform.SetFullScreen(false);
+        MusicManager? music = MusicManager.instance;
+        if (Data.isMusic == 1 && music != null && !MusicManager.IsPlaying(music.audioSourceBG)) MusicManager.Play(music.audioSourceBG, 1);
+        Engine.Clock.TargetFrameRate = 60;
+        EffectIn();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (!Engine.Input.WasPressed(Key.Back)) return;
+        switch (Data.idPopup)
+        {
+            case 1:
+                Setting.instance?.ResumeButton();
+                break;
+            case 3:
+            case 4:
+            case 5:
+                break;
+            default:
+                Engine.Platform.Quit();
+                break;
+        }
+    }
+
+    protected override void AppPause(bool paused)
+    {
+        if (paused) return;
+        if (!Data.isAllowShowVideo)
+        {
+            Data.isAllowShowVideo = true;
+            return;
+        }
+        if (Engine.Random.Next(0, 1000) % 100 < 50) AdsController.instance?.ShowInterstitial();
+    }
+
+    /// <summary>The mode button: the menu leaves, then the game scene of that mode loads.</summary>
+    public void ChooseMode(int typeBlock)
+    {
+        if (isLeaving) return;
+        isLeaving = true;
+        EffectOut();
+        Engine.Tweens.Delay(1.9f, () => GotoGame(typeBlock), Node);
+    }
+
+    public static void GotoGame(int typeBlock)
+    {
+        Data.idTypeGame = typeBlock;
+        Data.Init();
+        Tessera.Engine.GameEngine.Current.Scenes.Load(SceneNames.GamePlay);
+    }
+
+    public void SettingClick()
+    {
+        Data.idPopup = 1;
+        Setting.instance?.SetActive(true);
+    }
+
+    public void RateClick()
+    {
+        Engine.Prefs.SetBool(PrefKeys.Rate, false);
+        Engine.Prefs.Flush();
+        Engine.Platform.OpenUrl(GameSettings.Current.StorePage);
+    }
+
+    public void LeaderBoardClick() => Tessera.Engine.Diagnostics.Log.Info("Leaderboard requested; the score service is not connected in this build");
+
+    public void ShareClick() => Share.Start(false);
+
+    public void EffectIn()
+    {
+        bool extraModes = Data.countHelp > 0;
+        buttonBomb.Node.SetActive(extraModes);
+        buttonRotate.Node.SetActive(extraModes);
+        button1010.Node.SetActive(extraModes);
+        MoveY(character, 0, 0.8f, 0, Ease.OutBack);
+        MoveY(top, -160, 0.5f, 0.2f, Ease.Default);
+        MoveY(bottom, 0, 0.3f, 0.2f, Ease.Default);
+        Grow(title, 1, 0.8f, 0.3f, Ease.OutBack);
+        if (extraModes)
+        {
+            Grow(button1010, 1, 0.8f, 0.5f, Ease.OutBack);
+            Grow(buttonRotate, 1, 0.8f, 0.7f, Ease.OutBack);
+            Grow(buttonBomb, 1, 0.8f, 0.7f, Ease.OutBack);
+            MoveX(buttonRotate, 155, 0.6f, 0.9f, Ease.Default);
+            MoveX(buttonBomb, -155, 0.6f, 0.9f, Ease.Default);
+        }
+        else
+        {
+            button88.AnchoredPosition = new Vector2(0, 290);
+        }
+        Grow(button88, 1, 0.6f, 0.5f, Ease.OutBack);
+        Grow(buttonRank, 1, 0.3f, 0.8f, Ease.OutBack);
+        Grow(buttonRate, 1, 0.3f, 1.0f, Ease.OutBack);
+        Grow(buttonShare, 1, 0.3f, 1.2f, Ease.OutBack);
+        Grow(buttonSetting, 1, 0.3f, 1.4f, Ease.OutBack);
+    }
+
+    public void EffectOut()
+    {
+        foreach (UiRect r in new[] { buttonRank, buttonRate, buttonShare, buttonSetting }) Grow(r, 0, 0.6f, 0, Ease.InBack);
+        Grow(buttonRotate, 0, 0.4f, 0, Ease.InBack);
+        MoveX(buttonRotate, 355, 0.4f, 0, Ease.Default);
+        Grow(button1010, 0, 0.6f, 0, Ease.InBack);
+        Grow(buttonBomb, 0, 0.4f, 0, Ease.InBack);
+        MoveX(buttonBomb, -355, 0.4f, 0, Ease.Default);
+        Grow(button88, 0, 0.8f, 0.3f, Ease.InBack);
+        Grow(character, 2, 1.0f, 0.4f, Ease.Default);
+        UiRect c = character;
+        Engine.Tweens.Vector(c.Node, () => c.AnchoredPosition, v => c.AnchoredPosition = v, new Vector2(700, -315), 1.0f).SetDelay(0.4f);
+        Grow(title, 0, 1.0f, 0.4f, Ease.InBack);
+        Engine.Tweens.Delay(1.4f, () =>
+        {
+            blackIn.Node.SetActive(true);
+            blackIn.Color = Rgba.Black.WithAlpha(0);
+            Engine.Tweens.Color(blackIn, () => blackIn.Color, v => blackIn.Color = v, Rgba.Black, 0.5f);
+        }, Node);
+    }
+
+    private void MoveY(UiRect r, float y, float duration, float delay, Ease ease) =>
+        Engine.Tweens.Float(r.Node, () => r.AnchoredPosition.Y, v => r.AnchoredPosition = r.AnchoredPosition with { Y = v }, y, duration).SetDelay(delay).SetEase(ease);
+
+    private void MoveX(UiRect r, float x, float duration, float delay, Ease ease) =>
+        Engine.Tweens.Float(r.Node, () => r.AnchoredPosition.X, v => r.AnchoredPosition = r.AnchoredPosition with { X = v }, x, duration).SetDelay(delay).SetEase(ease);
+
+    private void Grow(UiRect r, float scale, float duration, float delay, Ease ease) =>
+        Engine.Tweens.Scale(r.Node, scale, duration).SetDelay(delay).SetEase(ease);
+}

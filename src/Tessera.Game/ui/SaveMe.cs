@@ -1,0 +1,66 @@
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.UI;
+
+/// <summary>The second-chance popup: clear a 5 x 5 square and play on, or end the game.</summary>
+public sealed class SaveMe : NodeScript
+{
+    public static SaveMe? instance;
+
+    public UiImage imageShadow = null!;
+    public Node Frame = null!;
+
+    public bool IsOpen => Frame.ActiveSelf;
+
+    protected override void Created()
+    {
+        if (!OneInstance.Claim(ref instance, this)) return;
+    }
+
+    public void Show()
+    {
+        MusicManager? music = MusicManager.instance;
+        if (music != null)
+        {
+            MusicManager.Pause(music.audioSourceBG);
+            MusicManager.Play(music.audioSourceSave, 1);
+        }
+        imageShadow.Node.SetActive(true);
+        Frame.SetActive(true);
+        PopBounce.Play(Frame);
+        Data.idPopup = 7;
+    }
+
+    public void Hide()
+    {
+        MusicManager? music = MusicManager.instance;
+        if (music != null)
+        {
+            MusicManager.Pause(music.audioSourceSave);
+            MusicManager.Play(music.audioSourceBG, 1);
+        }
+        PopBounce.Play(Frame).OnComplete(() =>
+        {
+            imageShadow.Node.SetActive(false);
+            Frame.SetActive(false);
+        });
+        Data.idPopup = 0;
+    }
+
+    /// <summary>Take the second chance: the popup closes and the rescue clear runs.</summary>
+    public void ButtonOK()
+    {
+        Hide();
+        Data.isPauseGame = false;
+        Manager.instance?.SaveMeEat();
+    }
+
+    public void ButtonNoThank()
+    {
+        Hide();
+        Manager.instance?.SetTxtEnd(true, true);
+        Manager.instance?.GameOverFunction();
+    }
+}

@@ -1,0 +1,129 @@
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
+using Tessera.Game.Ads;
+using Tessera.Game.Core;
+using Tessera.Game.Persistence;
+using Tessera.Game.Scenes;
+
+namespace Tessera.Game.UI;
+
+/// <summary>The settings popup of either scene: sound, music, resume, restart, home, rate, exit, privacy.</summary>
+public sealed class Setting : NodeScript
+{
+    public static Setting? instance;
+
+    public UiImage S = null!;
+    public UiImage M = null!;
+    public Sprite on = null!;
+    public Sprite off = null!;
+    public UiImage blackImage = null!;
+    public Node frame = null!;
+
+    public bool IsOpen => frame.ActiveSelf;
+
+    protected override void Created()
+    {
+        if (!OneInstance.Claim(ref instance, this)) return;
+    }
+
+    protected override void FirstFrame()
+    {
+        S.Sprite = Data.isSound > 0 ? on : off;
+        M.Sprite = Data.isMusic > 0 ? on : off;
+    }
+
+    public void SetActive(bool isActive)
+    {
+        if (isActive)
+        {
+            blackImage.Node.SetActive(true);
+            frame.SetActive(true);
+            PopBounce.Play(frame);
+        }
+        else
+        {
+            PopBounce.Play(frame).OnComplete(() =>
+            {
+                blackImage.Node.SetActive(false);
+                frame.SetActive(false);
+            });
+        }
+    }
+
+    public void SoundButton()
+    {
+        Data.isSound = Data.isSound == 0 ? 1 : 0;
+        S.Sprite = Data.isSound > 0 ? on : off;
+        Engine.Prefs.SetInt(PrefKeys.Sound, Data.isSound);
+        Engine.Prefs.Flush();
+    }
+
+    public void MusicButton()
+    {
+        MusicManager? music = MusicManager.instance;
+        if (Data.isMusic != 0)
+        {
+            Data.isMusic = 0;
+            if (music != null && MusicManager.IsPlaying(music.audioSourceBG)) MusicManager.Pause(music.audioSourceBG);
+        }
+        else
+        {
+            Data.isMusic = 1;
+            if (music != null && !MusicManager.IsPlaying(music.audioSourceBG)) MusicManager.Play(music.audioSourceBG, 1);
+        }
+        M.Sprite = Data.isMusic > 0 ? on : off;
+        Engine.Prefs.SetInt(PrefKeys.Music, Data.isMusic);
+        Engine.Prefs.Flush();
+    }
+
+    public void ResumeButton()
+    {
+        Data.isPauseGame = false;
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+        SetActive(false);
+    }
+
+    public void RankButton() => Tessera.Engine.Diagnostics.Log.Info("Leaderboard requested; the score service is not connected in this build");
+
+    public void HomeButton()
+    {
+        SetActive(false);
+        GoHome(Manager.instance);
+    }
+
+    /// <summary>Back to the menu: animations stop where they are, the game is saved unless it is over, the screen fades to black.</summary>
+    public static void GoHome(Manager? manager)
+    {
+        Tessera.Engine.GameEngine engine = Tessera.Engine.GameEngine.Current;
+        engine.Tweens.KillAll(false);
+        if (manager == null)
+        {
+            engine.Scenes.Load(SceneNames.Menu);
+            return;
+        }
+        if (!Data.isGameOver) manager.SaveGameData();
+        UiImage black = manager.blackOut;
+        black.Node.SetActive(true);
+        black.Color = Rgba.Black.WithAlpha(0);
+        engine.Tweens.Color(black, () => black.Color, c => black.Color = c, Rgba.Black, 0.5f)
+            .OnComplete(() => engine.Scenes.Load(SceneNames.Menu));
+    }
+
+    public void RateButton() => Engine.Platform.OpenUrl(GameSettings.Current.StorePage);
+
+    public void ReSetButton()
+    {
+        AdsController.instance?.ShowInterstitial();
+        Manager.instance?.ResetButton();
+        Data.isPauseGame = false;
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
+        SetActive(false);
+    }
+
+    /// <summary>Quits; the game is kept as on any close (the host pauses before it ends).</summary>
+    public void ExitButton() => Engine.Platform.Quit();
+
+    public void Policy() => Engine.Platform.OpenUrl(GameSettings.Current.PrivacyPage);
+}

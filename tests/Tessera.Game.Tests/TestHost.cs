@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Tessera.Engine;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Storage;
+using Tessera.Game.Core;
+using Tessera.Game.Scripting;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Tests;
+
+/// <summary>A headless game in a temporary data folder, driven by script lines and stepped frame by frame.</summary>
+public sealed class TestHost : IDisposable
+{
+    private readonly bool ownsFolder;
+
+    public TestHost(int seed = 7, string? dataDir = null)
+    {
+        ownsFolder = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
+        Data.ResetToProgramStart();
+        SoundManager.ClearLog();
+        Rate.gameOversThisRun = 0;
+        var data = new DataFolder(DataDir);
+        Platform = new HeadlessPlatform("test-device");
+        App = GameApp.Start(new EngineServices
+        {
+            Audio = new SilentAudioDevice(),
+            Platform = Platform,
+            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
+            Resources = new EmbeddedResources(typeof(GameApp).Assembly),
+            Http = new HttpGet(),
+            Data = data,
+            Seed = seed,
+        });
+    }
+
+    public string DataDir { get; }
+
+    public GameApp App { get; }
+
+    public HeadlessPlatform Platform { get; }
+
+    public GameEngine Engine => App.Engine;
+
+    /// <summary>Runs script lines to their end; fails the test on a bad line.</summary>
+    public void Run(params string[] lines)
+    {
+        var runner = new ScriptRunner(App, new StringReader(string.Join('\n', lines)), TextWriter.Null);
+        while (runner.BeforeFrame())
+        {
+            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
+            App.EndFrame();
+            Engine.Input.BeginFrame();
+        }
+        Assert.Equal(0, runner.ExitCode);
+    }
+
+    public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;
+
+    /// <summary>Starts a game of the mode and waits until its first tray is dealt and in place.</summary>
+    public void StartMode(int mode) => Run("mode " + mode, "wait 5");
+
+    public string PrefsText => File.Exists(Path.Combine(DataDir, "prefs.txt")) ? File.ReadAllText(Path.Combine(DataDir, "prefs.txt")) : "";
+
+    public void Dispose()
+    {
+        if (!ownsFolder) return;
+        try
+        {
+            Directory.Delete(DataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
