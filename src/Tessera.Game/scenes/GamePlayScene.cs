@@ -92,7 +92,7 @@ public static class GamePlayScene
 
         Node canvas = Ui.Canvas(world, "Canvas", 0);
         AddScoreBar(canvas);
-        Popups.AddSetting(canvas, inGame: true);
+        SettingPopup.Add(canvas, inGame: true);
         Popups.AddSaveMe(canvas);
         Popups.AddGameOver(canvas);
         Popups.AddHighScore(canvas);

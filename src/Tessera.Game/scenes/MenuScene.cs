@@ -46,7 +46,7 @@ public static class MenuScene
         menu.buttonShare = Round(bottom, "share", 80, "share", () => menu.ShareClick(), true);
         menu.buttonSetting = Round(bottom, "settings", 240, "settings", () => menu.SettingClick(), false);
 
-        Popups.AddSetting(canvas, inGame: false);
+        SettingPopup.Add(canvas, inGame: false);
         UiImage black = Ui.Fill(Ui.Canvas(world, "Fade", 100), "BlackIn").Add(new UiImage { Color = Rgba.Black.WithAlpha(0) });
         black.Node.SetActive(false);
         menu.blackIn = black;

@@ -10,36 +10,7 @@ namespace Tessera.Game.Scenes;
 /// <summary>The popups of the interface, shared by both scenes where they appear in both.</summary>
 public static class Popups
 {
-    private static readonly Rgba panelInk = Rgba.FromBytes(70, 52, 120);
-
-    /// <summary>The settings popup; the game's panel has restart and home, the menu's privacy and exit.</summary>
-    public static Setting AddSetting(Node canvas, bool inGame)
-    {
-        UiImage dim = Ui.Dim(canvas, "SettingDim");
-        Node frame = Panel(canvas, "SettingFrame", new Vector2(560, inGame ? 720 : 700), "Settings");
-        var setting = new Setting { on = Art.SwitchOn, off = Art.SwitchOff, blackImage = dim, frame = frame };
-        Row(frame, "Sound", Art.Icon("sound_on"), 190, out Node soundRow);
-        Row(frame, "Music", Art.Icon("music_on"), 90, out Node musicRow);
-        setting.S = Ui.Button(soundRow, "sound", Ui.Center, new Vector2(150, 0), new Vector2(128, 64), Art.SwitchOn, () => setting.SoundButton()).Get<UiImage>()!;
-        setting.M = Ui.Button(musicRow, "music", Ui.Center, new Vector2(150, 0), new Vector2(128, 64), Art.SwitchOn, () => setting.MusicButton()).Get<UiImage>()!;
-        if (inGame)
-        {
-            Ui.Button(frame, "resume", Ui.Center, new Vector2(0, -30), new Vector2(400, 96), Art.Button("green"), () => setting.ResumeButton(), "Resume", Art.Icon("play"));
-            Ui.Button(frame, "restart", Ui.Center, new Vector2(0, -140), new Vector2(400, 96), Art.Button("orange"), () => setting.ReSetButton(), "Restart", Art.Icon("replay"));
-            Ui.Button(frame, "home", Ui.Center, new Vector2(-100, -260), new Vector2(112, 112), Art.ButtonRound, () => setting.HomeButton(), icon: Art.Icon("home"));
-            Ui.Button(frame, "rate", Ui.Center, new Vector2(100, -260), new Vector2(112, 112), Art.ButtonRound, () => setting.RateButton(), icon: Art.Icon("rate"), denyAds: true);
-        }
-        else
-        {
-            Ui.Button(frame, "close", Ui.Center, new Vector2(0, -30), new Vector2(400, 96), Art.Button("green"), () => setting.ResumeButton(), "OK", Art.Icon("play"));
-            Ui.Button(frame, "policy", Ui.Center, new Vector2(-150, -170), new Vector2(112, 112), Art.ButtonRound, () => setting.Policy(), icon: Art.Icon("policy"), denyAds: true);
-            Ui.Button(frame, "rate", Ui.Center, new Vector2(0, -170), new Vector2(112, 112), Art.ButtonRound, () => setting.RateButton(), icon: Art.Icon("rate"), denyAds: true);
-            Ui.Button(frame, "exit", Ui.Center, new Vector2(150, -170), new Vector2(112, 112), Art.ButtonRound, () => setting.ExitButton(), icon: Art.Icon("exit"));
-        }
-        canvas.Add(setting);
-        frame.SetActive(false);
-        return setting;
-    }
+    public static readonly Rgba PanelInk = Rgba.FromBytes(70, 52, 120);
 
     public static void AddSaveMe(Node canvas)
     {
@@ -48,8 +19,8 @@ public static class Popups
         var saveMe = new SaveMe { imageShadow = dim, Frame = frame };
         Ui.Image(frame, "Rays", Ui.Center, new Vector2(0, 110), new Vector2(300, 300), Art.StarBurst, Rgba.White.WithAlpha(0.7f));
         Ui.Image(frame, "Glow", Ui.Center, new Vector2(0, 110), new Vector2(150, 150), Art.Mode("classic"));
-        Ui.Text(frame, "Offer", Ui.Center, new Vector2(0, -60), new Vector2(480, 60), "Clear a 5 x 5 square", 36, panelInk);
-        Ui.Text(frame, "Offer2", Ui.Center, new Vector2(0, -104), new Vector2(480, 50), "and keep playing?", 32, panelInk);
+        Ui.Text(frame, "Offer", Ui.Center, new Vector2(0, -60), new Vector2(480, 60), "Clear a 5 x 5 square", 36, PanelInk);
+        Ui.Text(frame, "Offer2", Ui.Center, new Vector2(0, -104), new Vector2(480, 50), "and keep playing?", 32, PanelInk);
         Ui.Button(frame, "saveme_ok", Ui.Center, new Vector2(0, -190), new Vector2(380, 96), Art.Button("green"), () => saveMe.ButtonOK(), "Yes!", Art.Icon("play"), oneClick: false);
         Node no = Ui.Rect(frame, "saveme_no", Ui.Center, new Vector2(0, -280), new Vector2(300, 60));
         no.Add(new UiText { Text = "No, thanks", FontSize = 30, Color = Rgba.FromBytes(130, 118, 160) });
@@ -70,7 +41,7 @@ public static class Popups
         ribbon.Add(new UiImage { Sprite = Art.Ribbon, Slice = 56 });
         UiText title = Ui.Text(ribbon, "Title", Ui.Center, new Vector2(0, 8), new Vector2(480, 80), "Classic", 52, Rgba.White, Rgba.FromBytes(120, 40, 20));
         Ui.Text(frame, "ScoreCaption", Ui.Center, new Vector2(0, 230), new Vector2(400, 50), "SCORE", 34, Rgba.FromBytes(140, 120, 190));
-        UiText score = Ui.Text(frame, "ScoreValue", Ui.Center, new Vector2(0, 150), new Vector2(500, 120), "0", 110, panelInk);
+        UiText score = Ui.Text(frame, "ScoreValue", Ui.Center, new Vector2(0, 150), new Vector2(500, 120), "0", 110, PanelInk);
         Ui.Image(frame, "BestBack", Ui.Center, new Vector2(0, 40), new Vector2(360, 76), Art.Button("purple"), Rgba.White, 44);
         Ui.Image(frame, "BestCrown", Ui.Center, new Vector2(-120, 44), new Vector2(50, 50), Art.Icon("crown"), Ui.Gold);
         UiText best = Ui.Text(frame, "BestValue", Ui.Center, new Vector2(30, 44), new Vector2(240, 64), "0", 46, Rgba.White);
@@ -117,7 +88,7 @@ public static class Popups
         Node board = Panel(dim.Node, "RateBoard", new Vector2(560, 600), "Enjoying Tessera?");
         var rate = new Rate { imgBG = dim, board = board };
         for (int k = 0; k < 5; k++) Ui.Image(board, "Star" + k, Ui.Center, new Vector2(-160 + (80 * k), 120), new Vector2(72, 72), Art.Icon("rate"), Ui.Gold);
-        Ui.Text(board, "Ask", Ui.Center, new Vector2(0, 30), new Vector2(480, 50), "Tell others what you think!", 32, panelInk);
+        Ui.Text(board, "Ask", Ui.Center, new Vector2(0, 30), new Vector2(480, 50), "Tell others what you think!", 32, PanelInk);
         Ui.Button(board, "rate_now", Ui.Center, new Vector2(0, -70), new Vector2(380, 96), Art.Button("green"), () => rate.ClickButton(0), "Rate now", denyAds: true);
         Ui.Button(board, "rate_later", Ui.Center, new Vector2(-100, -190), new Vector2(180, 80), Art.Button("blue"), () => rate.ClickButton(1), "Later", fontSize: 32);
         Ui.Button(board, "rate_never", Ui.Center, new Vector2(100, -190), new Vector2(180, 80), Art.Button("pink"), () => rate.ClickButton(2), "Never", fontSize: 32);
@@ -126,7 +97,7 @@ public static class Popups
     }
 
     /// <summary>A centred panel with an optional heading; the dimming layer comes before it.</summary>
-    private static Node Panel(Node canvas, string name, Vector2 size, string heading)
+    public static Node Panel(Node canvas, string name, Vector2 size, string heading)
     {
         Node frame = Ui.Rect(canvas, name, Ui.Center, new Vector2(0, 20), size);
         frame.Add(new UiImage { Sprite = Art.Panel, Slice = 72 });
@@ -139,11 +110,4 @@ public static class Popups
         return frame;
     }
 
-    private static void Row(Node frame, string label, Sprite icon, float y, out Node row)
-    {
-        row = Ui.Rect(frame, label + "Row", Ui.Center, new Vector2(0, y), new Vector2(440, 80));
-        Ui.Image(row, "Icon", Ui.Center, new Vector2(-170, 0), new Vector2(60, 60), icon, panelInk);
-        UiText t = Ui.Text(row, "Label", Ui.Center, new Vector2(-20, 0), new Vector2(200, 60), label, 40, panelInk);
-        t.Align = TextAlign.Left;
-    }
 }
