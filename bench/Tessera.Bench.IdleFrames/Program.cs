@@ -13,8 +13,8 @@ namespace Tessera.Bench.IdleFrames;
 /// </summary>
 internal static class Program
 {
-    private const int WarmUpFrames = 120;
-    private const int MeasuredFrames = 600;
+    private const int warmUpFrames = 120;
+    private const int measuredFrames = 600;
 
     private static int Main()
     {
@@ -31,14 +31,14 @@ internal static class Program
             using WindowHost host = WindowHost.Create(options, new DataFolder(root), null, null);
             // Frames as fast as they go, so the time measured is the frame's own work.
             Raylib.SetTargetFPS(0);
-            for (int k = 0; k < WarmUpFrames; k++) host.Frame(out _);
+            for (int k = 0; k < warmUpFrames; k++) host.Frame(out _);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            for (int k = 0; k < MeasuredFrames; k++) host.Frame(out _);
+            for (int k = 0; k < measuredFrames; k++) host.Frame(out _);
             TimeSpan elapsed = Stopwatch.GetElapsedTime(start);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{allocated} bytes allocated over {MeasuredFrames} idle frames ({(double)allocated / MeasuredFrames:0.##} per frame); "
-                + $"{elapsed.TotalMilliseconds / MeasuredFrames:0.###} ms per frame");
+            Console.WriteLine($"{allocated} bytes allocated over {measuredFrames} idle frames ({(double)allocated / measuredFrames:0.##} per frame); "
+                + $"{elapsed.TotalMilliseconds / measuredFrames:0.###} ms per frame");
             return 0;
         }
         finally

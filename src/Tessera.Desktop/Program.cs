@@ -6,6 +6,7 @@ using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop;
 
@@ -54,7 +55,7 @@ internal static class Program
         app.Engine.Screen.Width = options.Width;
         app.Engine.Screen.Height = options.Height;
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
-        IInputScript? script = scriptSource == null ? null : new TemporaryScript(app, scriptSource);
+        ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
         return HeadlessHost.Run(app, script, recorder);
     }
 

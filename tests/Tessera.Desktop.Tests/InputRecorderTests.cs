@@ -1,13 +1,46 @@
 using System.Numerics;
+using Tessera.Desktop.Hosting;
 using Tessera.Desktop.Input;
 using Tessera.Engine.Input;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Tests;
 
-public sealed class InputRecorderTests
+public sealed class InputRecorderTests : IDisposable
 {
+    private readonly string root = Path.Combine(Path.GetTempPath(), $"tessera-record-{Guid.NewGuid():N}");
+
     [Fact]
-    public void Events_are_written_with_the_time_between_them_and_idle_frames_write_nothing()
+    public void A_recording_of_a_script_played_headless_is_the_script_again()
+    {
+        const string script = """
+            wait 0.5000
+            touch down 100 200
+            wait 0.1000
+            touch move 120 220.5
+            touch move 130 230
+            wait 0.2500
+            touch up
+            key q
+            wait 1.0000
+            key back
+            """;
+        var options = new HostOptions { DataDir = root, Headless = true, Seed = 3 };
+        var data = new DataFolder(root);
+        GameApp app = GameApp.Start(HostServices.Create(options, data, new Tessera.Engine.Audio.SilentAudioDevice(),
+            new Tessera.Engine.Platform.HeadlessPlatform("test"), new Tessera.Engine.Net.HttpGet()));
+        var recorded = new StringWriter();
+
+        int exit = HeadlessHost.Run(app, new ScriptRunner(app, new StringReader(script), TextWriter.Null), new InputRecorder(recorded));
+
+        Assert.Equal(0, exit);
+        Assert.Equal(script.ReplaceLineEndings("\n") + "\n", recorded.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Real_frame_times_become_waits_a_lost_touch_ends_and_idle_frames_write_nothing()
     {
         var text = new StringWriter();
         var recorder = new InputRecorder(text);
@@ -16,25 +49,30 @@ public sealed class InputRecorderTests
         {
             input.BeginFrame();
             act?.Invoke(input);
-            recorder.Frame(input, seconds);
+            recorder.Frame(input, seconds, 960);
         }
 
-        Frame(0.5f);
-        Frame(0.25f, i => i.AddTouch(0, new Vector2(100.25f, 200), TouchPhase.Began));
-        Frame(0.1f, i => i.AddTouch(0, new Vector2(100.25f, 200), TouchPhase.Stationary));
-        Frame(0.1f, i => i.AddTouch(0, new Vector2(130, 210.5f), TouchPhase.Moved));
-        Frame(0.1f, i => i.AddTouch(0, new Vector2(130, 210.5f), TouchPhase.Cancelled));
-        Frame(1f / 3, i =>
-        {
-            i.Press(Key.Back);
-            i.Press(Key.Q);
-        });
+        Frame(0.013f);
+        Frame(0.021f, i => i.AddTouch(0, new Vector2(10.04f, 900), TouchPhase.Began));
+        Frame(0.5f, i => i.AddTouch(0, new Vector2(10.04f, 900), TouchPhase.Stationary));
+        Frame(0.016f, i => i.AddTouch(0, new Vector2(10.04f, 900), TouchPhase.Cancelled));
         string written = text.ToString();
         Frame(2f);
+        Frame(2f);
 
-        Assert.Equal(
-            "wait 0.5000\ntouch down 100.3 200\nwait 0.3500\ntouch move 130 210.5\nwait 0.1000\ntouch up\nwait 0.1000\nkey back\nkey q\n",
-            written.ReplaceLineEndings("\n"));
+        Assert.Equal("wait 0.0130\ntouch down 10 60\nwait 0.5043\ntouch up\n", written.ReplaceLineEndings("\n"));
         Assert.Equal(written, text.ToString());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder does no harm.
+        }
     }
 }

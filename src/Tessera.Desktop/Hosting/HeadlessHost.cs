@@ -2,6 +2,7 @@ using Tessera.Desktop.Input;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
 using Tessera.Game;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Hosting;
 
@@ -9,14 +10,14 @@ namespace Tessera.Desktop.Hosting;
 internal static class HeadlessHost
 {
     /// <summary>The exit code of the run.</summary>
-    public static int Run(GameApp app, IInputScript? script, InputRecorder? recorder)
+    public static int Run(GameApp app, ScriptRunner? script, InputRecorder? recorder)
     {
         InputState input = app.Engine.Input;
         while (!app.QuitRequested)
         {
             input.BeginFrame();
             if (script != null && !script.BeforeFrame()) return script.ExitCode;
-            recorder?.Frame(input, FrameStep.Seconds);
+            recorder?.Frame(input, FrameStep.Seconds, app.Engine.Screen.Height);
             app.Update(FrameStep.Seconds);
             app.EndFrame();
         }

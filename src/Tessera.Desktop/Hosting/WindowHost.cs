@@ -12,6 +12,7 @@ using Tessera.Engine.Platform;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Storage;
 using Tessera.Game;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Hosting;
 
@@ -21,7 +22,7 @@ internal sealed class WindowHost : IDisposable
     private readonly GameApp app;
     private readonly DesktopPlatform platform;
     private readonly RaylibAudioDevice? audio;
-    private readonly IInputScript? script;
+    private readonly ScriptRunner? script;
     private readonly InputRecorder? recorder;
     private readonly DrawList drawList = new();
     private readonly DesktopInput desktopInput = new();
@@ -32,7 +33,7 @@ internal sealed class WindowHost : IDisposable
     private bool wasFocused;
     private bool seenFocus;
 
-    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, IInputScript? script, InputRecorder? recorder)
+    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
@@ -53,7 +54,7 @@ internal sealed class WindowHost : IDisposable
         var http = new HttpGet();
         IAudioDevice audio = RaylibAudioDevice.Open();
         GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
-        IInputScript? script = scriptSource == null ? null : new TemporaryScript(app, scriptSource);
+        ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
         return new WindowHost(app, platform, http, script, recorder);
     }
 
@@ -110,6 +111,8 @@ internal sealed class WindowHost : IDisposable
         {
             if (!script.BeforeFrame())
             {
+                // A capture asked for by the script's last lines still gets the screen as it stands.
+                if (platform.HasPendingCaptures) Draw();
                 exitCode = script.ExitCode;
                 return false;
             }
@@ -119,18 +122,23 @@ internal sealed class WindowHost : IDisposable
             desktopInput.Feed(input, width, height, focusLost);
         }
         if (engine.IsAppPaused) engine.PassBackgroundTime(seconds);
-        else recorder?.Frame(input, seconds);
+        else recorder?.Frame(input, seconds, height);
         app.Update(seconds);
         // Paused after the update, so the frame that lost focus still delivers the cancelled touch.
         if (background) engine.SetAppPaused(true);
-        drawList.Build(engine);
+        Draw();
+        app.EndFrame();
+        audio?.Update();
+        return !app.QuitRequested;
+    }
+
+    private void Draw()
+    {
+        drawList.Build(app.Engine);
         Raylib.BeginDrawing();
         renderer.Draw(drawList);
         platform.WritePendingCaptures();
         Raylib.EndDrawing();
-        app.EndFrame();
-        audio?.Update();
-        return !app.QuitRequested;
     }
 
     public void Dispose()

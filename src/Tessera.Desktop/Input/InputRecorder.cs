@@ -1,14 +1,16 @@
 using System.Globalization;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
 
 namespace Tessera.Desktop.Input;
 
-/// <summary>Writes the player's input as a script that replays it: waits between events, touches and keys.</summary>
+/// <summary>Writes the player's input as a script that replays it: waits between events, touches (top-left origin) and keys.</summary>
 internal sealed class InputRecorder : IDisposable
 {
     private readonly TextWriter output;
     private double sinceLastEvent;
+    private int replayFrames;
     private bool failed;
 
     public InputRecorder(TextWriter output)
@@ -33,14 +35,14 @@ internal sealed class InputRecorder : IDisposable
         }
     }
 
-    /// <summary>Records one frame's input; <paramref name="seconds"/> is the frame's length.</summary>
-    public void Frame(InputState input, float seconds)
+    /// <summary>Records one frame's input; <paramref name="seconds"/> is the frame's length, <paramref name="screenHeight"/> flips y to the script's top-left origin.</summary>
+    public void Frame(InputState input, float seconds, int screenHeight)
     {
         if (!failed && HasEvents(input))
         {
             try
             {
-                WriteEvents(input);
+                WriteEvents(input, screenHeight);
                 output.Flush();
             }
             catch (IOException e)
@@ -67,27 +69,37 @@ internal sealed class InputRecorder : IDisposable
         return false;
     }
 
-    private void WriteEvents(InputState input)
+    private void WriteEvents(InputState input, int screenHeight)
     {
         CultureInfo inv = CultureInfo.InvariantCulture;
-        if (sinceLastEvent > 0) output.WriteLine(string.Create(inv, $"wait {sinceLastEvent:0.0000}"));
+        // On replay every command line takes a frame of its own; the wait covers only the rest.
+        double wait = sinceLastEvent - (replayFrames * FrameStep.Seconds);
+        if (wait >= FrameStep.Seconds / 2) output.WriteLine(string.Create(inv, $"wait {wait:0.0000}"));
+        replayFrames = 0;
         for (int k = 0; k < input.TouchCount; k++)
         {
             TouchPoint t = input.GetTouch(k);
+            float y = screenHeight - t.Position.Y;
             string? line = t.Phase switch
             {
-                TouchPhase.Began => string.Create(inv, $"touch down {t.Position.X:0.#} {t.Position.Y:0.#}"),
-                TouchPhase.Moved => string.Create(inv, $"touch move {t.Position.X:0.#} {t.Position.Y:0.#}"),
+                TouchPhase.Began => string.Create(inv, $"touch down {t.Position.X:0.#} {y:0.#}"),
+                TouchPhase.Moved => string.Create(inv, $"touch move {t.Position.X:0.#} {y:0.#}"),
                 TouchPhase.Ended or TouchPhase.Cancelled => "touch up",
                 _ => null,
             };
-            if (line != null) output.WriteLine(line);
+            if (line != null) Write(line);
         }
-        if (input.WasPressed(Key.Back)) output.WriteLine("key back");
+        if (input.WasPressed(Key.Back)) Write("key back");
         for (Key key = Key.A; key <= Key.Z; key++)
         {
-            if (input.WasPressed(key)) output.WriteLine($"key {(char)('a' + (key - Key.A))}");
+            if (input.WasPressed(key)) Write($"key {(char)('a' + (key - Key.A))}");
         }
+    }
+
+    private void Write(string line)
+    {
+        output.WriteLine(line);
+        replayFrames++;
     }
 
     public void Dispose()

@@ -58,6 +58,8 @@ internal sealed class DesktopPlatform : IPlatform
         if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
+    public bool HasPendingCaptures => pendingCaptures.Count > 0;
+
     public void CaptureScreen(string path) => pendingCaptures.Add(Path.GetFullPath(path));
 
     /// <summary>Writes the captures asked for this frame; call after drawing, before the frame is shown.</summary>

@@ -10,7 +10,7 @@ namespace Tessera.Desktop.Rendering;
 /// <summary>Draws the engine's draw list with raylib. Allocates nothing per frame once every name was seen.</summary>
 internal sealed unsafe class Renderer
 {
-    private const float LineGap = 0.15f;
+    private const float lineGap = 0.15f;
     private readonly TextureBook textures;
     private readonly FontBook fonts;
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
@@ -115,7 +115,7 @@ internal sealed unsafe class Renderer
         {
             if (ch == '\n') lines++;
         }
-        float advance = size * (1 + LineGap);
+        float advance = size * (1 + lineGap);
         float y = c.Center.Y - ((size + (advance * (lines - 1))) / 2);
         Color color = c.Tint.ToColor();
         bool outlined = c.Outline.A > 0;
