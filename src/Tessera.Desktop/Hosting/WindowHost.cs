@@ -4,6 +4,7 @@ using Tessera.Desktop.Input;
 using Tessera.Desktop.Platform;
 using Tessera.Desktop.Rendering;
 using Tessera.Engine;
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
@@ -30,7 +31,7 @@ internal sealed class WindowHost : IDisposable
     private readonly FontBook fonts;
     private readonly Renderer renderer;
     private readonly HttpGet http;
-    private bool wasFocused;
+    private bool wasBackground;
     private bool seenFocus;
 
     private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, ScriptRunner? script, InputRecorder? recorder)
@@ -66,6 +67,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonEvents.Install();
     }
 
     /// <summary>Runs until the window closes, the game quits or the script ends; the exit code.</summary>
@@ -93,17 +95,20 @@ internal sealed class WindowHost : IDisposable
         engine.Screen.Width = width;
         engine.Screen.Height = height;
         bool background = false;
-        bool focusLost = false;
         if (script == null)
         {
             // Without a window manager the window may never get focus; only a real loss of focus counts.
             bool focused = Raylib.IsWindowFocused();
             seenFocus |= focused;
-            focusLost = wasFocused && !focused;
-            wasFocused = focused;
             background = Raylib.IsWindowMinimized() || (seenFocus && !focused);
         }
-        if (!background) engine.SetAppPaused(false);
+        bool leaving = background && !wasBackground;
+        wasBackground = background;
+        if (!background && engine.IsAppPaused)
+        {
+            Log.Info("Window is back; game resumed");
+            engine.SetAppPaused(false);
+        }
         float seconds = script != null ? FrameStep.Seconds : Raylib.GetFrameTime();
         InputState input = engine.Input;
         input.BeginFrame();
@@ -117,15 +122,17 @@ internal sealed class WindowHost : IDisposable
                 return false;
             }
         }
-        else if (!engine.IsAppPaused)
-        {
-            desktopInput.Feed(input, width, height, focusLost);
-        }
+        if (script == null && !engine.IsAppPaused) desktopInput.Feed(input, width, height, cancel: leaving);
+        else desktopInput.Discard();
         if (engine.IsAppPaused) engine.PassBackgroundTime(seconds);
         else recorder?.Frame(input, seconds, height);
         app.Update(seconds);
         // Paused after the update, so the frame that lost focus still delivers the cancelled touch.
-        if (background) engine.SetAppPaused(true);
+        if (background && !engine.IsAppPaused)
+        {
+            Log.Info(Raylib.IsWindowMinimized() ? "Window minimised; game paused" : "Window lost focus; game paused");
+            engine.SetAppPaused(true);
+        }
         Draw();
         app.EndFrame();
         audio?.Update();

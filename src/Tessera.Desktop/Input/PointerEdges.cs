@@ -1,15 +1,16 @@
 namespace Tessera.Desktop.Input;
 
-/// <summary>Press and release of the mouse in one frame, with fast clicks recovered from the tap gesture.</summary>
+/// <summary>Press and release of the mouse in one frame, with clicks shorter than a frame recovered.</summary>
 internal readonly record struct PointerEdges(bool Began, bool Ended)
 {
     /// <summary>
-    /// A press and release inside one frame shows neither edge, only a tap; it becomes both edges so a
-    /// button still sees its click. A tap while the touch is down or just pressed is the press itself.
+    /// A press and release inside one frame shows neither edge in raylib's state; seen as a click within the
+    /// frame it becomes both edges, so a button still gets its click. While the touch is down, or when raylib
+    /// saw an edge itself, the click is already accounted for.
     /// </summary>
-    public static PointerEdges From(bool held, bool pressed, bool released, bool tapped, bool touchDown)
+    public static PointerEdges From(bool held, bool pressed, bool released, bool clickedWithinFrame, bool touchDown)
     {
-        bool fastClick = tapped && !held && !pressed && !released && !touchDown;
+        bool fastClick = clickedWithinFrame && !held && !pressed && !released && !touchDown;
         return new PointerEdges(pressed || fastClick, released || fastClick);
     }
 }
