@@ -5,10 +5,14 @@ namespace Tessera.Desktop.Tests;
 /// <summary>Runs the built program as a child process with a script on standard input.</summary>
 internal static class ProgramRunner
 {
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    public sealed record Result(int ExitCode, string Output, string Errors, bool TimedOut);
 
-    /// <summary>The program built next to the tests, optionally behind a wrapper (xvfb-run).</summary>
-    public static Result Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, string stdin, TimeSpan timeout)
+    /// <summary>
+    /// The program built next to the tests, optionally behind a wrapper (xvfb-run); with
+    /// <paramref name="includeProgram"/> false the wrapper's arguments start the program themselves.
+    /// </summary>
+    public static Result Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, string stdin, TimeSpan timeout,
+        bool includeProgram = true)
     {
         var start = new ProcessStartInfo
         {
@@ -20,7 +24,7 @@ internal static class ProgramRunner
         var command = new List<string>();
         if (wrapper != null) command.Add(wrapper);
         command.AddRange(wrapperArgs);
-        command.AddRange(ProgramCommand());
+        if (wrapper == null || includeProgram) command.AddRange(ProgramCommand());
         command.AddRange(args);
         start.FileName = command[0];
         foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
@@ -30,13 +34,13 @@ internal static class ProgramRunner
         Task<string> errors = process.StandardError.ReadToEndAsync();
         process.StandardInput.Write(stdin);
         process.StandardInput.Close();
-        if (!process.WaitForExit(timeout))
+        bool finished = process.WaitForExit(timeout);
+        if (!finished)
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"tessera did not finish within {timeout.TotalSeconds} s\n{errors.Result}");
         }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return new Result(finished ? process.ExitCode : -1, output.Result, errors.Result, !finished);
     }
 
     public static string? FindOnPath(string name)
@@ -50,7 +54,8 @@ internal static class ProgramRunner
         return null;
     }
 
-    private static IEnumerable<string> ProgramCommand()
+    /// <summary>The command that starts the built program: the dotnet host and tessera.dll.</summary>
+    public static IReadOnlyList<string> ProgramCommand()
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "tessera.dll");
         Assert.True(File.Exists(dll), $"tessera.dll is not next to the tests in {AppContext.BaseDirectory}");

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.IO.Compression;
 
 namespace Tessera.Desktop.Tests;
@@ -25,6 +24,7 @@ public sealed class WindowSmokeTest : IDisposable
         ProgramRunner.Result run = ProgramRunner.Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24"],
             ["--data-dir", Path.Combine(work, "data"), "--script", "-"], script, TimeSpan.FromSeconds(120));
 
+        Assert.False(run.TimedOut, $"tessera did not finish\n{run.Errors}");
         Assert.True(run.ExitCode == 0, $"tessera exited with {run.ExitCode}\n{run.Errors}");
         Assert.True(File.Exists(capture), $"no screen capture was written\n{run.Output}\n{run.Errors}");
         Png png = Png.Read(File.ReadAllBytes(capture));
