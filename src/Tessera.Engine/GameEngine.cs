@@ -79,6 +79,7 @@ public sealed class GameEngine
         current = this;
         if (IsAppPaused) return;
         Clock.Advance(realDelta);
+        Tweens.BeginFrame(Clock.FrameCount);
         uiInput.Step(World, Input);
         World.RunFirstFrames();
         World.RunFrames();
@@ -90,6 +91,7 @@ public sealed class GameEngine
         {
             if (scripts[k] is AudioSource source) source.Advance(Clock.RealDeltaTime);
         }
+        Tweens.EndFrame();
     }
 
     /// <summary>After drawing: end-of-frame routines, destruction, scene change.</summary>

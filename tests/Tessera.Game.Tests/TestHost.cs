@@ -35,7 +35,22 @@ public sealed class TestHost : IDisposable
             Data = data,
             Seed = seed,
         });
+        runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
+
+    /// <summary>Lines as they are queued; the end of the queue is the end of input until more arrive.</summary>
+    private sealed class QueueReader : TextReader
+    {
+        private readonly Queue<string> lines;
+
+        public QueueReader(Queue<string> lines) => this.lines = lines;
+
+        public override string? ReadLine() => lines.Count > 0 ? lines.Dequeue() : null;
+    }
+
+    private readonly Queue<string> queue = new();
+    private readonly StringWriter errors = new();
+    private readonly ScriptRunner runner;
 
     public string DataDir { get; }
 
@@ -48,14 +63,15 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs script lines to their end; fails the test on a bad line.</summary>
     public void Run(params string[] lines)
     {
-        var runner = new ScriptRunner(App, new StringReader(string.Join('\n', lines)), TextWriter.Null);
+        foreach (string line in lines) queue.Enqueue(line);
+        runner.Resume();
         while (runner.BeforeFrame())
         {
             App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
             App.EndFrame();
             Engine.Input.BeginFrame();
         }
-        Assert.Equal(0, runner.ExitCode);
+        Assert.True(runner.ExitCode == 0, errors.ToString());
     }
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;

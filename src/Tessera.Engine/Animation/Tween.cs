@@ -31,6 +31,8 @@ public abstract class Tween
 
     internal Sequence? Owner { get; set; }
 
+    internal long BornInFrame { get; set; } = -2;
+
     /// <summary>Delay plus all loops (infinite when looping for ever).</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
 

@@ -8,6 +8,8 @@ public sealed class Tweens
 {
     private readonly List<Tween> running = new();
     private readonly Random shakeRandom;
+    private long frame = -1;
+    private bool inFrame;
 
     internal Tweens(Random shakeRandom)
     {
@@ -19,6 +21,8 @@ public sealed class Tweens
     /// <summary>Starts a tween built elsewhere.</summary>
     public T Play<T>(T tween) where T : Tween
     {
+        // A tween started during a frame begins counting with the next frame, as the time of this one had passed before it existed.
+        tween.BornInFrame = inFrame ? frame : -2;
         running.Add(tween);
         return tween;
     }
@@ -140,13 +144,22 @@ public sealed class Tweens
 
     public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
 
+    /// <summary>A frame's logic begins: tweens started from now on wait for the next step.</summary>
+    internal void BeginFrame(long frameNumber)
+    {
+        frame = frameNumber;
+        inFrame = true;
+    }
+
+    internal void EndFrame() => inFrame = false;
+
     internal void Step(float realDelta, float gameDelta)
     {
         int n = running.Count;
         for (int k = 0; k < n && k < running.Count; k++)
         {
             Tween t = running[k];
-            if (!t.IsActive || t.Owner != null) continue;
+            if (!t.IsActive || t.Owner != null || t.BornInFrame == frame) continue;
             if ((t.Target is Node node && node.IsDestroyed) || (t.Target is NodeScript script && script.Node.IsDestroyed))
             {
                 t.IsActive = false;

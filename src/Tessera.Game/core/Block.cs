@@ -54,8 +54,8 @@ public sealed class Block : NodeScript
         foreach (Node t in trans)
         {
             Vector3 pk = t.Position;
-            int col = (int)MathF.Round((pk.X - p0.X) / (s * Data.DISTANCE_BLOCK), MidpointRounding.ToEven);
-            int row = (int)MathF.Round((pk.Y - p0.Y) / (s * Data.DISTANCE_BLOCK), MidpointRounding.ToEven);
+            int col = Data.RoundToEven((pk.X - p0.X) / (s * Data.DISTANCE_BLOCK));
+            int row = Data.RoundToEven((pk.Y - p0.Y) / (s * Data.DISTANCE_BLOCK));
             matrixLocal.Add(new BPoint(row, col, 1));
         }
     }

@@ -129,8 +129,10 @@ public static class Data
 
     /// <summary>The cell nearest a position, halves to even; not clamped to the board.</summary>
     public static BPoint PosToMatrix(Vector3 pos) =>
-        new((int)MathF.Round((pos.Y - B_BOT) / DISTANCE_BLOCK, MidpointRounding.ToEven),
-            (int)MathF.Round((pos.X - B_LEFT) / DISTANCE_BLOCK, MidpointRounding.ToEven), 1);
+        new(RoundToEven((pos.Y - B_BOT) / DISTANCE_BLOCK), RoundToEven((pos.X - B_LEFT) / DISTANCE_BLOCK), 1);
+
+    /// <summary>Nearest integer, halves to even; float noise around a half is ignored so a centre-line position counts as a half.</summary>
+    public static int RoundToEven(float value) => (int)Math.Round(Math.Round(value, 4), MidpointRounding.ToEven);
 
     private static void SetBoard(int n, float left, float bot, float distance, float scaleBot, float scaleBlock)
     {

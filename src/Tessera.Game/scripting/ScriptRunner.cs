@@ -17,17 +17,20 @@ public sealed class ScriptRunner
     private readonly GameApp app;
     private readonly TextReader source;
     private readonly TextWriter output;
+    private readonly TextWriter errors;
     private IEnumerator<bool>? current;
     private int lineNumber;
     private bool pointerDown;
     private Vector2 pointer;
     private bool finished;
+    private bool ended;
 
-    public ScriptRunner(GameApp app, TextReader source, TextWriter output)
+    public ScriptRunner(GameApp app, TextReader source, TextWriter output, TextWriter? errors = null)
     {
         this.app = app;
         this.source = source;
         this.output = output;
+        this.errors = errors ?? Console.Error;
     }
 
     /// <summary>0 when the script ran to its end or to quit; 2 after a bad line.</summary>
@@ -44,6 +47,7 @@ public sealed class ScriptRunner
                 if (line == null)
                 {
                     finished = true;
+                    ended = true;
                     break;
                 }
                 lineNumber++;
@@ -78,11 +82,19 @@ public sealed class ScriptRunner
         return false;
     }
 
+    /// <summary>After the input ran out (not after quit or a bad line), goes on with lines that arrive later.</summary>
+    public void Resume()
+    {
+        if (!ended) return;
+        ended = false;
+        finished = false;
+    }
+
     private GameEngine Engine => app.Engine;
 
     private void Fail(string message)
     {
-        Console.Error.WriteLine($"script line {lineNumber}: {message}");
+        errors.WriteLine($"script line {lineNumber}: {message}");
         ExitCode = 2;
         finished = true;
     }

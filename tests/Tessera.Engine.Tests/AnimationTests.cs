@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tessera.Engine.Animation;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Tests;
+
+public class AnimationTests
+{
+    [Theory]
+    [InlineData(Ease.Default)]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.InBack)]
+    [InlineData(Ease.OutBounce)]
+    [InlineData(Ease.InOutSine)]
+    public void EasingsStartAtZeroAndEndAtOne(Ease ease)
+    {
+        Assert.Equal(0f, Easing.Apply(ease, 0f), 4);
+        Assert.Equal(1f, Easing.Apply(ease, 1f), 4);
+    }
+
+    [Fact]
+    public void OutBackOvershootsAndInBackDipsBelowZero()
+    {
+        float peak = Enumerable.Range(0, 101).Max(k => Easing.Apply(Ease.OutBack, k / 100f));
+        float dip = Enumerable.Range(0, 101).Min(k => Easing.Apply(Ease.InBack, k / 100f));
+        Assert.InRange(peak, 1.09f, 1.11f);
+        Assert.InRange(dip, -0.11f, -0.09f);
+    }
+
+    [Fact]
+    public void YoyoGoesThereAndBackAndRestartJumpsBack()
+    {
+        GameEngine e = EngineKit.Create();
+        float yoyo = 0;
+        float restart = 0;
+        e.Tweens.Float(null, () => yoyo, v => yoyo = v, 1, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopKind.Yoyo);
+        e.Tweens.Float(null, () => restart, v => restart = v, 1, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopKind.Restart);
+        e.Run(0.5f);
+        Assert.Equal(1f, yoyo, 2);
+        e.Run(0.25f);
+        Assert.Equal(0.5f, yoyo, 1);
+        Assert.Equal(0.5f, restart, 1);
+        e.Run(0.3f);
+        Assert.Equal(0f, yoyo, 3);
+        Assert.Equal(1f, restart, 3);
+        Assert.Equal(0, e.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void EndlessLoopKeepsRunningAndIgnoresCompleteAll()
+    {
+        GameEngine e = EngineKit.Create();
+        int loops = 0;
+        float v = 0;
+        float previous = 0;
+        e.Tweens.Float(null, () => v, x => v = x, 1, 0.2f).SetLoops(-1).OnStep(() =>
+        {
+            if (v < previous) loops++;
+            previous = v;
+        });
+        e.Run(2f);
+        e.Tweens.CompleteAll();
+        Assert.True(loops >= 8, $"loops {loops}");
+        Assert.Equal(1, e.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void SequenceRunsItsPartsInOrderWithIntervalsAndCallbacks()
+    {
+        GameEngine e = EngineKit.Create();
+        var node = new Node();
+        var log = new List<string>();
+        Sequence seq = e.Tweens.Sequence(node);
+        seq.Append(e.Tweens.MoveLocal(node, new Vector3(1, 0, 0), 0.5f).OnComplete(() => log.Add("moved")));
+        seq.AppendInterval(0.5f);
+        seq.AppendCallback(() => log.Add("called"));
+        seq.Append(e.Tweens.Scale(node, 2, 0.5f));
+        seq.OnComplete(() => log.Add("done"));
+        e.Run(0.6f);
+        Assert.Equal(new[] { "moved" }, log);
+        Assert.Equal(1f, node.LocalPosition.X, 3);
+        e.Run(0.5f);
+        Assert.Equal(new[] { "moved", "called" }, log);
+        e.Run(0.5f);
+        Assert.Equal(new[] { "moved", "called", "done" }, log);
+        Assert.Equal(2f, node.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void LoopingSequenceStartsEachLoopFromItsFirstValues()
+    {
+        GameEngine e = EngineKit.Create();
+        var node = new Node { LocalPosition = new Vector3(0, -4, 0) };
+        Sequence seq = e.Tweens.Sequence(node);
+        seq.Append(e.Tweens.MoveLocal(node, new Vector3(0, 1, 0), 1f).SetEase(Ease.Linear));
+        seq.AppendInterval(0.5f);
+        seq.SetLoops(-1);
+        e.Run(1.5f + 0.1f);
+        Assert.InRange(node.LocalPosition.Y, -4f, -3f);
+    }
+
+    [Fact]
+    public void DelayedCallsCountRealTimeWhileRepeatingCallsFollowTheTimeScale()
+    {
+        GameEngine e = EngineKit.Create();
+        e.Clock.TimeScale = 0;
+        bool delayed = false;
+        int repeats = 0;
+        e.Tweens.Delay(0.5f, () => delayed = true);
+        e.Repeating.Repeat(this, () => repeats++, 0.1f, 0.1f);
+        e.Run(1f);
+        Assert.True(delayed);
+        Assert.Equal(0, repeats);
+        e.Clock.TimeScale = 1;
+        e.Run(1f);
+        Assert.InRange(repeats, 9, 10);
+    }
+
+    [Fact]
+    public void RepeatingCallsStopWhileTheApplicationIsPaused()
+    {
+        GameEngine e = EngineKit.Create();
+        int repeats = 0;
+        e.Repeating.Repeat(this, () => repeats++, 1f, 1f);
+        e.SetAppPaused(true);
+        e.PassBackgroundTime(30);
+        e.Run(0.5f);
+        e.SetAppPaused(false);
+        e.Run(0.5f);
+        Assert.Equal(0, repeats);
+    }
+
+    [Theory]
+    [InlineData(true, 10f, 1)]
+    [InlineData(false, 5f, 0)]
+    public void StoppingATargetWithOrWithoutCompletion(bool complete, float expectedX, int completions)
+    {
+        GameEngine e = EngineKit.Create();
+        var node = new Node();
+        var other = new Node();
+        int done = 0;
+        e.Tweens.MoveLocal(node, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => done++);
+        e.Tweens.MoveLocal(other, new Vector3(10, 0, 0), 1f);
+        e.Run(0.5f);
+        e.Tweens.Kill(node, complete);
+        e.Run(0.1f);
+        Assert.Equal(expectedX, node.LocalPosition.X, 1);
+        Assert.Equal(completions, done);
+        Assert.True(e.Tweens.IsTweening(other));
+        e.Tweens.KillAll(false);
+        Assert.Equal(0, e.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void CounterReportsEveryIntegerStepToItsTarget()
+    {
+        GameEngine e = EngineKit.Create();
+        var seen = new List<int>();
+        e.Tweens.Count(null, 0, 216, 2f, seen.Add);
+        e.Run(1f);
+        int mid = seen[^1];
+        e.Run(1.1f);
+        Assert.InRange(mid, 100, 215);
+        Assert.Equal(216, seen[^1]);
+        Assert.Equal(seen.OrderBy(x => x), seen);
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tessera.Engine.Physics;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Recorder : NodeScript
+    {
+        public List<string> Log { get; } = new();
+
+        protected internal override void Created() => Log.Add("created");
+
+        protected internal override void FirstFrame() => Log.Add("first");
+
+        protected internal override void EveryFrame() => Log.Add("frame");
+
+        protected internal override void AppPause(bool paused) => Log.Add(paused ? "pause" : "resume");
+
+        protected internal override void Destroyed() => Log.Add("destroyed");
+    }
+
+    [Fact]
+    public void HooksRunInOrderAndDestructionWaitsForTheFrameEnd()
+    {
+        GameEngine e = EngineKit.Create();
+        var node = new Node("n");
+        var r = node.Add(new Recorder());
+        e.World.Spawn(node);
+        e.Update(EngineKit.Frame);
+        e.SetAppPaused(true);
+        e.SetAppPaused(false);
+        e.World.Destroy(node);
+        Assert.False(node.IsDestroyed);
+        e.Update(EngineKit.Frame);
+        e.EndFrame();
+        Assert.True(node.IsDestroyed);
+        Assert.Equal(new[] { "created", "first", "frame", "pause", "resume", "frame", "destroyed" }, r.Log);
+    }
+
+    [Fact]
+    public void SceneLoadKeepsOnlyObjectsThatSurviveSceneChanges()
+    {
+        GameEngine e = EngineKit.Create();
+        var keep = new Node("keep") { KeepAcrossScenes = true };
+        e.World.Spawn(keep);
+        e.Scenes.Register("A", w => w.Spawn(new Node("a")));
+        e.Scenes.Register("B", w => w.Spawn(new Node("b")));
+        e.Scenes.LoadNow("A");
+        e.Scenes.Load("B");
+        e.Update(EngineKit.Frame);
+        Assert.Contains(e.World.Roots, n => n.Name == "a");
+        e.EndFrame();
+        Assert.Equal(new[] { "b", "keep" }, e.World.Roots.Select(n => n.Name).OrderBy(x => x));
+        Assert.Equal("B", e.Scenes.Current);
+    }
+
+    [Fact]
+    public void TemplatesMakeFreshCopiesWithTheTemplateName()
+    {
+        var t = new Template("Cell", () => new Node("whatever"));
+        Node a = t.Create();
+        Node b = t.Create();
+        Assert.NotSame(a, b);
+        Assert.Equal("Cell", a.Name);
+    }
+
+    [Fact]
+    public void WorldPositionFollowsParentsScaleAndRotation()
+    {
+        var parent = new Node { LocalPosition = new Vector3(1, 2, 0), LocalScale = new Vector3(2, 2, 1), LocalAngle = 90 };
+        var child = new Node { LocalPosition = new Vector3(1, 0, -1) };
+        parent.AddChild(child);
+        Vector3 w = child.Position;
+        Assert.Equal(1f, w.X, 4);
+        Assert.Equal(4f, w.Y, 4);
+        child.Position = new Vector3(5, 5, 0);
+        Assert.Equal(5f, child.Position.X, 4);
+        Assert.Equal(5f, child.Position.Y, 4);
+    }
+
+    [Fact]
+    public void RayCastTakesTheNearestBoxOnAnAllowedLayer()
+    {
+        GameEngine e = EngineKit.Create();
+        Node Box(string name, float y, int layer)
+        {
+            var n = new Node(name) { LocalPosition = new Vector3(0, y, 0), Layer = layer };
+            n.Add(new BoxHitArea { Size = new Vector2(1, 1) });
+            return e.World.Spawn(n);
+        }
+        Box("near", 2, 3);
+        Box("far", 5, 8);
+        Box("hidden", 3.5f, 8).SetActive(false);
+        RayHit? any = RayCaster.Cast(e.World, new Vector2(0, 10), new Vector2(0, -1), 20, ~0);
+        RayHit? onlyEight = RayCaster.Cast(e.World, new Vector2(0, 0), new Vector2(0, 1), 20, 1 << 8);
+        RayHit? tooShort = RayCaster.Cast(e.World, new Vector2(0, 0), new Vector2(0, 1), 1, ~0);
+        Assert.Equal("far", any!.Value.Node.Name);
+        Assert.Equal("far", onlyEight!.Value.Node.Name);
+        Assert.Null(tooShort);
+    }
+
+    [Fact]
+    public void CameraConvertsScreenToWorldAndBack()
+    {
+        GameEngine e = EngineKit.Create(540, 960);
+        var cam = new Node { LocalPosition = new Vector3(1, 1, -10) };
+        CameraView view = cam.Add(new CameraView { Size = 6.4f });
+        e.World.Spawn(cam);
+        Vector3 centre = view.ScreenToWorld(new Vector2(270, 480));
+        Vector3 top = view.ScreenToWorld(new Vector2(270, 960));
+        Assert.Equal(1f, centre.X, 4);
+        Assert.Equal(1f + 6.4f, top.Y, 4);
+        Vector2 back = view.WorldToScreen(new Vector3(-2, 3, 0));
+        Vector3 again = view.ScreenToWorld(back);
+        Assert.Equal(-2f, again.X, 3);
+        Assert.Equal(3f, again.Y, 3);
+    }
+}
