@@ -41,6 +41,7 @@ public static class MenuScene
         Node bottom = Ui.Rect(canvas, "BottomBar", Ui.Bottom, new Vector2(0, -220), new Vector2(720, 200));
         bottom.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         menu.bottom = bottom.Get<UiRect>()!;
+        // Rate and share send the player to another application, so the return from there shows no advertisement.
         menu.buttonRank = Round(bottom, "rank", -240, "rank", () => menu.LeaderBoardClick(), false);
         menu.buttonRate = Round(bottom, "rate", -80, "rate", () => menu.RateClick(), true);
         menu.buttonShare = Round(bottom, "share", 80, "share", () => menu.ShareClick(), true);
@@ -56,7 +57,8 @@ public static class MenuScene
     private static UiRect ModeButton(Node parent, string name, Vector2 at, string caption, string picture, string colour, Action click, bool small = false)
     {
         Vector2 size = small ? new Vector2(290, 150) : new Vector2(440, 150);
-        Node b = Ui.Button(parent, name, Ui.Center, at, size, Art.Button(colour), click, fontSize: small ? 44 : 52);
+        // A mode is chosen once: the menu leaves right after.
+        Node b = Ui.Button(parent, name, Ui.Center, at, size, Art.Button(colour), click, oneClick: true, fontSize: small ? 44 : 52);
         float icon = 120;
         Ui.Image(b, "Picture", Ui.Center, new Vector2((-size.X / 2) + 80, 6), new Vector2(icon, icon), Art.Mode(picture));
         UiText t = Ui.Text(b, "Caption", Ui.Center, new Vector2(50, 8), new Vector2(size.X - 150, 90), caption, small ? 44 : 56, Rgba.White, Rgba.FromBytes(40, 30, 70, 200));

@@ -22,7 +22,7 @@ public static class SettingPopup
         {
             Ui.Button(frame, "resume", Ui.Center, new Vector2(0, -30), new Vector2(400, 96), Art.Button("green"), () => setting.ResumeButton(), "Resume", Art.Icon("play"));
             Ui.Button(frame, "restart", Ui.Center, new Vector2(0, -140), new Vector2(400, 96), Art.Button("orange"), () => setting.ReSetButton(), "Restart", Art.Icon("replay"));
-            Ui.Button(frame, "home", Ui.Center, new Vector2(-100, -260), new Vector2(112, 112), Art.ButtonRound, () => setting.HomeButton(), icon: Art.Icon("home"));
+            Ui.Button(frame, "home", Ui.Center, new Vector2(-100, -260), new Vector2(112, 112), Art.ButtonRound, () => setting.HomeButton(), icon: Art.Icon("home"), oneClick: true);
             Ui.Button(frame, "rate", Ui.Center, new Vector2(100, -260), new Vector2(112, 112), Art.ButtonRound, () => setting.RateButton(), icon: Art.Icon("rate"), denyAds: true);
         }
         else
