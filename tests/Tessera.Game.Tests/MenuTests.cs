@@ -84,18 +84,18 @@ public class MenuTests
         using var host = new TestHost();
         host.Run("wait 2", "mode 10");
         Assert.All(host.Engine.World.FindAll<UiButton>(), b => Assert.False(b.Interactable, b.ScriptName));
-        host.Run("wait 1.2");
+        host.Run("wait 1.3");
         Menu m = Menu.instance!;
         Assert.False(m.blackIn.Node.ActiveSelf);
 
-        host.Run("wait 0.4");
+        host.Run("wait 0.2");
         Assert.True(m.blackIn.Node.ActiveSelf);
-        Assert.InRange(m.blackIn.Color.A, 0.05f, 0.95f);
+        Assert.InRange(m.blackIn.Color.A, 0.05f, 0.5f);
         Assert.Equal(0, m.button88.Node.LocalScale.X, 3);
 
         host.Run("wait 0.3");
         Assert.Equal("Menu", host.Dump().GetProperty("scene").GetString());
-        host.Run("wait 0.2");
+        host.Run("wait 0.15");
         JsonElement s = host.Dump();
         Assert.Equal("GamePlay", s.GetProperty("scene").GetString());
         Assert.Equal(10, s.GetProperty("mode").GetInt32());
@@ -128,8 +128,12 @@ public class MenuTests
         host.Run("wait 2");
         foreach (string b in buttons.Split(',')) host.Run("click " + b, "wait 0.5");
         Assert.Equal(new[] { url }, host.Platform.OpenedUrls);
-        Assert.Equal(storesRate, host.PrefsText.Contains("RATEMELVORANTH", StringComparison.Ordinal));
-        if (storesRate) Assert.False(host.Dump().GetProperty("stored").GetProperty("RATEMELVORANTH").GetBoolean());
+        Assert.Equal(storesRate, host.Dump().GetProperty("stored").TryGetProperty("RATEMELVORANTH", out JsonElement rate));
+        if (storesRate)
+        {
+            Assert.False(rate.GetBoolean());
+            Assert.Contains("RATEMELVORANTH", host.PrefsText, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
