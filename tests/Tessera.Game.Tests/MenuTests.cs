@@ -122,18 +122,14 @@ public class MenuTests
     [InlineData("rate", "https://tessera-game.example/store", true)]
     [InlineData("settings,rate", "https://tessera-game.example/store", false)]
     [InlineData("settings,policy", "https://tessera-game.example/privacy", false)]
-    public void OutsidePagesOpenAndOnlyTheMenuRateButtonStoresAnything(string buttons, string url, bool storesRate)
+    public void OutsidePagesOpenAndOnlyTheMenuRateButtonTurnsTheRateOfferOff(string buttons, string url, bool storesRate)
     {
         using var host = new TestHost();
         host.Run("wait 2");
         foreach (string b in buttons.Split(',')) host.Run("click " + b, "wait 0.5");
         Assert.Equal(new[] { url }, host.Platform.OpenedUrls);
-        Assert.Equal(storesRate, host.Dump().GetProperty("stored").TryGetProperty("RATEMELVORANTH", out JsonElement rate));
-        if (storesRate)
-        {
-            Assert.False(rate.GetBoolean());
-            Assert.Contains("RATEMELVORANTH", host.PrefsText, StringComparison.Ordinal);
-        }
+        Assert.Equal(!storesRate, host.Dump().GetProperty("stored").GetProperty("RATEMELVORANTH").GetBoolean());
+        if (storesRate) Assert.Contains("RATEMELVORANTH", host.PrefsText, StringComparison.Ordinal);
     }
 
     [Fact]
