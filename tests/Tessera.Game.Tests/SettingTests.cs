@@ -77,7 +77,7 @@ public class SettingTests
         Assert.Equal(0, Data.idPopup);
         Assert.False(Setting.instance.blackImage.Node.ActiveSelf);
         Assert.Empty(host.Dump().GetProperty("screen").GetProperty("open").EnumerateArray());
-        Assert.True(AutoPlayer.Move(host));
+        Assert.True(AutoPlayer.Move(host) > 0);
         Assert.NotEqual(before, host.BoardRows());
     }
 
@@ -86,8 +86,8 @@ public class SettingTests
     {
         using var host = new TestHost(seed: 5);
         host.StartMode(8);
-        Assert.True(AutoPlayer.Move(host));
-        Assert.True(AutoPlayer.Move(host));
+        Assert.True(AutoPlayer.Move(host) > 0);
+        Assert.True(AutoPlayer.Move(host) > 0);
         host.Run("wait 1");
         JsonElement before = host.Dump();
         host.Run("key back", "wait 0.5", "click home", "wait 0.3");
@@ -108,7 +108,7 @@ public class SettingTests
     {
         using var host = new TestHost();
         host.StartMode(8);
-        Assert.True(AutoPlayer.Move(host));
+        Assert.True(AutoPlayer.Move(host) > 0);
         Manager.instance!.GameOverFunction();
         host.Run("wait 4", "click highscore_close", "wait 1", "click home", "wait 1");
         JsonElement s = host.Dump();
@@ -125,7 +125,7 @@ public class SettingTests
     {
         using var host = new TestHost();
         host.StartMode(8);
-        Assert.True(AutoPlayer.Move(host));
+        Assert.True(AutoPlayer.Move(host) > 0);
         host.Run("background 1", "wait 0.2");
         Assert.True(host.Dump().GetProperty("stored").TryGetProperty("MapData0808", out _));
         int asked = host.Dump().GetProperty("interstitialRequests").GetInt32();
