@@ -90,11 +90,13 @@ public class SettingTests
         Assert.True(AutoPlayer.Move(host) > 0);
         host.Run("wait 1");
         JsonElement before = host.Dump();
-        host.Run("key back", "wait 0.5", "click home", "wait 0.3");
-        Assert.Equal("GamePlay", host.Dump().GetProperty("scene").GetString());
-        Assert.True(host.Dump().GetProperty("stored").TryGetProperty("MapData0808", out _));
+        host.Run("key back", "wait 0.5", "click home", "wait 0.45");
+        JsonElement leaving = host.Dump();
+        Assert.Equal("GamePlay", leaving.GetProperty("scene").GetString());
+        Assert.True(leaving.GetProperty("stored").TryGetProperty("MapData0808", out _));
+        Assert.Empty(leaving.GetProperty("screen").GetProperty("open").EnumerateArray());
 
-        host.Run("wait 0.3");
+        host.Run("wait 0.2");
         Assert.Equal("Menu", host.Dump().GetProperty("scene").GetString());
         host.StartMode(8);
         JsonElement after = host.Dump();
