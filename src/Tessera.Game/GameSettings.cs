@@ -6,59 +6,82 @@ namespace Tessera.Game;
 /// <summary>Settings of the build: outside addresses and identifiers. From tessera.settings.json beside the program, each overridable by an environment variable.</summary>
 public sealed class GameSettings
 {
-    public static GameSettings Current { get; set; } = new();
+    public const string FileName = "tessera.settings.json";
 
-    /// <summary>TESSERA_STORE_PAGE: where every rate button leads.</summary>
+    private static GameSettings? current;
+
+    /// <summary>The settings in force: read from beside the program at first use unless a host set them.</summary>
+    public static GameSettings Current
+    {
+        get => current ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
+        set => current = value;
+    }
+
+    /// <summary>"storePage", TESSERA_STORE_PAGE: where every rate button leads.</summary>
     public string StorePage { get; init; } = "https://tessera-game.example/store";
 
-    /// <summary>TESSERA_PRIVACY_PAGE: the privacy policy.</summary>
+    /// <summary>"privacyPage", TESSERA_PRIVACY_PAGE: the privacy policy.</summary>
     public string PrivacyPage { get; init; } = "https://tessera-game.example/privacy";
 
-    /// <summary>TESSERA_SCORE_SERVICE: base address of the score service.</summary>
+    /// <summary>"scoreService", TESSERA_SCORE_SERVICE: base address of the score service.</summary>
     public string ScoreService { get; init; } = "https://scores.tessera-game.example/";
 
-    /// <summary>TESSERA_ADS_KEY: key of the advertising network.</summary>
+    /// <summary>"adsKey", TESSERA_ADS_KEY: key of the advertising network.</summary>
     public string AdsKey { get; init; } = "";
 
-    /// <summary>Reads the file (missing or bad: defaults, with a log line), then the environment.</summary>
+    /// <summary>Reads the file (missing: defaults; unreadable or a bad value: that default, with a log line), then the environment.</summary>
     public static GameSettings Load(string path)
     {
         var s = new GameSettings();
+        JsonElement root = default;
         if (File.Exists(path))
         {
             try
             {
                 using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-                s = new GameSettings
-                {
-                    StorePage = Read(doc, "storePage", s.StorePage),
-                    PrivacyPage = Read(doc, "privacyPage", s.PrivacyPage),
-                    ScoreService = Read(doc, "scoreService", s.ScoreService),
-                    AdsKey = Read(doc, "adsKey", s.AdsKey),
-                };
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) root = doc.RootElement.Clone();
+                else Log.Warn($"Settings file {path} does not hold a JSON object; using the built-in settings");
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Log.Warn($"Settings file {path} is unreadable ({e.Message}); using the built-in settings");
             }
         }
+        if (root.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                if (p.Name is not ("storePage" or "privacyPage" or "scoreService" or "adsKey")) Log.Warn($"Settings file {path}: unknown key \"{p.Name}\" is ignored");
+            }
+        }
         return new GameSettings
         {
-            StorePage = Env("TESSERA_STORE_PAGE", s.StorePage),
-            PrivacyPage = Env("TESSERA_PRIVACY_PAGE", s.PrivacyPage),
-            ScoreService = Env("TESSERA_SCORE_SERVICE", s.ScoreService),
-            AdsKey = Env("TESSERA_ADS_KEY", s.AdsKey),
+            StorePage = Pick("storePage", "TESSERA_STORE_PAGE", root, path, s.StorePage, isAddress: true),
+            PrivacyPage = Pick("privacyPage", "TESSERA_PRIVACY_PAGE", root, path, s.PrivacyPage, isAddress: true),
+            ScoreService = Pick("scoreService", "TESSERA_SCORE_SERVICE", root, path, s.ScoreService, isAddress: true),
+            AdsKey = Pick("adsKey", "TESSERA_ADS_KEY", root, path, s.AdsKey, isAddress: false),
         };
     }
 
-    private static string Read(JsonDocument doc, string name, string fallback) =>
-        doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String
-            ? v.GetString()!
-            : fallback;
-
-    private static string Env(string name, string fallback)
+    /// <summary>The environment wins over the file, the file over the built-in value; a value that cannot serve is logged and passed over.</summary>
+    private static string Pick(string key, string variable, JsonElement root, string path, string fallback, bool isAddress)
     {
-        string? v = Environment.GetEnvironmentVariable(name);
-        return string.IsNullOrWhiteSpace(v) ? fallback : v;
+        string value = fallback;
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(key, out JsonElement v))
+        {
+            if (v.ValueKind != JsonValueKind.String) Log.Warn($"Settings file {path}: \"{key}\" must be a string; using {Shown(fallback)}");
+            else if (Usable(v.GetString()!, isAddress)) value = v.GetString()!;
+            else Log.Warn($"Settings file {path}: \"{key}\" is not a web address ({v.GetString()}); using {Shown(fallback)}");
+        }
+        string? env = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrWhiteSpace(env)) return value;
+        if (Usable(env, isAddress)) return env;
+        Log.Warn($"{variable} is not a web address ({env}); using {Shown(value)}");
+        return value;
     }
+
+    private static bool Usable(string value, bool isAddress) =>
+        !isAddress || (Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp));
+
+    private static string Shown(string value) => value.Length == 0 ? "none" : value;
 }

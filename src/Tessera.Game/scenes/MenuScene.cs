@@ -7,8 +7,12 @@ using Tessera.Game.UI;
 namespace Tessera.Game.Scenes;
 
 /// <summary>The menu: title, mascot, the four mode buttons and the round buttons, with the settings popup.</summary>
+/// <remarks>Every element starts where the entrance animation takes it from: bars off screen, buttons and title at scale 0, the mascot below the screen.</remarks>
 public static class MenuScene
 {
+    private static readonly Rgba headerTint = Rgba.FromBytes(92, 66, 186);
+    private static readonly Rgba captionOutline = Rgba.FromBytes(40, 30, 70, 200);
+
     public static void Build(World world)
     {
         Persistent.Add(world);
@@ -16,35 +20,43 @@ public static class MenuScene
         Node canvas = Ui.Canvas(world, "Canvas", 0);
         var menu = new Menu();
 
-        Node top = Ui.Rect(canvas, "Top", Ui.Top, new Vector2(0, 200), new Vector2(760, 320));
-        top.Add(new UiImage { Sprite = Art.Panel, Color = Rgba.FromBytes(80, 64, 160), Slice = 72 });
+        // The header comes down from above and carries the title; only its lower part ever shows.
+        Node top = Ui.Rect(canvas, "Top", Ui.Top, new Vector2(0, 260), new Vector2(800, 360));
+        top.Add(new UiImage { Sprite = Art.Panel, Color = headerTint, Slice = 72 });
+        for (int k = 0; k < 6; k++)
+        {
+            float x = -300 + (k * 120);
+            Ui.Image(top, "Gem" + k, Ui.Bottom, new Vector2(x, 36), new Vector2(36, 36), Art.Jewel(k));
+        }
         menu.top = top.Get<UiRect>()!;
-        menu.top.Pivot = new Vector2(0.5f, 0);
 
-        Node title = Ui.Rect(canvas, "Title", Ui.Top, new Vector2(0, -250), new Vector2(640, 200));
-        Ui.Text(title, "Name", Ui.Center, new Vector2(0, 20), new Vector2(640, 150), "TESSERA", 132, Ui.Gold, Rgba.FromBytes(110, 50, 160));
-        Ui.Text(title, "Tagline", Ui.Center, new Vector2(0, -80), new Vector2(600, 50), "place · fill · clear", 34, Rgba.FromBytes(200, 190, 255));
+        Node title = Ui.Rect(top, "Title", Ui.Center, new Vector2(0, 20), new Vector2(640, 240));
+        Ui.Text(title, "Name", Ui.Center, new Vector2(0, 30), new Vector2(640, 140), "TESSERA", 124, Ui.Gold, Rgba.FromBytes(70, 30, 120));
+        Ui.Text(title, "Tagline", Ui.Center, new Vector2(0, -62), new Vector2(600, 50), "place · fill · clear", 34, Rgba.FromBytes(222, 212, 255));
         title.SetUniformScale(0);
         menu.title = title.Get<UiRect>()!;
 
-        Node character = Ui.Rect(canvas, "Mascot", Ui.Center, new Vector2(0, -700), new Vector2(230, 230));
+        // The mascot jumps up from below the screen to stand on the classic button.
+        Node spot = Ui.Rect(canvas, "MascotSpot", Ui.Center, new Vector2(0, 196), new Vector2(200, 200));
+        Node character = Ui.Rect(spot, "Mascot", Ui.Center, new Vector2(0, -1000), new Vector2(200, 200));
         character.Add(new UiImage { Sprite = Art.Mascot });
         menu.character = character.Get<UiRect>()!;
-        character.Get<UiRect>()!.AnchoredPosition = new Vector2(0, -700);
 
-        Node modes = Ui.Rect(canvas, "Modes", Ui.Center, new Vector2(0, -60), new Vector2(720, 600));
-        menu.button88 = ModeButton(modes, "mode8", new Vector2(0, 150), "Classic", "classic", "green", () => menu.ChooseMode(Data.TYPE_CLASSIC));
-        menu.button1010 = ModeButton(modes, "mode10", new Vector2(0, -190), "10 x 10", "1010", "blue", () => menu.ChooseMode(Data.TYPE_1010));
-        menu.buttonRotate = ModeButton(modes, "mode9", new Vector2(0, -20), "Time", "time", "orange", () => menu.ChooseMode(Data.TYPE_TIME), small: true);
-        menu.buttonBomb = ModeButton(modes, "mode11", new Vector2(0, -20), "Bomb", "bomb", "pink", () => menu.ChooseMode(Data.TYPE_BOMB), small: true);
+        Node modes = Ui.Rect(canvas, "Modes", Ui.Center, Vector2.Zero, new Vector2(720, 720));
+        menu.button88 = ModeButton(modes, "mode8", new Vector2(0, 16), "Classic", "classic", "green", () => menu.ChooseMode(Data.TYPE_CLASSIC));
+        menu.buttonRotate = ModeButton(modes, "mode9", new Vector2(0, -158), "Time", "time", "orange", () => menu.ChooseMode(Data.TYPE_TIME), small: true);
+        menu.buttonBomb = ModeButton(modes, "mode11", new Vector2(0, -158), "Bomb", "bomb", "pink", () => menu.ChooseMode(Data.TYPE_BOMB), small: true);
+        menu.button1010 = ModeButton(modes, "mode10", new Vector2(0, -332), "10 x 10", "1010", "blue", () => menu.ChooseMode(Data.TYPE_1010));
 
-        Node bottom = Ui.Rect(canvas, "BottomBar", Ui.Bottom, new Vector2(0, -220), new Vector2(720, 200));
+        Node bottom = Ui.Rect(canvas, "BottomBar", Ui.Bottom, new Vector2(0, -230), new Vector2(720, 200));
         bottom.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);
+        Ui.Image(bottom, "Shelf", Ui.Center, new Vector2(0, -30), new Vector2(700, 230), Art.Tray, Rgba.White, 48);
         menu.bottom = bottom.Get<UiRect>()!;
-        menu.buttonRank = Round(bottom, "rank", -240, "rank", () => menu.LeaderBoardClick(), false);
-        menu.buttonRate = Round(bottom, "rate", -80, "rate", () => menu.RateClick(), true);
-        menu.buttonShare = Round(bottom, "share", 80, "share", () => menu.ShareClick(), true);
-        menu.buttonSetting = Round(bottom, "settings", 240, "settings", () => menu.SettingClick(), false);
+        // Rate and share send the player to another application, so the return from there shows no advertisement.
+        menu.buttonRank = Round(bottom, "rank", -240, "rank", Rgba.FromBytes(255, 166, 48), () => menu.LeaderBoardClick(), false);
+        menu.buttonRate = Round(bottom, "rate", -80, "rate", Rgba.FromBytes(255, 104, 172), () => menu.RateClick(), true);
+        menu.buttonShare = Round(bottom, "share", 80, "share", Rgba.FromBytes(64, 164, 250), () => menu.ShareClick(), true);
+        menu.buttonSetting = Round(bottom, "settings", 240, "settings", Rgba.FromBytes(156, 104, 244), () => menu.SettingClick(), false);
 
         SettingPopup.Add(canvas, inGame: false);
         UiImage black = Ui.Fill(Ui.Canvas(world, "Fade", 100), "BlackIn").Add(new UiImage { Color = Rgba.Black.WithAlpha(0) });
@@ -55,19 +67,21 @@ public static class MenuScene
 
     private static UiRect ModeButton(Node parent, string name, Vector2 at, string caption, string picture, string colour, Action click, bool small = false)
     {
-        Vector2 size = small ? new Vector2(290, 150) : new Vector2(440, 150);
-        Node b = Ui.Button(parent, name, Ui.Center, at, size, Art.Button(colour), click, fontSize: small ? 44 : 52);
-        float icon = 120;
-        Ui.Image(b, "Picture", Ui.Center, new Vector2((-size.X / 2) + 80, 6), new Vector2(icon, icon), Art.Mode(picture));
-        UiText t = Ui.Text(b, "Caption", Ui.Center, new Vector2(50, 8), new Vector2(size.X - 150, 90), caption, small ? 44 : 56, Rgba.White, Rgba.FromBytes(40, 30, 70, 200));
-        _ = t;
+        Vector2 size = small ? new Vector2(290, 150) : new Vector2(460, 150);
+        // A mode is chosen once: the menu leaves right after.
+        Node b = Ui.Button(parent, name, Ui.Center, at, size, Art.Button(colour), click, oneClick: true);
+        float icon = small ? 112 : 124;
+        Ui.Image(b, "Picture", Ui.Center, new Vector2((-size.X / 2) + (small ? 70 : 84), 6), new Vector2(icon, icon), Art.Mode(picture));
+        float textLeft = small ? 130 : 160;
+        Ui.Text(b, "Caption", Ui.Center, new Vector2(textLeft / 2, 8), new Vector2(size.X - textLeft, 90), caption, small ? 46 : 58, Rgba.White, captionOutline);
         b.SetUniformScale(0);
         return b.Get<UiRect>()!;
     }
 
-    private static UiRect Round(Node parent, string name, float x, string icon, Action click, bool denyAds)
+    private static UiRect Round(Node parent, string name, float x, string icon, Rgba tint, Action click, bool denyAds)
     {
         Node b = Ui.Button(parent, name, Ui.Center, new Vector2(x, 0), new Vector2(120, 120), Art.ButtonRound, click, icon: Art.Icon(icon), denyAds: denyAds);
+        b.Get<UiImage>()!.Color = tint;
         b.SetUniformScale(0);
         return b.Get<UiRect>()!;
     }

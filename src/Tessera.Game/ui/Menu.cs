@@ -76,11 +76,13 @@ public sealed class Menu : NodeScript
         if (Engine.Random.Next(0, 1000) % 100 < 50) AdsController.instance?.ShowInterstitial();
     }
 
-    /// <summary>The mode button: the menu leaves, then the game scene of that mode loads.</summary>
+    /// <summary>The mode button: the menu leaves, then the game scene of that mode loads once the fade is black.</summary>
     public void ChooseMode(int typeBlock)
     {
         if (isLeaving) return;
         isLeaving = true;
+        // Nothing else may open over a menu that is already on its way out.
+        foreach (UiButton b in Node.World!.FindAll<UiButton>()) b.Interactable = false;
         EffectOut();
         Engine.Tweens.Delay(1.9f, () => GotoGame(typeBlock), Node);
     }

@@ -21,10 +21,7 @@ public sealed class Setting : NodeScript
 
     public bool IsOpen => frame.ActiveSelf;
 
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
+    protected override void Created() => OneInstance.Claim(ref instance, this);
 
     protected override void FirstFrame()
     {
@@ -86,14 +83,13 @@ public sealed class Setting : NodeScript
 
     public void RankButton() => Tessera.Engine.Diagnostics.Log.Info("Leaderboard requested; the score service is not connected in this build");
 
-    public void HomeButton()
-    {
-        SetActive(false);
-        GoHome(Manager.instance);
-    }
+    public void HomeButton() => GoHome(Manager.instance, this);
 
-    /// <summary>Back to the menu: animations stop where they are, the game is saved unless it is over, the screen fades to black.</summary>
-    public static void GoHome(Manager? manager)
+    /// <summary>Back to the menu from a panel that is not this popup (the game-over panel).</summary>
+    public static void GoHome(Manager? manager) => GoHome(manager, null);
+
+    /// <summary>Back to the menu: animations stop where they are, the game is saved unless it is over, the popup closes, the screen fades to black.</summary>
+    private static void GoHome(Manager? manager, Setting? popup)
     {
         Tessera.Engine.GameEngine engine = Tessera.Engine.GameEngine.Current;
         engine.Tweens.KillAll(false);
@@ -103,6 +99,7 @@ public sealed class Setting : NodeScript
             return;
         }
         if (!Data.isGameOver) manager.SaveGameData();
+        popup?.SetActive(false);
         UiImage black = manager.blackOut;
         black.Node.SetActive(true);
         black.Color = Rgba.Black.WithAlpha(0);
