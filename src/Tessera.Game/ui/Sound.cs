@@ -7,6 +7,7 @@ namespace Tessera.Game.UI;
 public sealed class Sound : NodeScript
 {
     public AudioSource audioSource = null!;
+    private bool once;
 
     public void PlaySound(AudioClip audioClip, float volume, bool isLoop)
     {
@@ -14,10 +15,12 @@ public sealed class Sound : NodeScript
         audioSource.Volume = volume;
         audioSource.Loop = isLoop;
         audioSource.Play();
-        if (!isLoop)
-        {
-            Node node = Node;
-            Engine.Tweens.Delay(audioClip.Length, () => Node.World?.Destroy(node));
-        }
+        once = !isLoop;
+    }
+
+    // Watched every frame rather than timed, so stopping every animation (going home) cannot leave a player behind.
+    protected override void EveryFrame()
+    {
+        if (once && !audioSource.Playing) Node.World?.Destroy(Node);
     }
 }
