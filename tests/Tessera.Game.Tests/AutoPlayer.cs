@@ -5,8 +5,8 @@ namespace Tessera.Game.Tests;
 /// <summary>Plays the first placement it finds for any tray piece, through real drags.</summary>
 public static class AutoPlayer
 {
-    /// <summary>One move; false when no tray piece fits anywhere.</summary>
-    public static bool Move(TestHost host)
+    /// <summary>One move; the number of squares placed, 0 when no tray piece fits anywhere.</summary>
+    public static int Move(TestHost host)
     {
         Manager m = Manager.instance!;
         Cells board = Cells.instance!;
@@ -17,11 +17,12 @@ public static class AutoPlayer
                 for (int j = 0; j < Data.MATRIX_N; j++)
                 {
                     if (board.IsActiveCell(i, j) || !b.CheckAbilitiInMatrixBlock(i, j)) continue;
+                    int squares = b.trans.Count;
                     host.Run($"drag {b.idPosInBot} {i} {j}", "wait 0.2");
-                    return true;
+                    return squares;
                 }
             }
         }
-        return false;
+        return 0;
     }
 }

@@ -12,19 +12,3 @@ public class SmokeTests
         Assert.Equal(3, s.GetProperty("tray").GetArrayLength());
     }
 }
-
-public class PlayThroughProbe
-{
-    [Fact]
-    public void PlaysToTheEnd()
-    {
-        using var host = new TestHost(seed: 3);
-        host.StartMode(8);
-        int moves = 0;
-        while (moves < 300 && !Tessera.Game.Core.Data.isGameOver && AutoPlayer.Move(host)) moves++;
-        host.Run("wait 4");
-        var s = host.Dump();
-        File.WriteAllText("/tmp/probe.json", s.ToString());
-        Assert.True(moves > 5, $"moves {moves}");
-    }
-}

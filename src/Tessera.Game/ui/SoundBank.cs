@@ -8,24 +8,31 @@ public static class SoundBank
     public const string MusicBackground = "music_bg";
     public const string MusicSecondChance = "music_save";
 
-    private static readonly Synth fx = new(44100);
+    private static readonly Synth fx = new(44100, loop: false);
 
     /// <summary>Builds every clip. Same output on every run: noise comes from fixed seeds.</summary>
     public static IReadOnlyList<AudioClip> CreateAll()
     {
+        // Music first: the longest jobs should start before the short ones.
         Func<AudioClip>[] recipes =
         [
-            Button, Dialog, BoardDown, Move, MoveBad, Erase,
+            SynthMusic.Background, SynthMusic.SecondChance, Button, Dialog, BoardDown, Move, MoveBad, Erase,
             () => Praise("sound_good", 72, 2, 0.8),
             () => Praise("sound_great", 74, 3, 1.0),
             () => Praise("sound_amazing", 76, 4, 1.2),
             () => Praise("sound_exilent", 77, 5, 1.4),
             BombActive, BombEat, BombBreak, Rockets, Appear, ReliveTick, CountdownBeep, GameOver, BoardUp,
-            ScoreTick, SynthMusic.Background, SynthMusic.SecondChance,
+            ScoreTick,
         ];
         var clips = new AudioClip[recipes.Length];
+        var jobs = new Action[recipes.Length];
+        for (int r = 0; r < recipes.Length; r++)
+        {
+            int i = r;
+            jobs[i] = () => clips[i] = recipes[i]();
+        }
         // Clips are independent and each owns its noise seed, so building them side by side changes nothing.
-        Parallel.For(0, recipes.Length, i => clips[i] = recipes[i]());
+        Synth.RunAll(jobs);
         return clips;
     }
 
@@ -34,7 +41,7 @@ public static class SoundBank
         var b = fx.Buffer(0.06);
         fx.Tone(b, 0, 0.06, 1300, 0.9f, attack: 0.0012, decay: 0.011, endFreq: 620, glide: 0.02);
         fx.Tone(b, 0, 0.06, 420, 0.35f, attack: 0.002, decay: 0.016, endFreq: 260, glide: 0.03);
-        return fx.Finish("btn", b, loop: false);
+        return fx.Finish("btn", b);
     }
 
     private static AudioClip Dialog()
@@ -44,7 +51,7 @@ public static class SoundBank
             endFreq: 880, glide: 0.05, wave: Wavetable.Soft);
         fx.Tone(b, 0.075, 0.175, 1040, 0.7f, attack: 0.006, decay: 0.07, release: 0.04,
             endFreq: 1320, glide: 0.05, wave: Wavetable.Soft);
-        return fx.Finish("dialog", b, loop: false);
+        return fx.Finish("dialog", b);
     }
 
     private static AudioClip BoardDown()
@@ -57,7 +64,7 @@ public static class SoundBank
         ReadOnlySpan<double> shimmer = [2093, 2637, 3136, 4186];
         for (int i = 0; i < shimmer.Length; i++)
             fx.Tone(b, 0.015 + 0.025 * i, 0.3, shimmer[i], 0.07f, attack: 0.015, decay: 0.09, release: 0.08);
-        return fx.Finish("Down", b, loop: false);
+        return fx.Finish("Down", b);
     }
 
     private static AudioClip Move()
@@ -69,7 +76,7 @@ public static class SoundBank
         fx.Tone(b, 0, 0.12, 745, 0.35f, attack: 0.001, decay: 0.012);
         fx.Tone(b, 0, 0.12, 1460, 0.12f, attack: 0.001, decay: 0.006);
         fx.Noise(b, rng, 0, 0.03, FilterMode.BandPass, _ => 2200, t => 0.3 * Synth.Envelope(t, 0.0005, 0.004), q: 1.2);
-        return fx.Finish("move", b, loop: false);
+        return fx.Finish("move", b);
     }
 
     private static AudioClip MoveBad()
@@ -81,7 +88,7 @@ public static class SoundBank
             endFreq: 96, glide: 0.05, wave: Wavetable.Buzz);
         // Dull it: the buzz should be felt, not heard as a rasp.
         fx.Filter(b, FilterMode.LowPass, 900);
-        return fx.Finish("move_bad", b, loop: false);
+        return fx.Finish("move_bad", b);
     }
 
     private static AudioClip Erase()
@@ -102,7 +109,7 @@ public static class SoundBank
         }
         fx.Noise(b, rng, 0, 0.6, FilterMode.HighPass, t => 3000 + 6000 * t,
             t => 0.12 * Synth.Envelope(t, 0.12, 0.15) * Synth.Release(t, 0.6, 0.1));
-        return fx.Finish("erase", b, loop: false);
+        return fx.Finish("erase", b);
     }
 
     /// <summary>Rising major arpeggio; later praise starts higher, rings longer and gets brighter partials.</summary>
@@ -140,7 +147,7 @@ public static class SoundBank
                 fx.Tone(b, start, 0.15, f, 0.06f + 0.06f * (float)rng.NextDouble(), attack: 0.001, decay: 0.03, release: 0.04);
             }
         }
-        return fx.Finish(name, b, loop: false);
+        return fx.Finish(name, b);
     }
 
     private static AudioClip BombActive()
@@ -160,7 +167,7 @@ public static class SoundBank
             fx.Noise(b, rng, start, 0.008, FilterMode.BandPass, _ => centre,
                 t => amp * Synth.Envelope(t, 0.0004, 0.0015), q: 2);
         }
-        return fx.Finish("boomActive", b, loop: false);
+        return fx.Finish("boomActive", b);
     }
 
     private static AudioClip BombEat()
@@ -170,7 +177,7 @@ public static class SoundBank
         fx.Tone(b, 0, 0.08, 900, 0.8f, attack: 0.0015, decay: 0.02, release: 0.03, endFreq: 250, glide: 0.03);
         fx.Noise(b, rng, 0.015, 0.385, FilterMode.BandPass, t => 7000 * Math.Pow(0.1, t / 0.38),
             t => 0.6 * Synth.Envelope(t, 0.01, 0.12) * Synth.Release(t, 0.385, 0.08), q: 2);
-        return fx.Finish("boomEat", b, loop: false);
+        return fx.Finish("boomEat", b);
     }
 
     private static AudioClip BombBreak()
@@ -189,7 +196,7 @@ public static class SoundBank
                 t => amp * Synth.Envelope(t, 0.0005, 0.004), q: 1.5);
         }
         Synth.Saturate(b, 1.6);
-        return fx.Finish("boomBreak", b, loop: false);
+        return fx.Finish("boomBreak", b);
     }
 
     private static AudioClip Rockets()
@@ -200,7 +207,7 @@ public static class SoundBank
             t => Math.Pow(Math.Sin(Math.PI * t / 0.8), 1.5), q: 1.8);
         fx.Noise(b, rng, 0, 0.8, FilterMode.LowPass, _ => 400,
             t => 0.4 * Math.Pow(Math.Sin(Math.PI * t / 0.8), 2));
-        return fx.Finish("RocketsFlight", b, loop: false);
+        return fx.Finish("RocketsFlight", b);
     }
 
     private static AudioClip Appear()
@@ -210,7 +217,7 @@ public static class SoundBank
         fx.Bell(b, 0, 0.4, 1319, 0.8f, 0.1, brightness: 0.8f);
         fx.Bell(b, 0.06, 0.34, 1976, 1f, 0.13, brightness: 0.8f);
         fx.Noise(b, rng, 0.04, 0.2, FilterMode.HighPass, _ => 7000, t => 0.1 * Synth.Envelope(t, 0.005, 0.04));
-        return fx.Finish("appear", b, loop: false);
+        return fx.Finish("appear", b);
     }
 
     private static AudioClip ReliveTick()
@@ -219,7 +226,7 @@ public static class SoundBank
         var b = fx.Buffer(0.05);
         fx.Noise(b, rng, 0, 0.03, FilterMode.BandPass, _ => 3200, t => Synth.Envelope(t, 0.0005, 0.004), q: 3);
         fx.Tone(b, 0, 0.05, 1600, 0.5f, attack: 0.0006, decay: 0.008, release: 0.02);
-        return fx.Finish("ReliveCountdown", b, loop: false);
+        return fx.Finish("ReliveCountdown", b);
     }
 
     private static AudioClip CountdownBeep()
@@ -229,7 +236,7 @@ public static class SoundBank
         fx.Tone(b, 0, 0.12, 1047, 0.8f, attack: 0.003, decay: 0.08, release: 0.035, wave: Wavetable.Soft);
         fx.Tone(b, 0, 0.12, 2093, 0.2f, attack: 0.003, decay: 0.05, release: 0.035);
         fx.Noise(b, rng, 0, 0.03, FilterMode.BandPass, _ => 3200, t => 0.4 * Synth.Envelope(t, 0.0005, 0.004), q: 3);
-        return fx.Finish("Countdown", b, loop: false);
+        return fx.Finish("Countdown", b);
     }
 
     private static AudioClip GameOver()
@@ -247,7 +254,7 @@ public static class SoundBank
             fx.Tone(b, start, length, f * 2, 0.15f, attack: 0.005, decay: 0.15, release: 0.2);
             fx.Tone(b, start, length, f * 4, 0.05f, attack: 0.002, decay: 0.05, release: 0.2);
         }
-        return fx.Finish("over", b, loop: false);
+        return fx.Finish("over", b);
     }
 
     private static AudioClip BoardUp()
@@ -257,7 +264,7 @@ public static class SoundBank
         fx.Noise(b, rng, 0, 0.5, FilterMode.BandPass, t => 250 * Math.Pow(14, t / 0.5),
             t => Math.Pow(t / 0.5, 1.2) * Synth.Release(t, 0.5, 0.12), q: 1.4);
         fx.Tone(b, 0, 0.5, 220, 0.15f, attack: 0.3, decay: 0, release: 0.15, endFreq: 880, glide: 0.5);
-        return fx.Finish("Up", b, loop: false);
+        return fx.Finish("Up", b);
     }
 
     private static AudioClip ScoreTick()
@@ -265,6 +272,6 @@ public static class SoundBank
         var b = fx.Buffer(0.04);
         fx.Tone(b, 0, 0.04, 2637, 1f, attack: 0.0005, decay: 0.006, release: 0.008);
         fx.Tone(b, 0, 0.04, 5274, 0.3f, attack: 0.0005, decay: 0.003, release: 0.008);
-        return fx.Finish("score", b, loop: false);
+        return fx.Finish("score", b);
     }
 }

@@ -1,10 +1,18 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using Tessera.Engine.Audio;
 
 namespace Tessera.Game.UI;
 
-/// <summary>Small offline synthesis kit: every clip is mixed from these pieces into a float buffer at start-up.</summary>
-internal sealed class Synth(int rate)
+/// <summary>
+/// Small offline synthesis kit: every clip is mixed from these pieces into a float buffer at start-up.
+/// A looping synth treats each buffer as a loop: notes running past its end carry on at its start.
+/// </summary>
+/// <remarks>
+/// The sample loops are marked AggressiveOptimization: they run once, at start-up, where waiting for
+/// tiered compilation would only leave them slow.
+/// </remarks>
+internal sealed class Synth(int rate, bool loop)
 {
     public int Rate { get; } = rate;
 
@@ -21,7 +29,7 @@ internal sealed class Synth(int rate)
 
     public static double Hz(int midiNote) => 440.0 * Math.Pow(2, (midiNote - 69) / 12.0);
 
-    /// <summary>Raised-cosine rise from 0 to 1 over width, then exponential fall with time constant decay (0: hold).</summary>
+    /// <summary>Raised-cosine rise from 0 to 1 over attack, then exponential fall with time constant decay (0: hold).</summary>
     public static double Envelope(double t, double attack, double decay)
     {
         double rise = t < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * t / attack) : 1;
@@ -42,16 +50,14 @@ internal sealed class Synth(int rate)
     /// shaped by a raised-cosine attack, an exponential decay (0: hold) and a release ending exactly at length.
     /// A detune in cents splits it into two oscillators that far apart, whose slow beating makes a pad move.
     /// </summary>
-    // Loops like this run once, at start-up: compile them optimised at once rather than wait for tiering.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tone(float[] buf, double start, double length, double freq, float amp,
         double attack = 0.004, double decay = 0, double release = 0.01,
         double endFreq = 0, double glide = 0, double detune = 0, Wavetable? wave = null)
     {
         var table = (wave ?? Wavetable.Sine).Table;
-        int first = Samples(start);
         int totalN = Samples(length);
-        var span = buf.AsSpan(first, Math.Min(totalN, buf.Length - first));
+        var (index, count) = Place(buf, start, totalN);
         int attackN = Math.Max(1, Samples(attack));
         int releaseN = Math.Max(1, Samples(release));
         int glideN = endFreq > 0 && glide > 0 ? Samples(glide) : 0;
@@ -76,7 +82,7 @@ internal sealed class Synth(int rate)
         double releaseC = Math.Cos(Math.PI * releaseFrom / releaseN);
         double releasePrev = Math.Cos(Math.PI * (releaseFrom + 1) / releaseN);
 
-        for (int k = 0; k < span.Length; k++)
+        for (int k = 0; k < count; k++)
         {
             float s = Wavetable.At(table, phaseA);
             phaseA += incA;
@@ -100,7 +106,8 @@ internal sealed class Synth(int rate)
                 gain *= 0.5 - 0.5 * releaseC;
                 (releaseC, releasePrev) = (releaseW * releaseC - releasePrev, releaseC);
             }
-            span[k] += (float)(gain * s);
+            buf[index] += (float)(gain * s);
+            if (++index == buf.Length) index = 0;
             if (k < glideN)
             {
                 stepA *= glideStep;
@@ -116,7 +123,7 @@ internal sealed class Synth(int rate)
     /// upper partials through.
     /// </summary>
     public void Bell(float[] buf, double start, double length, double freq, float amp, double decay,
-        float brightness = 0.5f)
+        float brightness)
     {
         ReadOnlySpan<double> ratio = [1, 2, 3, 4.2, 5.4];
         ReadOnlySpan<float> level = [1f, 0.45f, 0.22f, 0.13f, 0.07f];
@@ -130,23 +137,35 @@ internal sealed class Synth(int rate)
         }
     }
 
-    /// <summary>Adds filtered white noise; cutoff and level are functions of seconds since start.</summary>
+    /// <summary>
+    /// Adds filtered white noise; cutoff and level are functions of seconds since start. They are read every
+    /// few samples, with the level ramped in between: per-sample calls would cost more than the noise.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(float[] buf, Random rng, double start, double length, FilterMode mode,
         Func<double, double> cutoff, Func<double, double> level, double q = 0.707)
     {
-        int first = Samples(start);
-        int count = Math.Min(Samples(length), buf.Length - first);
+        const int block = 16;
+        var (index, count) = Place(buf, start, Samples(length));
         var filter = new Svf(Rate);
-        for (int k = 0; k < count; k++)
+        double from = level(0);
+        for (int k0 = 0; k0 < count; k0 += block)
         {
-            double t = (double)k / Rate;
-            double white = rng.NextDouble() * 2 - 1;
-            buf[first + k] += (float)(level(t) * filter.Process(white, cutoff(t), q, mode));
+            int end = Math.Min(count, k0 + block);
+            double c = cutoff((double)k0 / Rate);
+            double to = level((double)end / Rate);
+            double slope = (to - from) / (end - k0);
+            for (int k = k0; k < end; k++)
+            {
+                double white = rng.NextDouble() * 2 - 1;
+                buf[index] += (float)((from + slope * (k - k0)) * filter.Process(white, c, q, mode));
+                if (++index == buf.Length) index = 0;
+            }
+            from = to;
         }
     }
 
-    /// <summary>Runs the whole buffer through one fixed filter.</summary>
+    /// <summary>Runs a one-shot buffer through one fixed filter, starting from rest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Filter(float[] buf, FilterMode mode, double cutoff, double q = 0.707)
     {
@@ -161,54 +180,67 @@ internal sealed class Synth(int rate)
         for (int i = 0; i < buf.Length; i++) buf[i] = (float)Math.Tanh(buf[i] * drive);
     }
 
-    /// <summary>Renders independent layers side by side, each into its own buffer of the given length.</summary>
-    public float[][] RenderParts(double seconds, params Action<float[]>[] parts)
+    /// <summary>
+    /// Runs independent jobs on a few plain threads and rethrows the first failure. Waking the thread pool or
+    /// Parallel at start-up costs more than the work itself.
+    /// </summary>
+    public static void RunAll(Action[] jobs)
     {
-        var buffers = new float[parts.Length][];
-        Parallel.For(0, parts.Length, i =>
+        int next = -1;
+        ExceptionDispatchInfo? failure = null;
+        void Work()
         {
-            buffers[i] = Buffer(seconds);
-            parts[i](buffers[i]);
-        });
-        return buffers;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Mix(float[] into, float[] from, float gain)
-    {
-        for (int i = 0; i < into.Length; i++) into[i] += from[i] * gain;
-    }
-
-    /// <summary>Wraps everything past loopLength back onto the start, so notes ringing over the end carry on after the jump.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Fold(float[] buf, int loopLength)
-    {
-        var loop = buf[..loopLength];
-        for (int i = loopLength; i < buf.Length; i++) loop[i - loopLength] += buf[i];
-        return loop;
-    }
-
-    /// <summary>Feedback echo on a loop; it runs two laps so the echoes of the end already sound at the start.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void LoopEcho(float[] loop, double delay, float feedback, float mix)
-    {
-        int d = Samples(delay);
-        int n = loop.Length;
-        var wet = new float[n];
-        for (int lap = 0; lap < 2; lap++)
-        {
-            for (int i = 0; i < n; i++)
+            for (int i = Interlocked.Increment(ref next); i < jobs.Length; i = Interlocked.Increment(ref next))
             {
-                int j = i - d < 0 ? i - d + n : i - d;
-                wet[i] = loop[j] + feedback * wet[j];
+                try
+                {
+                    jobs[i]();
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(e), null);
+                }
             }
         }
-        for (int i = 0; i < n; i++) loop[i] += mix * wet[i];
+        var helpers = new Thread[Math.Clamp(Environment.ProcessorCount, 1, 4) - 1];
+        for (int t = 0; t < helpers.Length; t++)
+        {
+            helpers[t] = new Thread(Work) { IsBackground = true };
+            helpers[t].Start();
+        }
+        Work();
+        foreach (var helper in helpers) helper.Join();
+        failure?.Throw();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Mix(float[] into, float[] from)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] += from[i];
+    }
+
+    /// <summary>Feedback echo on a loop buffer; the repeats of its end already sound at its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void LoopEcho(float[] buf, double delay, float feedback, float mix)
+    {
+        int n = buf.Length;
+        int d = Samples(delay);
+        var wet = new float[n];
+        // Warm up over the last dozen repeats (by then below -100 dB), so the first lap already hears them.
+        for (int i = Math.Max(0, n - 12 * d); i < n; i++) wet[i] = EchoAt(i);
+        for (int i = 0; i < n; i++) wet[i] = EchoAt(i);
+        for (int i = 0; i < n; i++) buf[i] += mix * wet[i];
+
+        float EchoAt(int i)
+        {
+            int j = i < d ? i - d + n : i - d;
+            return buf[j] + feedback * wet[j];
+        }
     }
 
     /// <summary>Scales to <see cref="PeakLevel"/> and converts to PCM16; one-shots get guard fades at both edges.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public AudioClip Finish(string name, float[] buf, bool loop)
+    public AudioClip Finish(string name, float[] buf)
     {
         if (!loop)
         {
@@ -221,7 +253,18 @@ internal sealed class Synth(int rate)
         foreach (float x in buf) peak = Math.Max(peak, Math.Abs(x));
         float scale = peak > 0 ? PeakLevel * 32767f / peak : 0;
         var samples = new short[buf.Length];
-        for (int i = 0; i < buf.Length; i++) samples[i] = (short)Math.Round(buf[i] * scale);
+        for (int i = 0; i < buf.Length; i++) samples[i] = (short)MathF.Round(buf[i] * scale);
         return new AudioClip(name, samples, Rate);
+    }
+
+    /// <summary>
+    /// Where a sound of count samples starting at start goes: a one-shot cuts it at the buffer's end,
+    /// a loop lets it run on from the start (at most one lap).
+    /// </summary>
+    private (int Index, int Count) Place(float[] buf, double start, int count)
+    {
+        int first = Samples(start);
+        if (!loop) return (first, Math.Clamp(buf.Length - first, 0, count));
+        return (first % buf.Length, Math.Min(count, buf.Length));
     }
 }

@@ -15,8 +15,8 @@ internal struct Svf(int rate)
     private readonly int rate = rate;
     private double ic1;
     private double ic2;
-    private double cachedCutoff;
-    private double cachedQ;
+    private double cachedCutoff = double.NaN;
+    private double cachedQ = double.NaN;
     private double a1;
     private double a2;
     private double a3;
@@ -42,6 +42,12 @@ internal struct Svf(int rate)
         double v2 = ic2 + a2 * ic1 + a3 * v3;
         ic1 = 2 * v1 - ic1;
         ic2 = 2 * v2 - ic2;
+        // A filter left ringing on silence decays into denormals, which are very slow; stop it there.
+        if (Math.Abs(ic1) + Math.Abs(ic2) < 1e-20)
+        {
+            ic1 = 0;
+            ic2 = 0;
+        }
         return mode switch
         {
             FilterMode.LowPass => v2,

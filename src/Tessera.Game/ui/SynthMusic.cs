@@ -2,17 +2,19 @@ using Tessera.Engine.Audio;
 
 namespace Tessera.Game.UI;
 
-/// <summary>The two music loops. Notes ringing past the end are folded onto the start so each loop joins seamlessly.</summary>
+/// <summary>The two music loops. Notes ringing past the end carry on at the start, so each loop joins seamlessly.</summary>
 internal static class SynthMusic
 {
-    // Longest ring past the loop end: pad release plus echo room.
-    private const double tail = 4;
+    // Pads and mallets carry nothing near 11 kHz, and half the rate halves the start-up cost of the music.
+    private static readonly Synth synth = new(22050, loop: true);
 
-    // Pads and mallets carry nothing near 11 kHz, and half the rate halves the start-up cost of 44 s of music.
-    private static readonly Synth synth = new(22050);
+    private static readonly float[] padTimbre = [1f, 0.35f, 0.15f, 0.08f, 0.04f, 0.02f];
 
     // Round fundamental with a hint of the third harmonic, like a soft wooden bar.
     private static readonly Wavetable mallet = new(1f, 0f, 0.12f);
+
+    // A pluck with its upper harmonics rounded off: a bright one gets tiring on repeat.
+    private static readonly Wavetable arp = new(1f, 0.4f, 0.15f, 0.06f, 0.02f);
 
     /// <summary>Calm C major pentatonic over four slow chords, 72 BPM, eight bars (26.7 s).</summary>
     public static AudioClip Background()
@@ -20,13 +22,13 @@ internal static class SynthMusic
         const double beat = 60.0 / 72;
         const double bar = 4 * beat;
         const double length = 8 * bar;
-        // The bass carries each root, so the pads voice only the colour notes above it.
-        int[][] chords =
+        // A bass root and the colour notes the pad voices above it, in semitones over the root.
+        (int Root, int[] Pad)[] chords =
         [
-            [36, 55, 59, 64], // Cmaj7
-            [33, 52, 55, 60], // Am7
-            [29, 48, 52, 57], // Fmaj7
-            [31, 50, 57, 59], // Gadd9
+            (36, [19, 23, 28]), // Cmaj7: G3 B3 E4 over C2
+            (33, [19, 22, 27]), // Am7: E3 G3 C4 over A1
+            (29, [19, 23, 28]), // Fmaj7: C3 E3 A3 over F1
+            (31, [19, 26, 28]), // Gadd9: D3 A3 B3 over G1
         ];
         (double Beat, int Note)[] tune =
         [
@@ -40,34 +42,28 @@ internal static class SynthMusic
             (28, 79), (29.5, 76), (30, 74),
         ];
 
-        void Harmony(float[] buf, int from, int to)
+        var harmony = synth.Buffer(length);
+        for (int c = 0; c < chords.Length; c++)
         {
-            for (int c = from; c < to; c++)
+            double start = c * 2 * bar;
+            Pad(harmony, start, 2 * bar + 1.5, chords[c].Root, chords[c].Pad, 0.5f, attack: 1.5, release: 2.0);
+            // A soft root struck on each bar and left to ring.
+            for (int b = 0; b < 2; b++)
             {
-                double start = c * 2 * bar;
-                Pad(buf, start, 2 * bar + 1.5, chords[c][1..], 0.24f, attack: 1.5, release: 2.0);
-                // A soft root struck on each bar and left to ring.
-                for (int b = 0; b < 2; b++)
-                {
-                    synth.Tone(buf, start + b * bar, bar + 0.6, Synth.Hz(chords[c][0]), 0.26f,
-                        attack: 0.06, decay: 2.0, release: 0.8);
-                }
+                synth.Tone(harmony, start + b * bar, bar + 0.6, Synth.Hz(chords[c].Root), 0.3f,
+                    attack: 0.06, decay: 2.0, release: 0.8, wave: Wavetable.Soft);
             }
         }
 
-        void Melody(float[] buf)
+        var lead = synth.Buffer(length);
+        foreach (var (at, note) in tune)
         {
-            foreach (var (at, note) in tune)
-            {
-                // Off-beat notes a touch quieter so the line breathes.
-                float amp = at % 1 == 0 ? 0.34f : 0.27f;
-                Mallet(buf, at * beat, 2.0, Synth.Hz(note), amp);
-            }
+            // Off-beat notes a touch quieter so the line breathes.
+            float amp = at % 1 == 0 ? 0.34f : 0.27f;
+            Mallet(lead, at * beat, 2.0, Synth.Hz(note), amp);
         }
 
-        var parts = synth.RenderParts(length + tail, b => Harmony(b, 0, 2), b => Harmony(b, 2, 4), Melody);
-        Synth.Mix(parts[0], parts[1], 1f);
-        return Finish(SoundBank.MusicBackground, parts[0], parts[2], length, echoDelay: 0.75 * beat, echoMix: 0.3f);
+        return Finish(SoundBank.MusicBackground, harmony, lead, echoDelay: 0.75 * beat, echoMix: 0.3f);
     }
 
     /// <summary>A minor with a pulsing bass and an eighth-note arpeggio, 80 BPM, 12 s: tense but not harsh.</summary>
@@ -76,12 +72,12 @@ internal static class SynthMusic
         const double beat = 0.75;
         const double bar = 4 * beat;
         const double length = 4 * bar;
-        int[][] chords =
+        (int Root, int[] Pad)[] chords =
         [
-            [45, 52, 57, 60], // Am
-            [41, 48, 53, 57], // F
-            [50, 53, 57, 62], // Dm
-            [40, 47, 52, 56], // E, whose G# pulls back to Am
+            (45, [0, 7, 12, 15]), // Am
+            (41, [0, 7, 12, 16]), // F
+            (50, [0, 3, 7, 12]), // Dm
+            (40, [0, 7, 12, 16]), // E, whose G# pulls back to Am
         ];
         int[][] arps =
         [
@@ -92,48 +88,39 @@ internal static class SynthMusic
         ];
         int[] pattern = [0, 1, 2, 3, 2, 1, 2, 1];
 
-        void Harmony(float[] buf)
+        var harmony = synth.Buffer(length);
+        var lead = synth.Buffer(length);
+        for (int c = 0; c < chords.Length; c++)
         {
-            for (int c = 0; c < chords.Length; c++)
+            double start = c * bar;
+            Pad(harmony, start, bar + 0.8, chords[c].Root, chords[c].Pad, 0.4f, attack: 0.6, release: 1.0);
+            for (int b = 0; b < 4; b++)
             {
-                double start = c * bar;
-                Pad(buf, start, bar + 0.8, chords[c], 0.18f, attack: 0.6, release: 1.0);
-                for (int b = 0; b < 4; b++)
-                {
-                    // The pulse leans on the downbeat like a heartbeat.
-                    float amp = b == 0 ? 0.4f : 0.28f;
-                    synth.Tone(buf, start + b * beat, 0.6, Synth.Hz(chords[c][0] - 12), amp,
-                        attack: 0.008, decay: 0.18, release: 0.2, wave: Wavetable.Pluck);
-                }
+                // The pulse leans on the downbeat like a heartbeat.
+                float amp = b == 0 ? 0.4f : 0.28f;
+                synth.Tone(harmony, start + b * beat, 0.6, Synth.Hz(chords[c].Root - 12), amp,
+                    attack: 0.008, decay: 0.18, release: 0.2, wave: Wavetable.Pluck);
+            }
+            for (int e = 0; e < pattern.Length; e++)
+            {
+                float amp = e % 2 == 0 ? 0.3f : 0.22f;
+                synth.Tone(lead, start + e * beat / 2, 0.7, Synth.Hz(arps[c][pattern[e]]), amp,
+                    attack: 0.003, decay: 0.16, release: 0.2, wave: arp);
             }
         }
-
-        void Arpeggio(float[] buf)
-        {
-            for (int c = 0; c < arps.Length; c++)
-            {
-                for (int e = 0; e < pattern.Length; e++)
-                {
-                    float amp = e % 2 == 0 ? 0.3f : 0.22f;
-                    synth.Tone(buf, c * bar + e * beat / 2, 0.7, Synth.Hz(arps[c][pattern[e]]), amp,
-                        attack: 0.003, decay: 0.16, release: 0.2, wave: Wavetable.Pluck);
-                }
-            }
-            // The pluck's upper harmonics get tiring on repeat; round them off.
-            synth.Filter(buf, FilterMode.LowPass, 3500);
-        }
-
-        var parts = synth.RenderParts(length + tail, Harmony, Arpeggio);
-        return Finish(SoundBank.MusicSecondChance, parts[0], parts[1], length, echoDelay: 0.75 * beat, echoMix: 0.22f);
+        return Finish(SoundBank.MusicSecondChance, harmony, lead, echoDelay: 0.75 * beat, echoMix: 0.22f);
     }
 
-    private static void Pad(float[] buf, double start, double length, int[] notes, float amp, double attack, double release)
+    /// <summary>
+    /// A sustained chord: one just-tuned chord table read twice, a few cents apart, whose slow beating
+    /// makes the pad move.
+    /// </summary>
+    private static void Pad(float[] buf, double start, double length, int root, int[] notes, float amp,
+        double attack, double release)
     {
-        foreach (int note in notes)
-        {
-            synth.Tone(buf, start, length, Synth.Hz(note), amp, attack: attack, release: release, detune: 4,
-                wave: Wavetable.Soft);
-        }
+        var chord = Wavetable.JustChord(notes, padTimbre, out int divisor);
+        synth.Tone(buf, start, length, Synth.Hz(root) / divisor, amp, attack: attack, release: release, detune: 4,
+            wave: chord);
     }
 
     /// <summary>A soft mallet: a round tone with a brief inharmonic knock on the strike.</summary>
@@ -143,14 +130,11 @@ internal static class SynthMusic
         synth.Tone(buf, start, 0.2, freq * 5.4, amp * 0.08f, attack: 0.001, decay: 0.025, release: 0.05);
     }
 
-    /// <summary>Folds both layers into the loop, gives the lead its echo, mixes and scales.</summary>
-    private static AudioClip Finish(string name, float[] harmony, float[] lead, double length, double echoDelay, float echoMix)
+    /// <summary>Gives the lead its echo and lays it over the harmony.</summary>
+    private static AudioClip Finish(string name, float[] harmony, float[] lead, double echoDelay, float echoMix)
     {
-        int n = synth.Samples(length);
-        var loop = Synth.Fold(harmony, n);
-        var melody = Synth.Fold(lead, n);
-        synth.LoopEcho(melody, echoDelay, feedback: 0.35f, mix: echoMix);
-        Synth.Mix(loop, melody, 1f);
-        return synth.Finish(name, loop, loop: true);
+        synth.LoopEcho(lead, echoDelay, feedback: 0.35f, mix: echoMix);
+        Synth.Mix(harmony, lead);
+        return synth.Finish(name, harmony);
     }
 }
