@@ -5,8 +5,8 @@ using Tessera.Desktop.Input;
 using Tessera.Desktop.Platform;
 using Tessera.Desktop.Rendering;
 using Tessera.Engine;
-using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Audio;
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
 using Tessera.Engine.Net;
@@ -116,15 +116,12 @@ internal sealed class WindowHost : IDisposable
         float seconds = script != null ? FrameStep.Seconds : Raylib.GetFrameTime();
         InputState input = engine.Input;
         input.BeginFrame();
-        if (script != null)
+        if (script != null && !script.BeforeFrame())
         {
-            if (!script.BeforeFrame())
-            {
-                // A capture asked for by the script's last lines still gets the screen as it stands.
-                if (platform.HasPendingCaptures) Draw();
-                exitCode = script.ExitCode;
-                return false;
-            }
+            // A capture asked for by the script's last lines still gets the screen as it stands.
+            if (platform.HasPendingCaptures) Draw();
+            exitCode = script.ExitCode;
+            return false;
         }
         if (script == null && !engine.IsAppPaused) desktopInput.Feed(input, width, height, cancel: leaving);
         else desktopInput.Discard();
