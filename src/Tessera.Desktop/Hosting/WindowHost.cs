@@ -66,7 +66,8 @@ internal sealed class WindowHost : IDisposable
     private static void OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: every picture carries its own anti-aliased edges, and it costs a software renderer two thirds of its frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Tessera");
         Raylib.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
