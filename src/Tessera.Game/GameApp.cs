@@ -1,7 +1,9 @@
 using Tessera.Engine;
+using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Scenes;
+using Tessera.Game.UI;
 
 namespace Tessera.Game;
 
@@ -22,16 +24,26 @@ public sealed class GameApp
     {
         var engine = new GameEngine(services);
         var app = new GameApp(engine);
-        foreach (Tessera.Engine.Audio.AudioClip clip in Tessera.Game.UI.SoundBank.CreateAll())
+        foreach (AudioClip clip in SoundBank.CreateAll())
         {
-            bool music = clip.Name == Tessera.Game.UI.SoundBank.MusicBackground || clip.Name == Tessera.Game.UI.SoundBank.MusicSecondChance;
-            engine.Clips.Add(music ? "Music" : "Sounds", clip);
+            bool music = clip.Name == SoundBank.MusicBackground || clip.Name == SoundBank.MusicSecondChance;
+            engine.Clips.Add(music ? "Music" : "Sounds", music ? Quieter(clip, MusicLevel) : clip);
         }
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Data.Root}");
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
+    }
+
+    /// <summary>Music sits under the effects: it plays at full volume but is mixed down here.</summary>
+    private const float MusicLevel = 0.45f;
+
+    private static AudioClip Quieter(AudioClip clip, float level)
+    {
+        var samples = new short[clip.Samples.Length];
+        for (int k = 0; k < samples.Length; k++) samples[k] = (short)(clip.Samples[k] * level);
+        return new AudioClip(clip.Name, samples, clip.SampleRate);
     }
 
     /// <summary>One frame's logic.</summary>
