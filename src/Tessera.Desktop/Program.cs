@@ -1,6 +1,83 @@
+using Tessera.Desktop.Hosting;
+using Tessera.Desktop.Input;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+using Tessera.Game.Scripting;
+
 namespace Tessera.Desktop;
 
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        HostOptions? options = HostOptions.Parse(args, out string error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"tessera: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        DataFolder data;
+        try
+        {
+            data = new DataFolder(Path.GetFullPath(options.DataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir}: {e.Message}");
+            return 2;
+        }
+        TextReader? scriptSource = OpenScript(options.Script);
+        if (options.Script != null && scriptSource == null) return 2;
+        try
+        {
+            // Script output goes to standard output; keep the log off it in headless runs.
+            if (options.Headless) Log.ToConsole = false;
+            Log.OpenFile(data.PathOf("tessera.log"));
+            return options.Headless ? RunHeadless(options, data, scriptSource) : RunWindow(options, data, scriptSource);
+        }
+        finally
+        {
+            scriptSource?.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource)
+    {
+        var platform = new HeadlessPlatform(DeviceIdentity.Load(data));
+        using var http = new HttpGet();
+        GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), platform, http));
+        app.Engine.Screen.Width = options.Width;
+        app.Engine.Screen.Height = options.Height;
+        using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
+        ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
+        return HeadlessHost.Run(app, script, recorder);
+    }
+
+    private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource)
+    {
+        using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
+        using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
+        return host.Run();
+    }
+
+    private static TextReader? OpenScript(string? script)
+    {
+        if (script == null) return null;
+        if (script == "-") return Console.In;
+        try
+        {
+            return new StreamReader(script);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tessera: cannot read script {script}: {e.Message}");
+            return null;
+        }
+    }
 }

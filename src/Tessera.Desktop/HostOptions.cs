@@ -1,0 +1,93 @@
+using System.Globalization;
+using Tessera.Engine.Storage;
+
+namespace Tessera.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions
+{
+    public const string Usage =
+        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE]";
+
+    public bool Headless { get; init; }
+
+    /// <summary>Null: pick one at start.</summary>
+    public int? Seed { get; init; }
+
+    public string DataDir { get; init; } = "";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>A file, "-" for standard input, or null for no script.</summary>
+    public string? Script { get; init; }
+
+    public string? Record { get; init; }
+
+    /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new HostOptions { DataDir = DataFolder.DefaultRoot() };
+        error = "";
+        for (int k = 0; k < args.Count; k++)
+        {
+            string a = args[k];
+            if (a == "--headless")
+            {
+                o = o with { Headless = true };
+                continue;
+            }
+            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record"))
+            {
+                error = $"unknown argument '{a}'";
+                return null;
+            }
+            if (k + 1 >= args.Count || args[k + 1].Length == 0)
+            {
+                error = $"{a} needs a value";
+                return null;
+            }
+            string v = args[++k];
+            switch (a)
+            {
+                case "--seed":
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed wants a whole number, not '{v}'";
+                        return null;
+                    }
+                    o = o with { Seed = seed };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = v };
+                    break;
+                case "--size":
+                    if (!TryParseSize(v, out int w, out int h))
+                    {
+                        error = $"--size wants WIDTHxHEIGHT such as 540x960, not '{v}'";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--script":
+                    o = o with { Script = v };
+                    break;
+                default:
+                    o = o with { Record = v };
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,159 @@
+using Raylib_cs;
+using Tessera.Desktop.Audio;
+using Tessera.Desktop.Input;
+using Tessera.Desktop.Platform;
+using Tessera.Desktop.Rendering;
+using Tessera.Engine;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Hosting;
+using Tessera.Engine.Input;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Rendering;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+using Tessera.Game.Scripting;
+
+namespace Tessera.Desktop.Hosting;
+
+/// <summary>The game in a raylib window: maps input, runs a frame, draws it, feeds the sound streams.</summary>
+internal sealed class WindowHost : IDisposable
+{
+    private readonly GameApp app;
+    private readonly DesktopPlatform platform;
+    private readonly RaylibAudioDevice? audio;
+    private readonly ScriptRunner? script;
+    private readonly InputRecorder? recorder;
+    private readonly DrawList drawList = new();
+    private readonly DesktopInput desktopInput = new();
+    private readonly TextureBook textures;
+    private readonly FontBook fonts;
+    private readonly Renderer renderer;
+    private readonly HttpGet http;
+    private bool wasBackground;
+    private bool seenFocus;
+
+    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, ScriptRunner? script, InputRecorder? recorder)
+    {
+        this.app = app;
+        this.platform = platform;
+        this.http = http;
+        this.script = script;
+        this.recorder = recorder;
+        audio = app.Engine.Audio as RaylibAudioDevice;
+        textures = new TextureBook();
+        fonts = FontBook.Load(FontBook.DefaultPath);
+        renderer = new Renderer(textures, fonts);
+    }
+
+    /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
+    public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
+    {
+        OpenWindow(options.Width, options.Height);
+        var platform = new DesktopPlatform(DeviceIdentity.Load(data));
+        var http = new HttpGet();
+        IAudioDevice audio = RaylibAudioDevice.Open();
+        GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
+        ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
+        return new WindowHost(app, platform, http, script, recorder);
+    }
+
+    private static void OpenWindow(int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Tessera");
+        Raylib.SetTargetFPS(60);
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonEvents.Install();
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the script ends; the exit code.</summary>
+    public int Run()
+    {
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // Closing counts as going to the background, which keeps the game.
+                app.Close();
+                return 0;
+            }
+            if (!Frame(out int exitCode)) return exitCode;
+        }
+    }
+
+    /// <summary>One whole frame; false (with the exit code) when the run is over.</summary>
+    public bool Frame(out int exitCode)
+    {
+        exitCode = 0;
+        GameEngine engine = app.Engine;
+        int width = Raylib.GetRenderWidth();
+        int height = Raylib.GetRenderHeight();
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        bool background = false;
+        if (script == null)
+        {
+            // Without a window manager the window may never get focus; only a real loss of focus counts.
+            bool focused = Raylib.IsWindowFocused();
+            seenFocus |= focused;
+            background = Raylib.IsWindowMinimized() || (seenFocus && !focused);
+        }
+        bool leaving = background && !wasBackground;
+        wasBackground = background;
+        if (!background && engine.IsAppPaused)
+        {
+            Log.Info("Window is back; game resumed");
+            engine.SetAppPaused(false);
+        }
+        float seconds = script != null ? FrameStep.Seconds : Raylib.GetFrameTime();
+        InputState input = engine.Input;
+        input.BeginFrame();
+        if (script != null)
+        {
+            if (!script.BeforeFrame())
+            {
+                // A capture asked for by the script's last lines still gets the screen as it stands.
+                if (platform.HasPendingCaptures) Draw();
+                exitCode = script.ExitCode;
+                return false;
+            }
+        }
+        if (script == null && !engine.IsAppPaused) desktopInput.Feed(input, width, height, cancel: leaving);
+        else desktopInput.Discard();
+        if (engine.IsAppPaused) engine.PassBackgroundTime(seconds);
+        else recorder?.Frame(input, seconds, height);
+        app.Update(seconds);
+        // Paused after the update, so the frame that lost focus still delivers the cancelled touch.
+        if (background && !engine.IsAppPaused)
+        {
+            Log.Info(Raylib.IsWindowMinimized() ? "Window minimised; game paused" : "Window lost focus; game paused");
+            engine.SetAppPaused(true);
+        }
+        Draw();
+        app.EndFrame();
+        audio?.Update();
+        return !app.QuitRequested;
+    }
+
+    private void Draw()
+    {
+        drawList.Build(app.Engine);
+        Raylib.BeginDrawing();
+        renderer.Draw(drawList);
+        platform.WritePendingCaptures();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        textures.Dispose();
+        audio?.Dispose();
+        http.Dispose();
+        Raylib.CloseWindow();
+    }
+}

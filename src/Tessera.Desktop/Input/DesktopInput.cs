@@ -1,0 +1,69 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tessera.Engine.Input;
+
+namespace Tessera.Desktop.Input;
+
+/// <summary>Maps the mouse to touch 0 and the keyboard to keys and typed text, once per frame.</summary>
+internal sealed class DesktopInput
+{
+    private readonly TouchTracker tracker = new();
+
+    /// <summary>Fills <paramref name="input"/> (already begun for this frame). <paramref name="cancel"/> (the window went away) cancels a drag.</summary>
+    public void Feed(InputState input, int renderWidth, int renderHeight, bool cancel)
+    {
+        FeedPointer(input, renderWidth, renderHeight, cancel);
+        FeedKeys(input);
+    }
+
+    /// <summary>Drops what the player did this frame (the game is paused or a script plays).</summary>
+    public void Discard() => MouseButtonEvents.Take();
+
+    private void FeedPointer(InputState input, int renderWidth, int renderHeight, bool cancel)
+    {
+        Vector2 mouse = Raylib.GetMousePosition();
+        int screenW = Math.Max(1, Raylib.GetScreenWidth());
+        int screenH = Math.Max(1, Raylib.GetScreenHeight());
+        // Mouse positions are in window units; the engine works in render pixels with y up.
+        var position = new Vector2(mouse.X * renderWidth / screenW, renderHeight - (mouse.Y * renderHeight / screenH));
+        if (cancel)
+        {
+            tracker.Feed(input, position, held: false, began: false, ended: false, cancelled: true);
+            return;
+        }
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        (int presses, int releases) = MouseButtonEvents.Take();
+        // Without the direct count, the tap gesture is the only other trace a quick click may leave.
+        bool clicked = MouseButtonEvents.Installed
+            ? presses > 0 && releases > 0
+            : Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap;
+        PointerEdges edges = PointerEdges.From(
+            held,
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            clicked,
+            tracker.IsDown);
+        tracker.Feed(input, position, held, edges.Began, edges.Ended);
+    }
+
+    private static void FeedKeys(InputState input)
+    {
+        // The queue keeps a key pressed and released inside one frame, which the per-frame state loses.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.Escape) input.Press(Key.Back);
+            else if (key is >= KeyboardKey.A and <= KeyboardKey.Z) input.Press(Key.A + (key - KeyboardKey.A));
+            else if (key == KeyboardKey.Backspace) input.Backspace();
+            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) input.Submit();
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
+        Span<char> units = stackalloc char[2];
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (!Rune.TryCreate(c, out Rune rune) || Rune.IsControl(rune)) continue;
+            int n = rune.EncodeToUtf16(units);
+            for (int k = 0; k < n; k++) input.Type(units[k]);
+        }
+    }
+}

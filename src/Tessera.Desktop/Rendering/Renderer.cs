@@ -1,0 +1,179 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Rendering;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Desktop.Rendering;
+
+/// <summary>Draws the engine's draw list with raylib. Allocates nothing per frame once every name was seen.</summary>
+internal sealed unsafe class Renderer
+{
+    private const float lineGap = 0.15f;
+    private readonly TextureBook textures;
+    private readonly FontBook fonts;
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    private byte[] utf8 = new byte[256];
+
+    public Renderer(TextureBook textures, FontBook fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
+    public void Draw(DrawList list)
+    {
+        Raylib.ClearBackground(list.Background.ToColor());
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        for (int k = 0; k < commands.Length; k++)
+        {
+            ref readonly DrawCommand c = ref commands[k];
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(in c, list.Masks);
+                    break;
+                case DrawKind.Rect:
+                    DrawBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
+                    break;
+                case DrawKind.Text:
+                    DrawText(in c);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    {
+        if (!textures.TryGet(c.Name, out TextureBook.Entry tex))
+        {
+            if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
+            DrawBox(c.Center, c.Size, c.Angle, Color.Magenta);
+            return;
+        }
+        Color tint = c.Tint.ToColor();
+        if (c.Masked)
+        {
+            Texture2D t = tex.For(c.Size.X, c.Size.Y);
+            for (int k = 0; k < masks.Count; k++)
+            {
+                if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, tex.Width, tex.Height, out Rectangle src, out Rectangle dst))
+                    Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, tint);
+            }
+            return;
+        }
+        Vector2 size = Vector2.Abs(c.Size);
+        if (c.Slice > 0 && tex.SliceBorder > 0)
+        {
+            DrawSliced(tex, c.Center, size, c.Angle, c.Slice, tint);
+            return;
+        }
+        // A negative source extent mirrors the texture.
+        var source = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
+        var dest = new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y);
+        Raylib.DrawTexturePro(tex.For(size.X, size.Y), source, dest, size / 2, c.Angle, tint);
+    }
+
+    private static void DrawSliced(TextureBook.Entry tex, Vector2 center, Vector2 size, float angle, float slice, Color tint)
+    {
+        // raylib keeps the corners at their texel size, so draw in a frame scaled by slice / border.
+        float scale = slice / tex.SliceBorder;
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = tex.SliceBorder,
+            Top = tex.SliceBorder,
+            Right = tex.SliceBorder,
+            Bottom = tex.SliceBorder,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Vector2 local = size / scale;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
+        Rlgl.Scalef(scale, scale, 1);
+        Raylib.DrawTextureNPatch(tex.Plain, info, new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y), Vector2.Zero, 0, tint);
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawBox(Vector2 center, Vector2 size, float angle, Color color)
+    {
+        Vector2 s = Vector2.Abs(size);
+        Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, s.X, s.Y), s / 2, angle, color);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (c.FontSize <= 0.5f || string.IsNullOrEmpty(c.Name)) return;
+        Font font = fonts.Pick(c.FontSize);
+        float size = c.FontSize;
+        string text = c.Name;
+        int lines = 1;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') lines++;
+        }
+        float advance = size * (1 + lineGap);
+        float y = c.Center.Y - ((size + (advance * (lines - 1))) / 2);
+        Color color = c.Tint.ToColor();
+        bool outlined = c.Outline.A > 0;
+        Color outline = c.Outline.ToColor();
+        float d = MathF.Max(1, size / 14);
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            ReadOnlySpan<char> line = text.AsSpan(start, end - start);
+            if (line.Length > 0)
+            {
+                fixed (byte* p = Encode(line))
+                {
+                    var s = (sbyte*)p;
+                    float width = c.Align == TextAlign.Left ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
+                    float x = c.Align switch
+                    {
+                        TextAlign.Left => c.Center.X,
+                        TextAlign.Right => c.Center.X - width,
+                        _ => c.Center.X - (width / 2),
+                    };
+                    if (outlined)
+                    {
+                        for (int k = 0; k < 8; k++)
+                        {
+                            Vector2 o = OutlineOffset(k) * d;
+                            Raylib.DrawTextEx(font, s, new Vector2(x + o.X, y + o.Y), size, 0, outline);
+                        }
+                    }
+                    Raylib.DrawTextEx(font, s, new Vector2(x, y), size, 0, color);
+                }
+            }
+            y += advance;
+            start = end + 1;
+        }
+    }
+
+    private static Vector2 OutlineOffset(int k) => k switch
+    {
+        0 => new Vector2(1, 0),
+        1 => new Vector2(-1, 0),
+        2 => new Vector2(0, 1),
+        3 => new Vector2(0, -1),
+        4 => new Vector2(0.7071f, 0.7071f),
+        5 => new Vector2(-0.7071f, 0.7071f),
+        6 => new Vector2(0.7071f, -0.7071f),
+        _ => new Vector2(-0.7071f, -0.7071f),
+    };
+
+    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept between frames.</summary>
+    private byte[] Encode(ReadOnlySpan<char> line)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
+}
