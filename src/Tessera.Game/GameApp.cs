@@ -27,7 +27,7 @@ public sealed class GameApp
         foreach (AudioClip clip in SoundBank.CreateAll())
         {
             bool music = clip.Name == SoundBank.MusicBackground || clip.Name == SoundBank.MusicSecondChance;
-            engine.Clips.Add(music ? "Music" : "Sounds", music ? Quieter(clip, MusicLevel) : clip);
+            engine.Clips.Add(music ? "Music" : "Sounds", music ? Quieter(clip, musicLevel) : clip);
         }
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
@@ -37,7 +37,7 @@ public sealed class GameApp
     }
 
     /// <summary>Music sits under the effects: it plays at full volume but is mixed down here.</summary>
-    private const float MusicLevel = 0.45f;
+    private const float musicLevel = 0.45f;
 
     private static AudioClip Quieter(AudioClip clip, float level)
     {
