@@ -71,7 +71,6 @@ public static class Popups
             rays.Node.LocalAngle = t * 25;
             crown.SetUniformScale(Easing.Apply(Ease.OutBack, Math.Min(1, t / 0.8f)));
         }));
-        frame.Add(new CustomSkeleton { animation = animation, ownsUpdate = false });
         Node caption = Ui.Text(frame, "Caption", Ui.Center, new Vector2(0, 60), new Vector2(560, 90), "New best!", 80, Ui.Gold, Rgba.FromBytes(120, 50, 10)).Node;
         Node number = Ui.Rect(frame, "Number", Ui.Center, new Vector2(0, -60), new Vector2(500, 130));
         UiText txt = number.Add(new UiText { Text = "0", FontSize = 120, Color = Rgba.White, Outline = Rgba.FromBytes(70, 50, 140) });
