@@ -71,6 +71,8 @@ public sealed partial class Cells
     {
         Pools? pools = Pools.instance;
         if (pools == null) return;
+        // A tutorial board checks the tray twice before the next drop; the second hint replaces the first.
+        ResetUnique();
         foreach (BPoint p in matrix)
         {
             Node? marker = pools.GetObjectForType("Suggest");

@@ -32,6 +32,7 @@ public sealed partial class Manager
                 isBlockTouched = false;
             }
         }
+        // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
         DeveloperKeys(input);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Text;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Storage;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
 
@@ -12,17 +14,46 @@ public sealed partial class Manager
     private static readonly Vector3[] handStart = { new(0, -4.49f, -3.3f), new(0, -4.58f, -3), new(0, -4.44f, -3), new(0, -4.44f, -3) };
     private static readonly Vector3[] handEnd = { new(0, 0.61f, -3.3f), new(0.38f, 0.18f, -3), new(0, 0.18f, -3), new(0, 0.18f, -3) };
 
-    private GameData BuildRecord()
+    /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
+    public const float TimeModeSeconds = 120f;
+
+    // Bomb counters, time bonuses and the countdown have no rules of their own yet, so the values of the
+    // record a game was restored from are written back with it; without this a resume and a save would
+    // zero them. A restart or a game over deletes the record and with it the game they belong to.
+    private GameData? restored;
+
+    private GameData BuildRecord(bool withTimeLeft)
     {
-        var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep, countTimeLeft = 0 };
-        foreach (Block b in blocks) data.blocks.Add(b.GetBlockData());
+        if (!Engine.Prefs.HasKey(Data.KEY_GAME_DATA)) restored = null;
+        var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
+        if (restored != null) CarryItems(data.cells, restored.cells);
+        if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = restored?.countTimeLeft ?? TimeModeSeconds;
+        foreach (Block b in blocks)
+        {
+            // A piece placed in the tutorial stays in the list, destroyed, until the next board comes in.
+            if (!b.Node.IsDestroyed) data.blocks.Add(b.GetBlockData());
+        }
         return data;
+    }
+
+    private static void CarryItems(List<GameData.CellData> cells, List<GameData.CellData> from)
+    {
+        bool bomb = Data.idTypeGame == Data.TYPE_BOMB;
+        bool time = Data.idTypeGame == Data.TYPE_TIME;
+        if (!bomb && !time) return;
+        foreach (GameData.CellData c in cells)
+        {
+            GameData.CellData? was = from.LastOrDefault(r => r.i == c.i && r.j == c.j && r.status == c.status);
+            if (was == null) continue;
+            if (bomb && c.status == 3) c.count = was.count;
+            if (time && c.status == 5) c.addTime = was.addTime;
+        }
     }
 
     public void SaveGameData()
     {
         if (Cells.instance == null || !Cells.instance.IsBuilt) return;
-        Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord().ToJson());
+        Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
         Engine.Prefs.Flush();
     }
 
@@ -31,17 +62,18 @@ public sealed partial class Manager
         bestScore = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);
         GamePlayUI.instance?.SetBest(bestScore);
         string text = Engine.Prefs.GetString(Data.KEY_GAME_DATA, "");
-        GameData? data = text.Length == 0 ? null : ParseChecked(text, Data.KEY_GAME_DATA);
-        if (data == null)
+        restored = text.Length == 0 ? null : ParseChecked(text, "Saved game", Data.KEY_GAME_DATA, "starting a new game");
+        if (restored == null)
         {
             SpawBlock(3);
         }
         else
         {
-            SetScore(data.score);
-            foreach (GameData.CellData c in data.cells) Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
-            foreach (GameData.BlockData b in data.blocks) blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
-            if (Data.idTypeGame == Data.TYPE_BOMB) countStep = data.countStep;
+            SetScore(restored.score);
+            LayOut(restored);
+            // The game never leaves the tray empty; a record without pieces gets a fresh deal.
+            if (blocks.Count == 0) SpawBlock(3);
+            if (Data.idTypeGame == Data.TYPE_BOMB) countStep = restored.countStep;
         }
         CheckAbilitiContinue();
     }
@@ -51,18 +83,23 @@ public sealed partial class Manager
     {
         string name = "Help/help_start_" + Data.countHelp;
         string? text = Engine.Resources.LoadText(name);
-        GameData? data = text == null ? null : ParseChecked(text, name);
+        if (text == null) Log.Error($"Tutorial board \"{name}\" is missing; dealing instead");
+        GameData? data = text == null ? null : ParseChecked(text, "Tutorial board", name, "dealing instead");
         if (data == null)
         {
-            Log.Error($"Tutorial board \"{name}\" is missing or bad; dealing instead");
             if (blocks.Count == 0) SpawBlock(3);
             CheckAbilitiContinue();
             return;
         }
         SetScore(data.score);
+        LayOut(data);
+        CheckAbilitiContinue();
+    }
+
+    private void LayOut(GameData data)
+    {
         foreach (GameData.CellData c in data.cells) Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
         foreach (GameData.BlockData b in data.blocks) blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
-        CheckAbilitiContinue();
     }
 
     /// <summary>Writes the running game as a board file in the data folder (authoring tutorial boards).</summary>
@@ -71,7 +108,7 @@ public sealed partial class Manager
         string path = Engine.Data.PathOf(name + ".json");
         try
         {
-            Tessera.Engine.Storage.AtomicFile.WriteAllText(path, BuildRecord().ToJson());
+            AtomicFile.WriteAllText(path, BuildRecord(withTimeLeft: false).ToJson());
             Log.Info($"Board written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -105,32 +142,26 @@ public sealed partial class Manager
     }
 
     /// <summary>A record that parses and fits the board, or null after one log line and a copy of the bad text.</summary>
-    private GameData? ParseChecked(string text, string source)
+    private GameData? ParseChecked(string text, string kind, string source, string fallback)
     {
         GameData? data = GameData.Parse(text, out string? problem);
         problem ??= data!.Check(Data.MATRIX_N, blockTemplates.Length);
         if (problem == null) return data;
-        string copy = KeepBadCopy(text, source);
-        Log.Error($"Saved game \"{source}\" is unusable ({problem}); starting a new game. The text is kept in {copy}");
+        Log.Error($"{kind} \"{source}\" is unusable ({problem}); {fallback}. {KeepBadCopy(text, source)}");
         return null;
     }
 
+    /// <summary>Copies the bad text to "source.json.bad" in the data folder, numbered when an earlier copy differs.</summary>
     private string KeepBadCopy(string text, string source)
     {
-        string stem = Engine.Data.PathOf("bad-" + source.Replace('/', '_'));
-        for (int k = 0; ; k++)
+        string path = Engine.Data.PathOf(source.Replace('/', '_') + ".json");
+        try
         {
-            string path = k == 0 ? stem + ".json" : $"{stem}-{k}.json";
-            if (File.Exists(path)) continue;
-            try
-            {
-                File.WriteAllText(path, text);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"Cannot keep a copy of the bad record at {path}: {e.Message}");
-            }
-            return path;
+            return "Its text is kept in " + AtomicFile.KeepBadCopy(path, Encoding.UTF8.GetBytes(text));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Its text could not be kept beside {path}: {e.Message}";
         }
     }
 }

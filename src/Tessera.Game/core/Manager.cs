@@ -70,6 +70,10 @@ public sealed partial class Manager : NodeScript
     /// <summary>The first load: the saved game of the mode, a new game, or the tutorial board.</summary>
     public void LoadScene()
     {
+        // Cleared first: a restored board on which nothing fits opens the second chance or the game over at once.
+        Data.isPauseGame = false;
+        Data.isPlayEffect = false;
+        Data.idPopup = 0;
         if (Data.countHelp > 3)
         {
             LoadGameData();
@@ -79,9 +83,6 @@ public sealed partial class Manager : NodeScript
             ReadFile();
             SetGuilHand(true);
         }
-        Data.isPauseGame = false;
-        Data.isPlayEffect = false;
-        Data.idPopup = 0;
         BlocksIn();
     }
 

@@ -137,27 +137,36 @@ public sealed class GameData
     /// <summary>Why the record cannot be laid on an n x n board with the given catalogue size, or null when it can.</summary>
     public string? Check(int n, int pieceCount)
     {
+        if (score < 0 || countStep < 0) return $"score {score}, step counter {countStep}";
+        if (!float.IsFinite(countTimeLeft) || countTimeLeft < 0) return $"{countTimeLeft} seconds left";
         foreach (CellData c in cells)
         {
             if (c.i < 0 || c.i >= n || c.j < 0 || c.j >= n) return $"cell ({c.i}, {c.j}) is outside the {n} x {n} board";
             if (c.idSprite < 0 || c.idSprite > 5) return $"cell ({c.i}, {c.j}) has colour {c.idSprite}";
             if (c.status < 1 || c.status > 5) return $"cell ({c.i}, {c.j}) has status {c.status}";
+            if (c.count < 0 || c.addTime < 0) return $"cell ({c.i}, {c.j}) has count {c.count}, time {c.addTime}";
         }
+        if (blocks.Count > 3) return $"{blocks.Count} pieces in a tray of three";
         foreach (BlockData b in blocks)
         {
             if (b.id < 0 || b.id >= pieceCount) return $"piece id {b.id} is not in the catalogue";
             if (b.idPosInBot < 0 || b.idPosInBot > 2) return $"piece slot {b.idPosInBot} is not a tray slot";
             if (b.idTypeJewel < 0 || b.idTypeJewel > 5) return $"piece colour {b.idTypeJewel}";
+            if (blocks.Count(o => o.idPosInBot == b.idPosInBot) > 1) return $"two pieces in tray slot {b.idPosInBot}";
         }
-        if (blocks.Count > 3) return $"{blocks.Count} pieces in a tray of three";
         return null;
     }
 
     private static int Int(JsonElement e, string name)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out JsonElement v)) return 0;
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"a list entry is {e.ValueKind}, not an object");
+        if (!e.TryGetProperty(name, out JsonElement v)) return 0;
         if (v.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" is not a number");
-        return v.TryGetInt32(out int i) ? i : (int)v.GetDouble();
+        if (v.TryGetInt32(out int i)) return i;
+        // Another writer may put whole numbers as 12.0; fractions and huge values are not ours.
+        double d = v.GetDouble();
+        if (d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        throw new FormatException($"\"{name}\" is {v.GetRawText()}, not a whole number");
     }
 
     private static string FormatFloat(float f)
