@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Input;
 using Tessera.Desktop.Platform;
@@ -34,7 +35,7 @@ internal sealed class WindowHost : IDisposable
     private bool wasBackground;
     private bool seenFocus;
 
-    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, ScriptRunner? script, InputRecorder? recorder)
+    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, IReadOnlyList<ArtImage> art, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
@@ -43,6 +44,7 @@ internal sealed class WindowHost : IDisposable
         this.recorder = recorder;
         audio = app.Engine.Audio as RaylibAudioDevice;
         textures = new TextureBook();
+        foreach (ArtImage image in art) textures.Add(image);
         fonts = FontBook.Load(FontBook.DefaultPath);
         renderer = new Renderer(textures, fonts);
     }
@@ -50,13 +52,15 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
     public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
     {
+        // The art is drawn while the window, the sound device and the game start.
+        Task<IReadOnlyList<ArtImage>> art = Task.Run(() => TextureBook.Prepare(ArtBook.DrawAll()));
         OpenWindow(options.Width, options.Height);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
         var http = new HttpGet();
         IAudioDevice audio = RaylibAudioDevice.Open();
         GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return new WindowHost(app, platform, http, script, recorder);
+        return new WindowHost(app, platform, http, art.Result, script, recorder);
     }
 
     private static void OpenWindow(int width, int height)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessera.Desktop.Art;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Desktop.Rendering;
@@ -10,21 +11,40 @@ internal sealed unsafe class TextureBook : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>Uploads one picture (straight RGBA8, rows top to bottom). A later picture of the same name replaces it.</summary>
-    public void Add(string name, int width, int height, byte[] rgba, int sliceBorder)
+    /// <summary>
+    /// The pictures ready to upload: colour grown into their transparent pixels, malformed ones left out
+    /// (logged). Pure work on the pixels, so it runs in parallel and off the main thread.
+    /// </summary>
+    public static IReadOnlyList<ArtImage> Prepare(IReadOnlyList<ArtImage> images)
     {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        var prepared = new ArtImage?[images.Count];
+        Parallel.For(0, images.Count, i =>
         {
-            Log.Warn($"Art '{name}' has {rgba.Length} bytes for {width}x{height}; not loaded");
-            return;
+            ArtImage a = images[i];
+            if (IsWellFormed(a)) prepared[i] = a with { Rgba = AlphaBleed.Apply(a.Rgba, a.Width, a.Height) };
+        });
+        var result = new List<ArtImage>(images.Count);
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (prepared[i] is { } p) result.Add(p);
+            else Log.Warn($"Art '{images[i].Name}' has {images[i].Rgba.Length} bytes for {images[i].Width}x{images[i].Height}; not loaded");
         }
-        byte[] pixels = AlphaBleed.Apply(rgba, width, height);
-        Texture2D texture = Upload(pixels, width, height);
-        if (entries.Remove(name, out Entry? old)) old.Unload();
-        entries[name] = new Entry(texture, pixels, Math.Max(0, sliceBorder));
+        return result;
+    }
+
+    /// <summary>Uploads one prepared picture; a later picture of the same name replaces it. Main thread, window open.</summary>
+    public void Add(ArtImage image)
+    {
+        // The upload reads width x height x 4 bytes natively, so a short array must never get that far.
+        if (!IsWellFormed(image)) throw new ArgumentException($"Art '{image.Name}' does not hold {image.Width}x{image.Height} pixels", nameof(image));
+        Texture2D texture = Upload(image.Rgba, image.Width, image.Height);
+        if (entries.Remove(image.Name, out Entry? old)) old.Unload();
+        entries[image.Name] = new Entry(texture, image.Rgba, Math.Max(0, image.SliceBorder));
     }
 
     public bool TryGet(string name, out Entry entry) => entries.TryGetValue(name, out entry!);
+
+    private static bool IsWellFormed(ArtImage a) => a.Width > 0 && a.Height > 0 && a.Rgba.Length == (long)a.Width * a.Height * 4;
 
     public void Dispose()
     {
