@@ -84,13 +84,16 @@ public sealed partial class Manager
         Data.idPopup = 2;
         GameOver.instance?.SetActive(true, isHighScore);
         EffectScore();
+        Rate.instance?.CountGameOver();
+        // The rate offer waits for the new-best panel, which makes it when it closes.
         if (isHighScore) HighScore.instance?.SetActive(true, bestScore);
-        else Rate.instance?.OfferAfterGameOver();
+        else Rate.instance?.OfferIfDue();
     }
 
     /// <summary>The rescue clear of the chosen 5 x 5 square.</summary>
     public void SaveMeEat() => Cells.instance!.EatCellsSaveMe(rescueRow, rescueColumn);
 
+    /// <summary>Starts the game-over panel's counters: the score with ticks, the best beside it.</summary>
     public void EffectScore()
     {
         GameOver.instance?.SetScore(score);

@@ -252,7 +252,7 @@ public static class GamePlayScene
         for (int k = 0; k < 6; k++)
         {
             var label = new Node("Label" + k);
-            texts[k] = label.Add(new TextView { Size = 0.72f, Color = LabelColours[k], Outline = Rgba.FromBytes(255, 255, 255), Order = 50 });
+            texts[k] = label.Add(new TextView { Size = 0.85f, Color = LabelColours[k], Outline = Rgba.FromBytes(255, 255, 255), Order = 50 });
             label.SetActive(false);
             label.SetUniformScale(0);
             holder.AddChild(label);

@@ -15,15 +15,15 @@ public static class Popups
     public static void AddSaveMe(Node canvas)
     {
         UiImage dim = Ui.Dim(canvas, "SaveMeDim");
-        Node frame = Panel(canvas, "SaveMeFrame", new Vector2(560, 620), "Second chance");
+        Node frame = Panel(canvas, "SaveMeFrame", new Vector2(560, 660), "Second chance");
         var saveMe = new SaveMe { imageShadow = dim, Frame = frame };
-        Ui.Image(frame, "Rays", Ui.Center, new Vector2(0, 110), new Vector2(300, 300), Art.StarBurst, Rgba.White.WithAlpha(0.7f));
-        Ui.Image(frame, "Glow", Ui.Center, new Vector2(0, 110), new Vector2(150, 150), Art.Mode("classic"));
-        Ui.Text(frame, "Offer", Ui.Center, new Vector2(0, -60), new Vector2(480, 60), "Clear a 5 x 5 square", 36, PanelInk);
-        Ui.Text(frame, "Offer2", Ui.Center, new Vector2(0, -104), new Vector2(480, 50), "and keep playing?", 32, PanelInk);
-        Ui.Button(frame, "saveme_ok", Ui.Center, new Vector2(0, -190), new Vector2(380, 96), Art.Button("green"), () => saveMe.ButtonOK(), "Yes!", Art.Icon("play"), oneClick: false);
-        Node no = Ui.Rect(frame, "saveme_no", Ui.Center, new Vector2(0, -280), new Vector2(300, 60));
-        no.Add(new UiText { Text = "No, thanks", FontSize = 30, Color = Rgba.FromBytes(130, 118, 160) });
+        Ui.Image(frame, "Rays", Ui.Center, new Vector2(0, 130), new Vector2(300, 300), Art.StarBurst, Rgba.White.WithAlpha(0.7f));
+        Ui.Image(frame, "Glow", Ui.Center, new Vector2(0, 130), new Vector2(150, 150), Art.Mode("classic"));
+        Ui.Text(frame, "Offer", Ui.Center, new Vector2(0, -20), new Vector2(480, 60), "Clear a 5 x 5 square", 36, PanelInk);
+        Ui.Text(frame, "Offer2", Ui.Center, new Vector2(0, -64), new Vector2(480, 50), "and keep playing?", 32, PanelInk);
+        Ui.Button(frame, "saveme_ok", Ui.Center, new Vector2(0, -160), new Vector2(380, 96), Art.Button("green"), () => saveMe.ButtonOK(), "Yes!", Art.Icon("play"), oneClick: false);
+        Node no = Ui.Rect(frame, "saveme_no", Ui.Center, new Vector2(0, -256), new Vector2(300, 56));
+        no.Add(new UiText { Text = "No, thanks", FontSize = 32, Color = Rgba.FromBytes(112, 98, 150) });
         ButtonClickEffect noEffect = no.Add(new ButtonClickEffect());
         no.Add(new UiButton { ScriptName = "saveme_no" }).OnClick(() =>
         {
@@ -47,37 +47,57 @@ public static class Popups
         UiText best = Ui.Text(frame, "BestValue", Ui.Center, new Vector2(30, 44), new Vector2(240, 64), "0", 46, Rgba.White);
         var panel = new GameOver { txtScore = score, txtHighScore = best, frame = frame, shadow = dim, title = title, title88 = "Classic", title1010 = "10 x 10", titleBomb = "Bomb", titleTime = "Time" };
         Ui.Button(frame, "replay", Ui.Center, new Vector2(0, -100), new Vector2(420, 110), Art.Button("green"), () => panel.ReSetButton(), "Play again", Art.Icon("replay"), fontSize: 44);
-        Ui.Button(frame, "home", Ui.Center, new Vector2(-195, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.HomeButton(), icon: Art.Icon("home"), oneClick: true);
-        Ui.Button(frame, "rank", Ui.Center, new Vector2(-65, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.RankButton(), icon: Art.Icon("rank"));
-        Ui.Button(frame, "rate", Ui.Center, new Vector2(65, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.RateButton(), icon: Art.Icon("rate"), denyAds: true);
-        Ui.Button(frame, "share", Ui.Center, new Vector2(195, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.ShareButton(), icon: Art.Icon("share"), denyAds: true);
+        InkIcon(Ui.Button(frame, "home", Ui.Center, new Vector2(-195, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.HomeButton(), icon: Art.Icon("home"), oneClick: true));
+        InkIcon(Ui.Button(frame, "rank", Ui.Center, new Vector2(-65, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.RankButton(), icon: Art.Icon("rank")));
+        InkIcon(Ui.Button(frame, "rate", Ui.Center, new Vector2(65, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.RateButton(), icon: Art.Icon("rate"), denyAds: true));
+        InkIcon(Ui.Button(frame, "share", Ui.Center, new Vector2(195, -260), new Vector2(112, 112), Art.ButtonRound, () => panel.ShareButton(), icon: Art.Icon("share"), denyAds: true));
         canvas.Add(panel);
         frame.SetActive(false);
     }
 
     public static void AddHighScore(Node canvas)
     {
+        // Darker than the other dims: the game-over panel waits underneath and should not compete.
         UiImage dim = Ui.Dim(canvas, "HighScoreDim");
+        dim.Color = Rgba.FromBytes(10, 8, 30, 228);
         Node frame = Ui.Rect(canvas, "HighScoreFrame", Ui.Center, new Vector2(0, 60), new Vector2(640, 900));
-        UiImage rays = Ui.Image(frame, "Rays", Ui.Center, new Vector2(0, 140), new Vector2(760, 760), Art.StarBurst, Rgba.White.WithAlpha(0.0f));
-        UiImage glow = Ui.Image(frame, "Glow", Ui.Center, new Vector2(0, 140), new Vector2(420, 420), Art.Glow, Ui.Gold.WithAlpha(0));
-        Node crown = Ui.Image(frame, "Crown", Ui.Center, new Vector2(0, 260), new Vector2(200, 200), Art.Icon("crown"), Ui.Gold).Node;
+        var crownAt = new Vector2(0, 250);
+        UiImage rays = Ui.Image(frame, "Rays", Ui.Center, crownAt, new Vector2(780, 780), Art.StarBurst, Rgba.White.WithAlpha(0));
+        UiImage glow = Ui.Image(frame, "Glow", Ui.Center, crownAt, new Vector2(440, 440), Art.Glow, Ui.Gold.WithAlpha(0));
+        Node crown = Ui.Image(frame, "Crown", Ui.Center, crownAt, new Vector2(200, 200), Art.Icon("crown"), Ui.Gold).Node;
+        crown.SetUniformScale(0);
+        // Around the crown and clear of the caption below it.
+        Vector2[] sparkleAt = { new(0, 190), new(-175, 105), new(175, 105), new(-215, -45), new(215, -45) };
+        var sparkles = new Node[sparkleAt.Length];
+        for (int k = 0; k < sparkles.Length; k++)
+        {
+            // Mirrored pairs share size and colour.
+            float size = k == 0 ? 58 : k < 3 ? 40 : 50;
+            sparkles[k] = Ui.Image(frame, "Sparkle" + k, Ui.Center, crownAt + sparkleAt[k], new Vector2(size, size), Art.Icon("rate"), k is 1 or 2 ? Rgba.White : Ui.Gold).Node;
+            sparkles[k].SetUniformScale(0);
+        }
         var animation = frame.Add(new FrameAnimator());
         animation.AddClip(new FrameClip("animation", 1.6f, (node, t) =>
         {
             float k = Math.Min(1, t / 0.6f);
             rays.Color = Rgba.White.WithAlpha(0.9f * k);
-            glow.Color = Ui.Gold.WithAlpha(0.7f * k);
+            glow.Color = Ui.Gold.WithAlpha(0.75f * k);
             rays.Node.LocalAngle = t * 25;
             crown.SetUniformScale(Easing.Apply(Ease.OutBack, Math.Min(1, t / 0.8f)));
+            for (int s = 0; s < sparkles.Length; s++)
+            {
+                float local = Math.Clamp((t - 0.35f - (0.12f * s)) / 0.4f, 0, 1);
+                sparkles[s].SetUniformScale(Easing.Apply(Ease.OutBack, local));
+                sparkles[s].LocalAngle = (1 - local) * 90;
+            }
         }));
-        frame.Add(new CustomSkeleton { animation = animation, ownsUpdate = false });
-        Node caption = Ui.Text(frame, "Caption", Ui.Center, new Vector2(0, 60), new Vector2(560, 90), "New best!", 80, Ui.Gold, Rgba.FromBytes(120, 50, 10)).Node;
-        Node number = Ui.Rect(frame, "Number", Ui.Center, new Vector2(0, -60), new Vector2(500, 130));
-        UiText txt = number.Add(new UiText { Text = "0", FontSize = 120, Color = Rgba.White, Outline = Rgba.FromBytes(70, 50, 140) });
+        Node caption = Ui.Text(frame, "Caption", Ui.Center, new Vector2(0, 50), new Vector2(580, 100), "New best!", 84, Ui.Gold, Rgba.FromBytes(120, 50, 10)).Node;
+        Node number = Ui.Rect(frame, "Number", Ui.Center, new Vector2(0, -80), new Vector2(440, 150));
+        number.Add(new UiImage { Sprite = Art.Button("purple"), Slice = 44 });
+        UiText txt = Ui.Text(number, "Value", Ui.Center, new Vector2(0, 6), new Vector2(420, 140), "0", 110, Rgba.White, Rgba.FromBytes(70, 40, 130));
         var panel = new HighScore { frame = frame, shadow = dim, animation = animation, caption = caption, number = number, txtNumber = txt };
-        panel.buttonClose = Ui.Button(frame, "highscore_close", Ui.Center, new Vector2(250, 380), new Vector2(96, 96), Art.ButtonRound, () => panel.SetActive(false, 0), icon: Art.Icon("close"));
-        panel.buttonShare = Ui.Button(frame, "highscore_share", Ui.Center, new Vector2(0, -230), new Vector2(380, 100), Art.Button("blue"), () => panel.ShareButton(), "Share", Art.Icon("share"), denyAds: true);
+        panel.buttonClose = InkIcon(Ui.Button(frame, "highscore_close", Ui.Center, new Vector2(250, 400), new Vector2(96, 96), Art.ButtonRound, () => panel.SetActive(false, 0), icon: Art.Icon("close")));
+        panel.buttonShare = Ui.Button(frame, "highscore_share", Ui.Center, new Vector2(0, -250), new Vector2(380, 100), Art.Button("blue"), () => panel.ShareButton(), "Share", Art.Icon("share"), denyAds: true);
         canvas.Add(panel);
         frame.SetActive(false);
     }
@@ -94,6 +114,14 @@ public static class Popups
         Ui.Button(board, "rate_never", Ui.Center, new Vector2(100, -190), new Vector2(180, 80), Art.Button("pink"), () => rate.ClickButton(2), "Never", fontSize: 32);
         canvas.Add(rate);
         dim.Node.SetActive(false);
+    }
+
+    /// <summary>White icons vanish on the white round buttons; they take the panel's ink instead.</summary>
+    private static Node InkIcon(Node button)
+    {
+        UiImage? icon = button.Children.FirstOrDefault(c => c.Name == "Icon")?.Get<UiImage>();
+        if (icon != null) icon.Color = Rgba.FromBytes(112, 84, 196);
+        return button;
     }
 
     /// <summary>A centred panel with an optional heading; the dimming layer comes before it.</summary>

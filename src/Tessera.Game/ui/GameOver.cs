@@ -54,6 +54,7 @@ public sealed class GameOver : NodeScript
         if (!OneInstance.Claim(ref instance, this)) return;
     }
 
+    /// <summary>Counts the score up in 2 s with a tick every 0.287 s until the count ends.</summary>
     public void SetScore(int target)
     {
         Ticks.Start(Engine, ticks);
@@ -69,14 +70,18 @@ public sealed class GameOver : NodeScript
         Engine.Tweens.Count(bestCounter, Best, target, 2f, v => Best = v);
     }
 
+    /// <summary>Both counters run down to 0, so the next opening counts up from nothing.</summary>
     public void ResetScore()
     {
-        SetBestTo(ref scoreCounter, Score, v => Score = v);
-        SetBestTo(ref bestCounter, Best, v => Best = v);
+        CountToZero(ref scoreCounter, Score, v => Score = v);
+        CountToZero(ref bestCounter, Best, v => Best = v);
     }
 
     public void SetActive(bool isActive, bool isHigh)
     {
+        // A bounce cut short would leave the yoyo returning to the size it was cut at.
+        Engine.Tweens.Kill(frame);
+        frame.SetUniformScale(1);
         if (isActive)
         {
             title.Text = Data.idTypeGame switch
@@ -110,6 +115,7 @@ public sealed class GameOver : NodeScript
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         Ticks.Stop(Engine, ticks);
+        if (Rate.instance?.IsOpen == true) Rate.instance.SetActive(false);
         SetActive(false, false);
     }
 
@@ -119,6 +125,7 @@ public sealed class GameOver : NodeScript
 
     public void RateButton()
     {
+        // Rated from the panel: the rate popup is not offered again this run either.
         Data.ALLOW_RATE = false;
         Engine.Prefs.SetBool(PrefKeys.Rate, false);
         Engine.Prefs.Flush();
@@ -127,7 +134,7 @@ public sealed class GameOver : NodeScript
 
     public void ShareButton() => Share.Start(false);
 
-    private void SetBestTo(ref object key, int from, Action<int> set)
+    private void CountToZero(ref object key, int from, Action<int> set)
     {
         Engine.Tweens.Kill(key);
         key = new object();

@@ -24,19 +24,28 @@ public sealed class HighScore : NodeScript
 
     public bool IsOpen => frame.ActiveSelf;
 
+    private Node[] Grown => new[] { buttonClose, caption, number, buttonShare };
+
     protected override void Created()
     {
         if (!OneInstance.Claim(ref instance, this)) return;
     }
 
+    /// <summary>Opens with the best to count up to, or closes back to the game-over panel.</summary>
     public void SetActive(bool isActive, int best)
     {
+        // A close during the opening must not let the chained grow, count and ticks carry on behind it.
+        Ticks.Stop(Engine, ticks);
+        Engine.Tweens.Kill(this);
+        Engine.Tweens.Kill(frame);
+        frame.SetUniformScale(1);
+        foreach (Node n in Grown) Engine.Tweens.Kill(n);
         if (isActive)
         {
             shadow.Node.SetActive(true);
             frame.SetActive(true);
             animation.Play(0, "animation", false);
-            foreach (Node n in new[] { buttonClose, caption, number, buttonShare }) n.SetUniformScale(0);
+            foreach (Node n in Grown) n.SetUniformScale(0);
             Engine.Tweens.Scale(buttonClose, 1, 2f).SetEase(Ease.OutBack);
             Engine.Tweens.Scale(caption, 1, 2f).SetEase(Ease.OutBack);
             Engine.Tweens.Scale(number, 1, 2f).SetEase(Ease.OutBack).OnComplete(() =>
@@ -50,11 +59,9 @@ public sealed class HighScore : NodeScript
             Data.idPopup = 10;
             return;
         }
-        Ticks.Stop(Engine, ticks);
-        Engine.Tweens.Kill(this);
         PopBounce.Play(frame).OnComplete(() =>
         {
-            foreach (Node n in new[] { buttonClose, caption, number, buttonShare }) n.SetUniformScale(0);
+            foreach (Node n in Grown) n.SetUniformScale(0);
             SetNumber(0);
             frame.SetActive(false);
             shadow.Node.SetActive(false);
@@ -62,6 +69,7 @@ public sealed class HighScore : NodeScript
         Data.idPopup = 2;
         if (Data.isShowInterstitial) AdsController.instance?.ShowInterstitial();
         else Data.isShowInterstitial = true;
+        Rate.instance?.OfferIfDue();
     }
 
     public void ShareButton() => Share.Start(true);

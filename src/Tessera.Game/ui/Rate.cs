@@ -15,6 +15,7 @@ public sealed class Rate : NodeScript
 
     public Tessera.Engine.UI.UiImage imgBG = null!;
     public Node board = null!;
+    private bool offerDue;
 
     public bool IsOpen => imgBG.Node.ActiveSelf;
 
@@ -23,11 +24,19 @@ public sealed class Rate : NodeScript
         if (!OneInstance.Claim(ref instance, this)) return;
     }
 
-    /// <summary>Counts a game over and opens the popup on every fifth while rating is still allowed.</summary>
-    public void OfferAfterGameOver()
+    /// <summary>Counts a game over; every fifth, while rating is still allowed, makes the offer due.</summary>
+    public void CountGameOver()
     {
         gameOversThisRun++;
-        if (Data.ALLOW_RATE && gameOversThisRun % 5 == 0) SetActive(true);
+        offerDue = Data.ALLOW_RATE && gameOversThisRun % 5 == 0;
+    }
+
+    /// <summary>Opens the popup if an offer is due; the new-best panel calls this when it closes.</summary>
+    public void OfferIfDue()
+    {
+        if (!offerDue) return;
+        offerDue = false;
+        SetActive(true);
     }
 
     public void SetActive(bool isActive)
@@ -42,7 +51,8 @@ public sealed class Rate : NodeScript
             Engine.Tweens.Scale(board, 1, 1f).SetEase(Ease.OutBack);
             return;
         }
-        Data.isPauseGame = false;
+        // Over the game-over panel the game stays paused, or the settings button would come back to life.
+        if (!Data.isGameOver) Data.isPauseGame = false;
         Engine.Tweens.Scale(board, 0, 1f).SetEase(Ease.InBack).OnComplete(() => imgBG.Node.SetActive(false));
     }
 

@@ -21,6 +21,7 @@ public sealed class SaveMe : NodeScript
 
     public void Show()
     {
+        RestartBounce();
         MusicManager? music = MusicManager.instance;
         if (music != null)
         {
@@ -35,6 +36,7 @@ public sealed class SaveMe : NodeScript
 
     public void Hide()
     {
+        RestartBounce();
         MusicManager? music = MusicManager.instance;
         if (music != null)
         {
@@ -47,6 +49,13 @@ public sealed class SaveMe : NodeScript
             Frame.SetActive(false);
         });
         Data.idPopup = 0;
+    }
+
+    // A bounce cut short would leave the yoyo returning to the size it was cut at.
+    private void RestartBounce()
+    {
+        Engine.Tweens.Kill(Frame);
+        Frame.SetUniformScale(1);
     }
 
     /// <summary>Take the second chance: the popup closes and the rescue clear runs.</summary>
