@@ -76,8 +76,8 @@ public sealed class TestHost : IDisposable
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;
 
-    /// <summary>Starts a game of the mode and waits until its first tray is dealt and in place.</summary>
-    public void StartMode(int mode) => Run("mode " + mode, "wait 5");
+    /// <summary>Waits for the menu to come in, starts a game of the mode and waits until its first tray is dealt and in place.</summary>
+    public void StartMode(int mode) => Run("wait 1.6", "mode " + mode, "wait 5");
 
     public string PrefsText => File.Exists(Path.Combine(DataDir, "prefs.txt")) ? File.ReadAllText(Path.Combine(DataDir, "prefs.txt")) : "";
 

@@ -244,6 +244,7 @@ public sealed partial class Manager : NodeScript
 
     public void ResetGame(bool isNow)
     {
+        secondChanceUsed = false;
         ResetBlock();
         SpawBlock(3);
         score = 0;

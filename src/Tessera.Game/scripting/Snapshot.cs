@@ -80,7 +80,9 @@ public static class Snapshot
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    private static T? Live<T>(T? script) where T : NodeScript => script != null && !script.Node.IsDestroyed ? script : null;
+    // Only objects of the running world: a destroyed scene, or an earlier engine in the same process, does not count.
+    private static T? Live<T>(T? script) where T : NodeScript =>
+        script != null && !script.Node.IsDestroyed && script.Node.World == GameEngine.Current.World ? script : null;
 
     private static void WriteBoard(Utf8JsonWriter w)
     {

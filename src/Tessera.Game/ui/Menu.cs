@@ -126,8 +126,10 @@ public sealed class Menu : NodeScript
             Grow(button1010, 1, 0.8f, 0.5f, Ease.OutBack);
             Grow(buttonRotate, 1, 0.8f, 0.7f, Ease.OutBack);
             Grow(buttonBomb, 1, 0.8f, 0.7f, Ease.OutBack);
+            // The two side buttons share one spot until they part; neither takes a press before that.
+            SetPressable(false);
             MoveX(buttonRotate, 155, 0.6f, 0.9f, Ease.Default);
-            MoveX(buttonBomb, -155, 0.6f, 0.9f, Ease.Default);
+            MoveX(buttonBomb, -155, 0.6f, 0.9f, Ease.Default).OnComplete(() => SetPressable(true));
         }
         else
         {
@@ -164,7 +166,13 @@ public sealed class Menu : NodeScript
     private void MoveY(UiRect r, float y, float duration, float delay, Ease ease) =>
         Engine.Tweens.Float(r.Node, () => r.AnchoredPosition.Y, v => r.AnchoredPosition = r.AnchoredPosition with { Y = v }, y, duration).SetDelay(delay).SetEase(ease);
 
-    private void MoveX(UiRect r, float x, float duration, float delay, Ease ease) =>
+    private void SetPressable(bool on)
+    {
+        buttonRotate.Node.Get<UiButton>()!.Interactable = on;
+        buttonBomb.Node.Get<UiButton>()!.Interactable = on;
+    }
+
+    private Tessera.Engine.Animation.Tween MoveX(UiRect r, float x, float duration, float delay, Ease ease) =>
         Engine.Tweens.Float(r.Node, () => r.AnchoredPosition.X, v => r.AnchoredPosition = r.AnchoredPosition with { X = v }, x, duration).SetDelay(delay).SetEase(ease);
 
     private void Grow(UiRect r, float scale, float duration, float delay, Ease ease) =>
