@@ -20,30 +20,20 @@ public sealed class GameOver : NodeScript
     public string title1010 = "10 x 10";
     public string titleBomb = "Bomb";
     public string titleTime = "Time";
-    private int score;
-    private int bestScore;
-    private object scoreCounter = new();
-    private object bestCounter = new();
+    private CountedText score = null!;
+    private CountedText bestScore = null!;
     private readonly object ticks = new();
 
     public int Score
     {
-        get => score;
-        set
-        {
-            score = value;
-            txtScore.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        get => score.Value;
+        set => score.Value = value;
     }
 
     public int Best
     {
-        get => bestScore;
-        set
-        {
-            bestScore = value;
-            txtHighScore.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        get => bestScore.Value;
+        set => bestScore.Value = value;
     }
 
     /// <summary>The panel is on screen.</summary>
@@ -52,29 +42,27 @@ public sealed class GameOver : NodeScript
     protected override void Created()
     {
         if (!OneInstance.Claim(ref instance, this)) return;
+        score = new CountedText(txtScore);
+        bestScore = new CountedText(txtHighScore);
     }
 
     /// <summary>Counts the score up in 2 s with a tick every 0.287 s until the count ends.</summary>
     public void SetScore(int target)
     {
         Ticks.Start(Engine, ticks);
-        Engine.Tweens.Kill(scoreCounter);
-        scoreCounter = new object();
-        Engine.Tweens.Count(scoreCounter, Score, target, 2f, v => Score = v).OnComplete(() => Ticks.Stop(Engine, ticks));
+        score.CountTo(Engine, target, 2f).OnComplete(() => Ticks.Stop(Engine, ticks));
     }
 
     public void SetBest(int target)
     {
-        Engine.Tweens.Kill(bestCounter);
-        bestCounter = new object();
-        Engine.Tweens.Count(bestCounter, Best, target, 2f, v => Best = v);
+        bestScore.CountTo(Engine, target, 2f);
     }
 
     /// <summary>Both counters run down to 0, so the next opening counts up from nothing.</summary>
     public void ResetScore()
     {
-        CountToZero(ref scoreCounter, Score, v => Score = v);
-        CountToZero(ref bestCounter, Best, v => Best = v);
+        score.CountTo(Engine, 0, 2f);
+        bestScore.CountTo(Engine, 0, 2f);
     }
 
     public void SetActive(bool isActive, bool isHigh)
@@ -133,11 +121,4 @@ public sealed class GameOver : NodeScript
     }
 
     public void ShareButton() => Share.Start(false);
-
-    private void CountToZero(ref object key, int from, Action<int> set)
-    {
-        Engine.Tweens.Kill(key);
-        key = new object();
-        Engine.Tweens.Count(key, from, 0, 2f, set);
-    }
 }

@@ -11,48 +11,38 @@ public sealed class GamePlayUI : NodeScript
 
     public UiText txtScore = null!;
     public UiText txtBest = null!;
-    private int score;
-    private int bestScore;
-    private object scoreCounter = new();
-    private object bestCounter = new();
+    private CountedText score = null!;
+    private CountedText bestScore = null!;
 
     public int Score
     {
-        get => score;
-        set
-        {
-            score = value;
-            txtScore.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        get => score.Value;
+        set => score.Value = value;
     }
 
     public int Best
     {
-        get => bestScore;
-        set
-        {
-            bestScore = value;
-            txtBest.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        get => bestScore.Value;
+        set => bestScore.Value = value;
     }
 
     protected override void Created()
     {
         if (!OneInstance.Claim(ref instance, this)) return;
-        Score = 0;
-        Best = 0;
+        score = new CountedText(txtScore);
+        bestScore = new CountedText(txtBest);
     }
 
-    public void SetScore(int target) => CountTo(ref scoreCounter, Score, target, v => Score = v);
+    public void SetScore(int target) => score.CountTo(Engine, target, 2f);
 
-    public void SetBest(int target) => CountTo(ref bestCounter, Best, target, v => Best = v);
+    public void SetBest(int target) => bestScore.CountTo(Engine, target, 2f);
 
     public void ResetScore()
     {
         int stored = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);
-        bestScore = stored;
-        CountTo(ref scoreCounter, Score, 0, v => Score = v);
-        CountTo(ref bestCounter, stored, stored, v => Best = v);
+        bestScore.Value = stored;
+        score.CountTo(Engine, 0, 2f);
+        bestScore.CountTo(Engine, stored, 2f);
     }
 
     /// <summary>Opens the settings popup unless the game is paused or a transition runs.</summary>
@@ -63,13 +53,5 @@ public sealed class GamePlayUI : NodeScript
         Data.idPopup = 1;
         Data.isPauseGame = true;
         Setting.instance?.SetActive(true);
-    }
-
-    private void CountTo(ref object key, int from, int to, Action<int> set)
-    {
-        // Each counter is its own tween target so a new count replaces the running one.
-        Engine.Tweens.Kill(key);
-        key = new object();
-        Engine.Tweens.Count(key, from, to, 2f, set);
     }
 }
