@@ -54,7 +54,7 @@ public static class GamePlayScene
 
         var shine = new Node("FlashLight");
         var light = new Node("Light") { LocalPosition = new Vector3(-4.72f, 5.48f, -1.1f), LocalAngle = 0 };
-        light.Add(new SpriteView { Sprite = Art.Light, OnlyInsideMasks = true, Order = 4, Tint = Rgba.White.WithAlpha(0.8f) });
+        light.Add(new SpriteView { Sprite = Art.Light, OnlyInsideMasks = true, Order = 4, Tint = Rgba.White.WithAlpha(0.6f) });
         shine.AddChild(light);
         shine.Add(new FlashLight { mTransform = light });
         world.Spawn(shine);
