@@ -108,6 +108,11 @@ public sealed partial class Cells
             shadow.SetTranform(1.0f, transformsCells[i, j].Position, delta);
         }
         cells[i, j].SetSpriteMask(false, t);
+        // A line collects the bonus when the wave reaches it; a clearing without a line removes it.
+        if (PoolAddTime.instance is PoolAddTime bonuses && bonuses.listAddTime.Find(b => b.IsEat && b.CheckVisible(i, j)) is TimeAdd bonus)
+        {
+            bonuses.PoolObject(bonus, t);
+        }
     }
 
     /// <summary>Empties every filled cell at once (restart); true when any was filled.</summary>

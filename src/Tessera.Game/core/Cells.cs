@@ -68,8 +68,12 @@ public sealed partial class Cells : NodeScript
 
     public bool IsActiveCell(int i, int j) => cells[i, j].Status != 0;
 
-    public void SetActiveCell(bool isActive, int idSprite, int status, int i, int j) =>
+    public void SetActiveCell(bool isActive, int idSprite, int status, int i, int j)
+    {
+        // An emptied bonus cell freezes its bonus until the clearing wave collects it.
+        if (!isActive && cells[i, j].status == 5 && PoolAddTime.instance?.At(i, j) is TimeAdd bonus) bonus.IsEat = true;
         cells[i, j].SetActive(isActive, idSprite, status);
+    }
 
     public void SetActiveCells(bool isActive, int idJewel, List<BPoint> matrix)
     {
@@ -115,7 +119,9 @@ public sealed partial class Cells : NodeScript
             for (int j = 0; j < N; j++)
             {
                 Cell c = cells[i, j];
-                if (c.status != 0) list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, 0, 0));
+                if (c.status == 0) continue;
+                int seconds = c.status == 5 ? PoolAddTime.instance?.At(i, j)?.Count ?? 0 : 0;
+                list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, 0, seconds));
             }
         }
         return list;

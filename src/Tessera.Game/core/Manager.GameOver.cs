@@ -56,6 +56,7 @@ public sealed partial class Manager
     /// <summary>The game-over sequence: store the best, drop the saved game, grey the board, then the panel.</summary>
     public void GameOverFunction()
     {
+        PauseClock(true);
         SoundManager.PlaySound("over", 0.6f);
         Data.isPauseGame = true;
         Data.isGameOver = true;
@@ -67,6 +68,7 @@ public sealed partial class Manager
         Cells.instance!.GameOverEffect();
         PoolCrack.instance?.PoolObject();
         PoolsCellShadown.instance?.PoolObject();
+        PoolAddTime.instance?.PoolObject();
         Engine.Tweens.Delay(2.5f, () =>
         {
             SetTxtEnd(false, false);

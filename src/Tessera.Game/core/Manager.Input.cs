@@ -189,10 +189,6 @@ public sealed partial class Manager
     {
     }
 
-    public void CreateAddTime()
-    {
-    }
-
     public void CheckBomb()
     {
     }

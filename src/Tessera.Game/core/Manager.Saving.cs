@@ -17,9 +17,9 @@ public sealed partial class Manager
     /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
     public const float TimeModeSeconds = 120f;
 
-    // Bomb counters, time bonuses and the countdown have no rules of their own yet, so the values of the
-    // record a game was restored from are written back with it; without this a resume and a save would
-    // zero them. A restart or a game over deletes the record and with it the game they belong to.
+    // Bomb counters have no rules of their own yet, so the values of the record a game was restored from
+    // are written back with it; without this a resume and a save would zero them. A restart or a game over
+    // deletes the record and with it the game they belong to.
     private GameData? restored;
 
     private GameData BuildRecord(bool withTimeLeft)
@@ -27,7 +27,7 @@ public sealed partial class Manager
         if (!Engine.Prefs.HasKey(Data.KEY_GAME_DATA)) restored = null;
         var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
         if (restored != null) CarryItems(data.cells, restored.cells);
-        if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = restored?.countTimeLeft ?? TimeModeSeconds;
+        if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = TimeCount.instance?.countTimeLeft ?? TimeModeSeconds;
         foreach (Block b in blocks)
         {
             // A piece placed in the tutorial stays in the list, destroyed, until the next board comes in.
@@ -38,15 +38,12 @@ public sealed partial class Manager
 
     private static void CarryItems(List<GameData.CellData> cells, List<GameData.CellData> from)
     {
-        bool bomb = Data.idTypeGame == Data.TYPE_BOMB;
-        bool time = Data.idTypeGame == Data.TYPE_TIME;
-        if (!bomb && !time) return;
+        if (Data.idTypeGame != Data.TYPE_BOMB) return;
         foreach (GameData.CellData c in cells)
         {
             GameData.CellData? was = from.LastOrDefault(r => r.i == c.i && r.j == c.j && r.status == c.status);
             if (was == null) continue;
-            if (bomb && c.status == 3) c.count = was.count;
-            if (time && c.status == 5) c.addTime = was.addTime;
+            if (c.status == 3) c.count = was.count;
         }
     }
 
@@ -66,6 +63,7 @@ public sealed partial class Manager
         if (restored == null)
         {
             SpawBlock(3);
+            StartClock(TimeModeSeconds);
         }
         else
         {
@@ -74,6 +72,7 @@ public sealed partial class Manager
             // The game never leaves the tray empty; a record without pieces gets a fresh deal.
             if (blocks.Count == 0) SpawBlock(3);
             if (Data.idTypeGame == Data.TYPE_BOMB) countStep = restored.countStep;
+            StartClock(restored.countTimeLeft);
         }
         CheckAbilitiContinue();
     }
@@ -98,7 +97,11 @@ public sealed partial class Manager
 
     private void LayOut(GameData data)
     {
-        foreach (GameData.CellData c in data.cells) Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
+        foreach (GameData.CellData c in data.cells)
+        {
+            Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
+            if (c.status == 5 && Data.idTypeGame == Data.TYPE_TIME && ReferenceEquals(data, restored)) Cells.instance.CreateAddTime(c.i, c.j, c.addTime);
+        }
         foreach (GameData.BlockData b in data.blocks) blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
     }
 

@@ -272,6 +272,7 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         CheckAbilitiContinue();
+        StartClock(TimeModeSeconds);
         Cells.instance!.ResetEffect();
         Engine.Tweens.Delay(0.1f * (Data.MATRIX_N - 1), () =>
         {
@@ -302,6 +303,8 @@ public sealed partial class Manager : NodeScript
         bestScore = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);
         GamePlayUI.instance?.ResetScore();
         EffectIn();
+        StartClock(TimeModeSeconds);
+        PoolAddTime.instance?.PoolObject();
         Engine.Tweens.Delay(1.5f, () =>
         {
             Cells.instance!.EffectIn();

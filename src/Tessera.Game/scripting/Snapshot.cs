@@ -36,6 +36,7 @@ public static class Snapshot
             WriteBoard(w);
             WriteTray(w, m);
             WriteHint(w);
+            WriteTime(w);
             WriteScreen(w, m);
             w.WriteStartArray("sounds");
             foreach (PlayedSound s in SoundManager.Played)
@@ -145,6 +146,30 @@ public static class Snapshot
             }
         }
         w.WriteEndArray();
+    }
+
+    private static void WriteTime(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("time");
+        TimeCount? clock = Live(TimeCount.instance);
+        w.WriteNumber("left", clock?.countTimeLeft ?? 0);
+        w.WriteBoolean("running", clock?.IsRunning ?? false);
+        w.WriteStartArray("bonuses");
+        PoolAddTime? pool = Live(PoolAddTime.instance);
+        if (pool != null)
+        {
+            foreach (TimeAdd t in pool.listAddTime)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", t.IAddTime);
+                w.WriteNumber("j", t.JAddTime);
+                w.WriteNumber("count", t.Count);
+                w.WriteBoolean("eaten", t.IsEat);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     private static void WriteScreen(Utf8JsonWriter w, Manager? m)

@@ -21,6 +21,7 @@ public sealed class SaveMe : NodeScript
 
     public void Show()
     {
+        Manager.PauseClock(true);
         RestartBounce();
         MusicManager? music = MusicManager.instance;
         if (music != null)
@@ -36,6 +37,7 @@ public sealed class SaveMe : NodeScript
 
     public void Hide()
     {
+        Manager.PauseClock(false);
         RestartBounce();
         MusicManager? music = MusicManager.instance;
         if (music != null)

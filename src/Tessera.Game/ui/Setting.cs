@@ -31,6 +31,8 @@ public sealed class Setting : NodeScript
 
     public void SetActive(bool isActive)
     {
+        // The clock stops and starts at once, not after the bounce.
+        Manager.PauseClock(isActive);
         if (isActive)
         {
             blackImage.Node.SetActive(true);

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine.Animation;
+using Tessera.Engine.Scene;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.UI;
+
+/// <summary>The time mode's clock: seconds left, the bar, the warning sounds and the collected-seconds label.</summary>
+public sealed class TimeCount : NodeScript
+{
+    public static TimeCount? instance;
+
+    /// <summary>Drawn size of the full bar.</summary>
+    public static readonly Vector2 BarSize = new(2.52f, 0.32f);
+
+    public Node frame = null!;
+    public TextView txtTime = null!;
+    public Template addTime = null!;
+    public SpriteView sprRender = null!;
+    public float countTimeLeft;
+    public float maxTime = Manager.TimeModeSeconds;
+    public int countPlaySound;
+
+    protected override void Created() => OneInstance.Claim(ref instance, this);
+
+    protected override void Destroyed()
+    {
+        Engine.Repeating.Cancel(this);
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>True while the tick is scheduled.</summary>
+    public bool IsRunning => Engine.Repeating.IsScheduled(this, StepTime);
+
+    public void SetActive(bool isActive, float countTimeLeft)
+    {
+        frame.SetActive(isActive);
+        txtTime.Text = Seconds(countTimeLeft);
+        Engine.Repeating.Cancel(this);
+        if (!isActive) return;
+        sprRender.SliceSize = BarSize;
+        Engine.Repeating.Repeat(this, StepTime, 2f, 1f);
+        this.countTimeLeft = countTimeLeft;
+        UpdateBar();
+    }
+
+    public void PauseTime(bool isPause)
+    {
+        Engine.Repeating.Cancel(this, StepTime);
+        if (!isPause) Engine.Repeating.Repeat(this, StepTime, 2f, 1f);
+    }
+
+    public void StepTime()
+    {
+        if (countTimeLeft > 0)
+        {
+            countTimeLeft -= 1;
+            txtTime.Text = Seconds(countTimeLeft);
+            UpdateBar();
+            if (countTimeLeft > 10)
+            {
+                SoundManager.PlaySound("ReliveCountdown", 0.3f);
+            }
+            else if (countTimeLeft == 10)
+            {
+                SoundManager.PlaySound("Countdown", 0.3f);
+                countPlaySound = 0;
+            }
+            else if (++countPlaySound == 4)
+            {
+                SoundManager.PlaySound("Countdown", 0.3f);
+                countPlaySound = 0;
+            }
+            Cells.instance?.CheckAddTime();
+            return;
+        }
+        Engine.Repeating.Cancel(this, StepTime);
+        Manager? manager = Manager.instance;
+        manager?.SetTxtEnd(true, false);
+        Data.isPauseGame = true;
+        Engine.Tweens.Delay(1f, () => Manager.instance?.GameOverFunction(), Node);
+    }
+
+    /// <summary>Shows the collected seconds rising from the bar, then adds them unless the game has ended.</summary>
+    public void AddTime(int addTime)
+    {
+        Node label = this.addTime.Create();
+        frame.AddChild(label);
+        label.LocalPosition = new Vector3(1.35f, 0.05f, -0.2f);
+        label.Get<TextView>()!.Text = addTime.ToString(CultureInfo.InvariantCulture);
+        label.SetActive(true);
+        Engine.Tweens.MoveLocalY(label, 0.52f, 0.5f).SetEase(Ease.OutBounce).OnComplete(() =>
+        {
+            if (!Data.isGameOver)
+            {
+                countTimeLeft = Math.Min(countTimeLeft + addTime, maxTime);
+                txtTime.Text = Seconds(countTimeLeft);
+                UpdateBar();
+            }
+            Node.World?.Destroy(label);
+        });
+    }
+
+    private void UpdateBar() => sprRender.SliceSize = new Vector2(countTimeLeft / maxTime * BarSize.X, BarSize.Y);
+
+    private static string Seconds(float seconds) => ((int)seconds).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,201 @@
+using Tessera.Game.Core;
+using Tessera.Game.Persistence;
+using Tessera.Game.UI;
+
+namespace Tessera.Game.Tests;
+
+public class TimeModeTests
+{
+    private const string empty8 = "........";
+
+    private static TestHost TimeGame()
+    {
+        var host = new TestHost();
+        host.StartMode(9);
+        return host;
+    }
+
+    private static TimeCount Clock => TimeCount.instance!;
+
+    private static List<TimeAdd> Bonuses => PoolAddTime.instance!.listAddTime;
+
+    [Fact]
+    public void FirstTickComesTwoSecondsAfterTheStartThenOnePerSecond()
+    {
+        using TestHost host = TimeGame();
+        Assert.True(Clock.frame.ActiveSelf);
+        Clock.SetActive(true, 120);
+        Assert.Equal("120", Clock.txtTime.Text);
+        SoundManager.ClearLog();
+        host.Run("wait 1.95");
+        Assert.Equal(120, Clock.countTimeLeft);
+        host.Run("wait 0.1");
+        Assert.Equal("119", Clock.txtTime.Text);
+        Assert.Equal(new[] { "ReliveCountdown" }, host.SoundNames());
+        Assert.Equal(119f / 120 * TimeCount.BarSize.X, Clock.sprRender.SliceSize.X, 4);
+        host.Run("wait 1");
+        Assert.Equal(118, Clock.countTimeLeft);
+    }
+
+    [Fact]
+    public void WarningSoundsAtTenSixAndTwoThenTheGameEndsATickAfterZero()
+    {
+        using TestHost host = TimeGame();
+        Clock.SetActive(true, 11);
+        Clock.PauseTime(true);
+        var loud = new List<float>();
+        for (int k = 0; k < 11; k++)
+        {
+            SoundManager.ClearLog();
+            Clock.StepTime();
+            if (host.SoundNames().Contains("Countdown")) loud.Add(Clock.countTimeLeft);
+        }
+        Assert.Equal(new[] { 10f, 6f, 2f }, loud);
+        Assert.Equal("0", Clock.txtTime.Text);
+        Assert.False(Data.isPauseGame);
+
+        Clock.PauseTime(false);
+        host.Run("wait 2.05");
+        Assert.True(Data.isPauseGame);
+        Assert.False(Data.isGameOver);
+        Assert.False(Clock.IsRunning);
+        host.Run("wait 1");
+        Assert.True(Data.isGameOver);
+        Assert.Contains("over", host.SoundNames());
+    }
+
+    [Theory]
+    [InlineData(118, 120)]
+    [InlineData(100, 104)]
+    public void ALineCollectsWhatIsLeftOfTheBonusCappedAtTheMaximum(float left, float expected)
+    {
+        using TestHost host = TimeGame();
+        host.SetBoard(empty8, empty8, empty8, empty8, empty8, empty8, empty8, "###.####");
+        host.SetTray(28, 28, 28);
+        Clock.PauseTime(true);
+        Cells.instance!.CreateAddTime(0, 6, 7);
+        for (int k = 0; k < 3; k++) Cells.instance.CheckAddTime();
+        Clock.countTimeLeft = left;
+
+        host.Run("drag 0 0 3", "wait 0.05");
+        Assert.True(Bonuses.Single().IsEat);
+        Cells.instance.CheckAddTime();
+        Assert.Equal(4, Bonuses.Single().Count);
+        host.Run("wait 4");
+        Assert.Empty(Bonuses);
+        Assert.Equal(expected, Clock.countTimeLeft);
+        Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), Clock.txtTime.Text);
+        Assert.Contains("appear", host.SoundNames());
+    }
+
+    [Fact]
+    public void AnExpiredBonusLeavesAnOrdinaryCellAndTheOthersStillCountOnce()
+    {
+        using TestHost host = TimeGame();
+        host.SetBoard(empty8, empty8, empty8, empty8, empty8, empty8, empty8, "####....");
+        Clock.PauseTime(true);
+        Cells board = Cells.instance!;
+        board.CreateAddTime(0, 0, 1);
+        board.CreateAddTime(0, 1, 5);
+        Assert.Equal(5, board.cells[0, 0].status);
+        Assert.Equal(200f / 255, board.cells[0, 0].sprFront.Tint.A, 3);
+        SoundManager.ClearLog();
+
+        board.CheckAddTime();
+        Assert.Equal(1, board.cells[0, 0].status);
+        Assert.Equal(1f, board.cells[0, 0].sprFront.Tint.A);
+        Assert.Equal(4, Bonuses.Single().Count);
+        Assert.Equal(new[] { "appear" }, host.SoundNames());
+    }
+
+    [Fact]
+    public void AClearingWithoutALineRemovesTheBonusWithoutTime()
+    {
+        using TestHost host = TimeGame();
+        host.SetBoard(empty8, empty8, empty8, empty8, empty8, empty8, empty8, "####....");
+        Clock.PauseTime(true);
+        Clock.countTimeLeft = 50;
+        Cells.instance!.CreateAddTime(0, 2, 9);
+        Cells.instance.EatCells(0, 2);
+        Assert.Empty(Bonuses);
+        host.Run("wait 3");
+        Assert.Equal(50, Clock.countTimeLeft);
+    }
+
+    [Fact]
+    public void TheSettingsPopupStopsTheClockAndClosingWaitsTwoSeconds()
+    {
+        using TestHost host = TimeGame();
+        host.Run("key back", "wait 0.5");
+        Assert.False(Clock.IsRunning);
+        float left = Clock.countTimeLeft;
+        host.Run("wait 3");
+        Assert.Equal(left, Clock.countTimeLeft);
+        host.Run("click resume", "wait 1.9");
+        Assert.True(Clock.IsRunning);
+        Assert.Equal(left, Clock.countTimeLeft);
+        host.Run("wait 0.2");
+        Assert.Equal(left - 1, Clock.countTimeLeft);
+    }
+
+    [Fact]
+    public void ChanceStepLaysBonusesOnlyInTheTimeModeAndOnlyOnPlainCells()
+    {
+        string full = "########";
+        using (TestHost host = TimeGame())
+        {
+            host.SetBoard(full, full, full, full, full, full, full, full);
+            Cells.instance!.CreateAddTime(3, 3, 5);
+            for (int k = 0; k < 60; k++) Manager.instance!.CreateAddTime();
+            Assert.True(Bonuses.Count > 5);
+            Assert.All(Bonuses, b => Assert.InRange(b.Count, 5, 10));
+            Assert.Equal(Bonuses.Count, Bonuses.Select(b => (b.IAddTime, b.JAddTime)).Distinct().Count());
+        }
+        using (var host = new TestHost())
+        {
+            host.StartMode(8);
+            host.SetBoard(full, full, full, full, full, full, full, full);
+            for (int k = 0; k < 60; k++) Manager.instance!.CreateAddTime();
+            Assert.Empty(Bonuses);
+            Assert.False(Clock.frame.ActiveSelf);
+            Assert.False(Clock.IsRunning);
+        }
+    }
+
+    [Fact]
+    public void ASavedGameKeepsItsSecondsAndBonuses()
+    {
+        using TestHost first = TimeGame();
+        first.SetBoard(empty8, empty8, empty8, empty8, empty8, empty8, empty8, "####....");
+        Clock.PauseTime(true);
+        Clock.countTimeLeft = 80;
+        Cells.instance!.CreateAddTime(0, 1, 6);
+        Manager.instance!.SaveGameData();
+        GameData saved = GameData.Parse(first.Engine.Prefs.GetString(Data.KEY_GAME_DATA, ""), out _)!;
+        Assert.Equal(80, saved.countTimeLeft);
+        Assert.Equal(6, saved.cells.Single(c => c.status == 5).addTime);
+
+        using var again = new TestHost(dataDir: first.DataDir);
+        again.StartMode(9);
+        TimeAdd bonus = Bonuses.Single();
+        Assert.Equal((0, 1), (bonus.IAddTime, bonus.JAddTime));
+        Assert.Equal(5, Cells.instance!.cells[0, 1].status);
+        // Both count down on the same ticks since the load.
+        Assert.Equal(74, Clock.countTimeLeft - bonus.Count);
+        Assert.True(Clock.IsRunning, $"left {Clock.countTimeLeft}");
+        again.Run("wait 2");
+        Assert.True(Clock.countTimeLeft < 80, $"left {Clock.countTimeLeft}");
+    }
+
+    [Fact]
+    public void GameOverStopsTheClockAndClearsTheBonuses()
+    {
+        using TestHost host = TimeGame();
+        host.SetBoard(empty8, empty8, empty8, empty8, empty8, empty8, empty8, "####....");
+        Cells.instance!.CreateAddTime(0, 1, 6);
+        Manager.instance!.GameOverFunction();
+        host.Run("wait 0.1");
+        Assert.False(Clock.IsRunning);
+        Assert.Empty(Bonuses);
+    }
+}
