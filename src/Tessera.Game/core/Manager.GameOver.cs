@@ -65,6 +65,7 @@ public sealed partial class Manager
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
         Cells.instance!.GameOverEffect();
+        PoolsRocket.instance?.PoolObject();
         PoolCrack.instance?.PoolObject();
         PoolsCellShadown.instance?.PoolObject();
         Engine.Tweens.Delay(2.5f, () =>

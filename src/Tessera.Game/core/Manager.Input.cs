@@ -185,10 +185,6 @@ public sealed partial class Manager
     {
     }
 
-    public void CreateRocket()
-    {
-    }
-
     public void CreateAddTime()
     {
     }

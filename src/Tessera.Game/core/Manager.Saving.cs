@@ -98,7 +98,11 @@ public sealed partial class Manager
 
     private void LayOut(GameData data)
     {
-        foreach (GameData.CellData c in data.cells) Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
+        foreach (GameData.CellData c in data.cells)
+        {
+            Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
+            if (c.status == 4) Cells.instance.CreateRocket(c.i, c.j);
+        }
         foreach (GameData.BlockData b in data.blocks) blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
     }
 

@@ -37,6 +37,7 @@ public static class GamePlayScene
         world.Spawn(resources);
 
         AddPools(world);
+        RocketsLayout.Add(world);
 
         // The board container moves in and out; the cells inside sit so that board and world coordinates agree during play.
         var board = new Node("Board") { LocalPosition = new Vector3(0, 12, 0) };

@@ -36,6 +36,7 @@ public static class Snapshot
             WriteBoard(w);
             WriteTray(w, m);
             WriteHint(w);
+            WriteRockets(w);
             WriteScreen(w, m);
             w.WriteStartArray("sounds");
             foreach (PlayedSound s in SoundManager.Played)
@@ -145,6 +146,32 @@ public static class Snapshot
             }
         }
         w.WriteEndArray();
+    }
+
+    /// <summary>Armed rockets by cell, and the rockets in the air with their launch cell and direction.</summary>
+    private static void WriteRockets(Utf8JsonWriter w)
+    {
+        PoolsRocket? pool = Live(PoolsRocket.instance);
+        w.WriteStartArray("rockets");
+        foreach (Rocket r in pool?.pooledObjects ?? new List<Rocket>())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", r.IRocket);
+            w.WriteNumber("j", r.JRocket);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("rocketsFlying");
+        foreach (RocketFly f in pool?.rocketFlyObjects ?? new List<RocketFly>())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", f.IRocket);
+            w.WriteNumber("j", f.JRocket);
+            w.WriteNumber("z", f.ZRocket);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteBoolean("isHaveRocketFly", Data.isHaveRocketFly);
     }
 
     private static void WriteScreen(Utf8JsonWriter w, Manager? m)
