@@ -58,6 +58,7 @@ public sealed class Cell : NodeScript
     public void ChangeSprite(int idSprite, int i, int j)
     {
         sprFront.Sprite = Res.spriteCellFront[idSprite];
+        if (status == 3) PoolsBomb.instance?.Effect(i, j, true);
     }
 
     /// <summary>Undoes <see cref="ChangeSprite"/>.</summary>
@@ -71,6 +72,7 @@ public sealed class Cell : NodeScript
         {
             sprFront.Sprite = Res.spriteCellFront[IdSprite];
             PoolCrack.instance?.PoolObject(false);
+            if (status == 3) PoolsBomb.instance?.Effect(i, j, false);
         }
     }
 

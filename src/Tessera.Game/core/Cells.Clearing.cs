@@ -108,6 +108,7 @@ public sealed partial class Cells
             shadow.SetTranform(1.0f, transformsCells[i, j].Position, delta);
         }
         cells[i, j].SetSpriteMask(false, t);
+        RemoveBombs(i, j, t);
     }
 
     /// <summary>Empties every filled cell at once (restart); true when any was filled.</summary>

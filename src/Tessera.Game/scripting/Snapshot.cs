@@ -36,6 +36,7 @@ public static class Snapshot
             WriteBoard(w);
             WriteTray(w, m);
             WriteHint(w);
+            WriteBombs(w);
             WriteScreen(w, m);
             w.WriteStartArray("sounds");
             foreach (PlayedSound s in SoundManager.Played)
@@ -142,6 +143,25 @@ public static class Snapshot
             {
                 BPoint p = Data.PosToMatrix(board.Node.InverseTransformPoint(n.Position));
                 Pair(w, p.x, p.y);
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteBombs(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("bombs");
+        PoolsBomb? pool = Live(PoolsBomb.instance);
+        if (pool != null)
+        {
+            foreach (Bomb b in pool.listBomb)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", b.IBomb);
+                w.WriteNumber("j", b.JBomb);
+                w.WriteNumber("count", b.Count);
+                w.WriteBoolean("isEat", b.IsEat);
+                w.WriteEndObject();
             }
         }
         w.WriteEndArray();
