@@ -59,6 +59,7 @@ public sealed class Cell : NodeScript
     {
         sprFront.Sprite = Res.spriteCellFront[idSprite];
         if (status == 4) PoolsRocket.instance?.Effect(i, j, true);
+        if (status == 3) PoolsBomb.instance?.Effect(i, j, true);
     }
 
     /// <summary>Undoes <see cref="ChangeSprite"/>.</summary>
@@ -72,8 +73,9 @@ public sealed class Cell : NodeScript
         {
             sprFront.Sprite = Res.spriteCellFront[IdSprite];
             PoolCrack.instance?.PoolObject(false);
+            if (status == 4) PoolsRocket.instance?.Effect(i, j, false);
+            if (status == 3) PoolsBomb.instance?.Effect(i, j, false);
         }
-        if (status == 4) PoolsRocket.instance?.Effect(i, j, false);
     }
 
     public void Reset()

@@ -116,6 +116,7 @@ public sealed partial class Cells
                 if (r.CheckVisible(i, j)) r.SetInvisible(delta);
             }
         }
+        RemoveBombs(i, j, t);
     }
 
     /// <summary>Empties every filled cell at once (restart); true when any was filled.</summary>

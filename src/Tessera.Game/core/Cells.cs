@@ -68,8 +68,12 @@ public sealed partial class Cells : NodeScript
 
     public bool IsActiveCell(int i, int j) => cells[i, j].Status != 0;
 
-    public void SetActiveCell(bool isActive, int idSprite, int status, int i, int j) =>
+    public void SetActiveCell(bool isActive, int idSprite, int status, int i, int j)
+    {
         cells[i, j].SetActive(isActive, idSprite, status);
+        // An emptied cell takes its bomb out of the countdown at once; the bomb itself leaves with the wave.
+        if (!isActive) EatBombs(i, j);
+    }
 
     public void SetActiveCells(bool isActive, int idJewel, List<BPoint> matrix)
     {
@@ -115,7 +119,7 @@ public sealed partial class Cells : NodeScript
             for (int j = 0; j < N; j++)
             {
                 Cell c = cells[i, j];
-                if (c.status != 0) list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, 0, 0));
+                if (c.status != 0) list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, BombCount(i, j), 0));
             }
         }
         return list;
@@ -133,6 +137,7 @@ public sealed partial class Cells : NodeScript
                 cells[i, j].Clear();
             }
         }
+        PoolsBomb.instance?.PoolObject();
     }
 
     /// <summary>Board position of a cell's centre in world units.</summary>

@@ -181,15 +181,7 @@ public sealed partial class Manager
     }
 
     // The item rules of the bomb, rocket and time modes hook in at these points of a drop.
-    public void CreateBomb()
-    {
-    }
-
     public void CreateAddTime()
-    {
-    }
-
-    public void CheckBomb()
     {
     }
 }

@@ -17,7 +17,7 @@ public sealed partial class Manager
     /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
     public const float TimeModeSeconds = 120f;
 
-    // Bomb counters, time bonuses and the countdown have no rules of their own yet, so the values of the
+    // Time bonuses and the countdown have no rules of their own yet, so the values of the
     // record a game was restored from are written back with it; without this a resume and a save would
     // zero them. A restart or a game over deletes the record and with it the game they belong to.
     private GameData? restored;
@@ -38,15 +38,12 @@ public sealed partial class Manager
 
     private static void CarryItems(List<GameData.CellData> cells, List<GameData.CellData> from)
     {
-        bool bomb = Data.idTypeGame == Data.TYPE_BOMB;
-        bool time = Data.idTypeGame == Data.TYPE_TIME;
-        if (!bomb && !time) return;
+        if (Data.idTypeGame != Data.TYPE_TIME) return;
         foreach (GameData.CellData c in cells)
         {
             GameData.CellData? was = from.LastOrDefault(r => r.i == c.i && r.j == c.j && r.status == c.status);
             if (was == null) continue;
-            if (bomb && c.status == 3) c.count = was.count;
-            if (time && c.status == 5) c.addTime = was.addTime;
+            if (c.status == 5) c.addTime = was.addTime;
         }
     }
 
@@ -101,6 +98,7 @@ public sealed partial class Manager
         foreach (GameData.CellData c in data.cells)
         {
             Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
+            if (Data.idTypeGame == Data.TYPE_BOMB && c.status == 3) Cells.instance.CreateBomb(c.i, c.j, c.count);
             if (c.status == 4) Cells.instance.CreateRocket(c.i, c.j);
         }
         foreach (GameData.BlockData b in data.blocks) blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));

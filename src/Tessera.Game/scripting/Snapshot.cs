@@ -36,6 +36,7 @@ public static class Snapshot
             WriteBoard(w);
             WriteTray(w, m);
             WriteHint(w);
+            WriteBombs(w);
             WriteRockets(w);
             WriteScreen(w, m);
             w.WriteStartArray("sounds");
@@ -172,6 +173,25 @@ public static class Snapshot
         }
         w.WriteEndArray();
         w.WriteBoolean("isHaveRocketFly", Data.isHaveRocketFly);
+    }
+
+    private static void WriteBombs(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("bombs");
+        PoolsBomb? pool = Live(PoolsBomb.instance);
+        if (pool != null)
+        {
+            foreach (Bomb b in pool.listBomb)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", b.IBomb);
+                w.WriteNumber("j", b.JBomb);
+                w.WriteNumber("count", b.Count);
+                w.WriteBoolean("isEat", b.IsEat);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteScreen(Utf8JsonWriter w, Manager? m)
