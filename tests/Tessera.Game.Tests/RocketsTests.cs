@@ -89,7 +89,7 @@ public class RocketsTests
         host.Run($"drag 0 0 {n - 1}");
         Assert.True(Data.isHaveRocketFly);
         double drop = SoundTime("move");
-        host.Run("wait 0.6");
+        host.Run("wait 0.65");
         // The wave reaches column 3 from column n-1 after (n-4) x 0.1 s.
         Assert.Equal((n - 4) * 0.1, SoundTime("RocketsFlight") - drop, 1);
         Assert.Empty(Pool.pooledObjects);
@@ -143,6 +143,39 @@ public class RocketsTests
         Assert.Empty(Pool.rocketFlyObjects);
         // Nothing is left in the air, so the next game's end-of-move check is not held back.
         Assert.False(Data.isHaveRocketFly);
+    }
+
+    [Fact]
+    public void LandingsAfterTheGameEndedCheckNothing()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        FullBoard(host, new[] { (0, 7), (3, 7) }, (0, 6));
+        host.SetTray(single, square3);
+        host.Run("drag 0 0 7", "wait 0.3");
+        Assert.Equal(4, Pool.rocketFlyObjects.Count);
+        // A bomb or the clock ends the game while the rockets are in the air.
+        Manager.instance!.GameOverFunction();
+        host.Run("wait 1.5");
+        Assert.Empty(Pool.rocketFlyObjects);
+        Assert.Single(host.SoundNames(), s => s == "over");
+        Assert.False(Tessera.Game.UI.SaveMe.instance!.IsOpen);
+    }
+
+    [Fact]
+    public void ARestartSetsEveryArmedRocketOffAtOnce()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        FullBoard(host, new[] { (0, 7), (3, 7) }, (0, 1), (5, 5));
+        Manager.instance!.ResetButton();
+        Assert.Empty(Pool.pooledObjects);
+        Assert.Equal(8, Pool.rocketFlyObjects.Count);
+        Assert.Equal(2, host.SoundNames().Count(s => s == "RocketsFlight"));
+        host.Run("wait 2");
+        Assert.Empty(Pool.rocketFlyObjects);
+        Assert.False(Data.isHaveRocketFly);
+        Assert.Equal(0, Manager.instance.score);
     }
 
     [Fact]
