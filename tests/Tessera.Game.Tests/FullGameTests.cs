@@ -22,6 +22,8 @@ public class FullGameTests
             int squares = AutoPlayer.Move(host);
             if (squares == 0) break;
             moves++;
+            // Rockets set off by a clear go on emptying cells after the drop; count once they have landed.
+            while (Data.isHaveRocketFly && !Data.isGameOver) host.Run("wait 0.1");
             int linePoints = m.score - before - squares;
             Assert.Contains(linePoints, Cells.LinePoints);
             int emptied = filledBefore + squares - Filled(host);

@@ -58,6 +58,8 @@ public sealed class Cell : NodeScript
     public void ChangeSprite(int idSprite, int i, int j)
     {
         sprFront.Sprite = Res.spriteCellFront[idSprite];
+        if (status == 4) PoolsRocket.instance?.Effect(i, j, true);
+        if (status == 3) PoolsBomb.instance?.Effect(i, j, true);
         PoolAddTime.instance?.Effect(i, j, true);
     }
 
@@ -72,6 +74,8 @@ public sealed class Cell : NodeScript
         {
             sprFront.Sprite = Res.spriteCellFront[IdSprite];
             PoolCrack.instance?.PoolObject(false);
+            if (status == 4) PoolsRocket.instance?.Effect(i, j, false);
+            if (status == 3) PoolsBomb.instance?.Effect(i, j, false);
         }
         PoolAddTime.instance?.Effect(i, j, false);
     }

@@ -108,6 +108,15 @@ public sealed partial class Cells
             shadow.SetTranform(1.0f, transformsCells[i, j].Position, delta);
         }
         cells[i, j].SetSpriteMask(false, t);
+        PoolsRocket? rockets = PoolsRocket.instance;
+        if (rockets != null)
+        {
+            foreach (Rocket r in rockets.pooledObjects.ToArray())
+            {
+                if (r.CheckVisible(i, j)) r.SetInvisible(delta);
+            }
+        }
+        RemoveBombs(i, j, t);
         // A line collects the bonus when the wave reaches it; a clearing without a line removes it.
         if (PoolAddTime.instance is PoolAddTime bonuses && bonuses.listAddTime.Find(b => b.IsEat && b.CheckVisible(i, j)) is TimeAdd bonus)
         {
@@ -158,7 +167,10 @@ public sealed partial class Cells
         return true;
     }
 
-    // A rocket cell would set the rocket-flight flag here; with no rocket flight to clear it again the
-    // end-of-move check would never run, so the flag is left to the rocket rules.
-    private static void Mark(Cell c) => c.IsAbilityEat = true;
+    private static void Mark(Cell c)
+    {
+        c.IsAbilityEat = true;
+        // The end-of-move check waits for the rocket's flight to land.
+        if (c.status == 4) Data.isHaveRocketFly = true;
+    }
 }

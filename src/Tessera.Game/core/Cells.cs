@@ -73,6 +73,8 @@ public sealed partial class Cells : NodeScript
         // An emptied bonus cell freezes its bonus until the clearing wave collects it.
         if (!isActive && cells[i, j].status == 5 && PoolAddTime.instance?.At(i, j) is TimeAdd bonus) bonus.IsEat = true;
         cells[i, j].SetActive(isActive, idSprite, status);
+        // An emptied cell takes its bomb out of the countdown at once; the bomb itself leaves with the wave.
+        if (!isActive) EatBombs(i, j);
     }
 
     public void SetActiveCells(bool isActive, int idJewel, List<BPoint> matrix)
@@ -121,7 +123,7 @@ public sealed partial class Cells : NodeScript
                 Cell c = cells[i, j];
                 if (c.status == 0) continue;
                 int seconds = c.status == 5 ? PoolAddTime.instance?.At(i, j)?.Count ?? 0 : 0;
-                list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, 0, seconds));
+                list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, BombCount(i, j), seconds));
             }
         }
         return list;
@@ -139,6 +141,7 @@ public sealed partial class Cells : NodeScript
                 cells[i, j].Clear();
             }
         }
+        PoolsBomb.instance?.PoolObject();
     }
 
     /// <summary>Board position of a cell's centre in world units.</summary>

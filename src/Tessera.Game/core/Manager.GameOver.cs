@@ -35,6 +35,8 @@ public sealed partial class Manager
     /// <summary>No piece fits: once per game the second chance is offered when its square has something to clear.</summary>
     private void NoMoveLeft()
     {
+        // A bomb went off in this drop and the game-over flow is already on its way.
+        if (bombExploded) return;
         Cells board = Cells.instance!;
         if (!secondChanceUsed && SaveMe.instance != null)
         {
@@ -66,7 +68,9 @@ public sealed partial class Manager
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
         Cells.instance!.GameOverEffect();
+        PoolsRocket.instance?.PoolObject();
         PoolCrack.instance?.PoolObject();
+        PoolsBomb.instance?.PoolObject();
         PoolsCellShadown.instance?.PoolObject();
         PoolAddTime.instance?.PoolObject();
         Engine.Tweens.Delay(2.5f, () =>

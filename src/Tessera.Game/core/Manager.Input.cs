@@ -179,17 +179,4 @@ public sealed partial class Manager
         }
         if (count == 1) board.SetUnique(block.GetMatrixWorld(ui, uj));
     }
-
-    // The item rules of the bomb, rocket and time modes hook in at these points of a drop.
-    public void CreateBomb()
-    {
-    }
-
-    public void CreateRocket()
-    {
-    }
-
-    public void CheckBomb()
-    {
-    }
 }

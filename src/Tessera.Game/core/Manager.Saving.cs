@@ -17,16 +17,9 @@ public sealed partial class Manager
     /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
     public const float TimeModeSeconds = 120f;
 
-    // Bomb counters have no rules of their own yet, so the values of the record a game was restored from
-    // are written back with it; without this a resume and a save would zero them. A restart or a game over
-    // deletes the record and with it the game they belong to.
-    private GameData? restored;
-
     private GameData BuildRecord(bool withTimeLeft)
     {
-        if (!Engine.Prefs.HasKey(Data.KEY_GAME_DATA)) restored = null;
         var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
-        if (restored != null) CarryItems(data.cells, restored.cells);
         if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = TimeCount.instance?.countTimeLeft ?? TimeModeSeconds;
         foreach (Block b in blocks)
         {
@@ -34,17 +27,6 @@ public sealed partial class Manager
             if (!b.Node.IsDestroyed) data.blocks.Add(b.GetBlockData());
         }
         return data;
-    }
-
-    private static void CarryItems(List<GameData.CellData> cells, List<GameData.CellData> from)
-    {
-        if (Data.idTypeGame != Data.TYPE_BOMB) return;
-        foreach (GameData.CellData c in cells)
-        {
-            GameData.CellData? was = from.LastOrDefault(r => r.i == c.i && r.j == c.j && r.status == c.status);
-            if (was == null) continue;
-            if (c.status == 3) c.count = was.count;
-        }
     }
 
     public void SaveGameData()
@@ -59,7 +41,7 @@ public sealed partial class Manager
         bestScore = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);
         GamePlayUI.instance?.SetBest(bestScore);
         string text = Engine.Prefs.GetString(Data.KEY_GAME_DATA, "");
-        restored = text.Length == 0 ? null : ParseChecked(text, "Saved game", Data.KEY_GAME_DATA, "starting a new game");
+        GameData? restored = text.Length == 0 ? null : ParseChecked(text, "Saved game", Data.KEY_GAME_DATA, "starting a new game");
         if (restored == null)
         {
             SpawBlock(3);
@@ -68,7 +50,7 @@ public sealed partial class Manager
         else
         {
             SetScore(restored.score);
-            LayOut(restored);
+            LayOut(restored, savedGame: true);
             // The game never leaves the tray empty; a record without pieces gets a fresh deal.
             if (blocks.Count == 0) SpawBlock(3);
             if (Data.idTypeGame == Data.TYPE_BOMB) countStep = restored.countStep;
@@ -91,16 +73,19 @@ public sealed partial class Manager
             return;
         }
         SetScore(data.score);
-        LayOut(data);
+        LayOut(data, savedGame: false);
         CheckAbilitiContinue();
     }
 
-    private void LayOut(GameData data)
+    // Time bonuses come back only with a saved game; a tutorial board's are ignored.
+    private void LayOut(GameData data, bool savedGame)
     {
         foreach (GameData.CellData c in data.cells)
         {
             Cells.instance!.SetActiveCell(true, c.idSprite, c.status, c.i, c.j);
-            if (c.status == 5 && Data.idTypeGame == Data.TYPE_TIME && ReferenceEquals(data, restored)) Cells.instance.CreateAddTime(c.i, c.j, c.addTime);
+            if (Data.idTypeGame == Data.TYPE_BOMB && c.status == 3) Cells.instance.CreateBomb(c.i, c.j, c.count);
+            if (c.status == 4) Cells.instance.CreateRocket(c.i, c.j);
+            if (c.status == 5 && Data.idTypeGame == Data.TYPE_TIME && savedGame) Cells.instance.CreateAddTime(c.i, c.j, c.addTime);
         }
         foreach (GameData.BlockData b in data.blocks) blocks.Add(CreateBlock(b.id, b.idPosInBot, b.idTypeJewel));
     }

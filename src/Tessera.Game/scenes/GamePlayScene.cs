@@ -37,6 +37,7 @@ public static class GamePlayScene
         world.Spawn(resources);
 
         AddPools(world);
+        RocketsLayout.Add(world);
         TimeLayout.Add(world);
 
         // The board container moves in and out; the cells inside sit so that board and world coordinates agree during play.
@@ -52,6 +53,7 @@ public static class GamePlayScene
         var cellsNode = new Node("Cells") { LocalPosition = new Vector3(0, -1.1f, 0) };
         cellsNode.Add(new Cells { cellTemplate = CellTemplate() });
         board.AddChild(cellsNode);
+        BombsLayout.Add(board);
 
         var shine = new Node("FlashLight");
         var light = new Node("Light") { LocalPosition = new Vector3(-4.72f, 5.48f, -1.1f), LocalAngle = 0 };

@@ -36,6 +36,8 @@ public static class Snapshot
             WriteBoard(w);
             WriteTray(w, m);
             WriteHint(w);
+            WriteBombs(w);
+            WriteRockets(w);
             WriteTime(w);
             WriteScreen(w, m);
             w.WriteStartArray("sounds");
@@ -148,6 +150,52 @@ public static class Snapshot
         w.WriteEndArray();
     }
 
+    /// <summary>Armed rockets by cell, and the rockets in the air with their launch cell and direction.</summary>
+    private static void WriteRockets(Utf8JsonWriter w)
+    {
+        PoolsRocket? pool = Live(PoolsRocket.instance);
+        w.WriteStartArray("rockets");
+        foreach (Rocket r in pool?.pooledObjects ?? new List<Rocket>())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", r.IRocket);
+            w.WriteNumber("j", r.JRocket);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("rocketsFlying");
+        foreach (RocketFly f in pool?.rocketFlyObjects ?? new List<RocketFly>())
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", f.IRocket);
+            w.WriteNumber("j", f.JRocket);
+            w.WriteNumber("z", f.ZRocket);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteBoolean("isHaveRocketFly", Data.isHaveRocketFly);
+    }
+
+    private static void WriteBombs(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("bombs");
+        PoolsBomb? pool = Live(PoolsBomb.instance);
+        if (pool != null)
+        {
+            foreach (Bomb b in pool.listBomb)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", b.IBomb);
+                w.WriteNumber("j", b.JBomb);
+                w.WriteNumber("count", b.Count);
+                w.WriteBoolean("isEat", b.IsEat);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+    }
+
+    /// <summary>The clock's seconds and whether it ticks, and the bonuses with their cell and seconds.</summary>
     private static void WriteTime(Utf8JsonWriter w)
     {
         w.WriteStartObject("time");
@@ -164,7 +212,7 @@ public static class Snapshot
                 w.WriteNumber("i", t.IAddTime);
                 w.WriteNumber("j", t.JAddTime);
                 w.WriteNumber("count", t.Count);
-                w.WriteBoolean("eaten", t.IsEat);
+                w.WriteBoolean("isEat", t.IsEat);
                 w.WriteEndObject();
             }
         }

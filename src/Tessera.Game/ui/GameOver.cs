@@ -109,7 +109,7 @@ public sealed class GameOver : NodeScript
 
     public void HomeButton() => Setting.GoHome(Manager.instance);
 
-    public void RankButton() => Tessera.Engine.Diagnostics.Log.Info("Leaderboard requested; the score service is not connected in this build");
+    public void RankButton() => Online.DataServer.Request(2);
 
     public void RateButton()
     {

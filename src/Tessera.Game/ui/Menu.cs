@@ -107,7 +107,7 @@ public sealed class Menu : NodeScript
         Engine.Platform.OpenUrl(GameSettings.Current.StorePage);
     }
 
-    public void LeaderBoardClick() => Tessera.Engine.Diagnostics.Log.Info("Leaderboard requested; the score service is not connected in this build");
+    public void LeaderBoardClick() => Online.DataServer.Request(2);
 
     public void ShareClick() => Share.Start(false);
 

@@ -83,7 +83,7 @@ public sealed class Setting : NodeScript
         SetActive(false);
     }
 
-    public void RankButton() => Tessera.Engine.Diagnostics.Log.Info("Leaderboard requested; the score service is not connected in this build");
+    public void RankButton() => Online.DataServer.Request(2);
 
     public void HomeButton() => GoHome(Manager.instance, this);
 
