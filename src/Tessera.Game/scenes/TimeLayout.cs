@@ -10,7 +10,7 @@ public static class TimeLayout
     public static void Add(World world)
     {
         var clock = new Node("TimeCount");
-        var frame = new Node("Frame") { LocalPosition = new Vector3(-0.6f, 5.55f, -3f) };
+        var frame = new Node("Frame") { LocalPosition = new Vector3(0.3f, 5.55f, -3f) };
         var icon = new Node("Stopwatch") { LocalPosition = new Vector3(-1.62f, 0, -0.05f), LocalScale = new Vector3(0.45f, 0.45f, 1) };
         icon.Add(new SpriteView { Sprite = Art.Mode("time"), Order = 22 });
         frame.AddChild(icon);
