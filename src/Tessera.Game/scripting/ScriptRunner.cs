@@ -140,7 +140,7 @@ public sealed class ScriptRunner
                 return Once(() => Dump(w[1]));
             case "capture":
                 Expect(w, 2);
-                return Once(() => Engine.Platform.CaptureScreen(Path.GetFullPath(w[1])));
+                return Capture(Path.GetFullPath(w[1]));
             case "quit":
                 Expect(w, 1);
                 return Once(() => finished = true);
@@ -184,6 +184,14 @@ public sealed class ScriptRunner
     {
         action();
         yield break;
+    }
+
+    /// <summary>The capture is taken at the end of one more frame without new input, so it shows the state the lines before it left.</summary>
+    private IEnumerator<bool> Capture(string path)
+    {
+        Engine.Platform.CaptureScreen(path);
+        if (pointerDown) Touch(TouchPhase.Stationary);
+        yield return true;
     }
 
     /// <summary>Frames in which a held touch stays where it is.</summary>
