@@ -182,15 +182,7 @@ public static class Snapshot
         PoolsBomb? pool = Live(PoolsBomb.instance);
         if (pool != null)
         {
-            foreach (Bomb b in pool.listBomb)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("i", b.IBomb);
-                w.WriteNumber("j", b.JBomb);
-                w.WriteNumber("count", b.Count);
-                w.WriteBoolean("isEat", b.IsEat);
-                w.WriteEndObject();
-            }
+            foreach (Bomb b in pool.listBomb) WriteItem(w, b.IBomb, b.JBomb, b.Count, b.IsEat);
         }
         w.WriteEndArray();
     }
@@ -206,17 +198,20 @@ public static class Snapshot
         PoolAddTime? pool = Live(PoolAddTime.instance);
         if (pool != null)
         {
-            foreach (TimeAdd t in pool.listAddTime)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("i", t.IAddTime);
-                w.WriteNumber("j", t.JAddTime);
-                w.WriteNumber("count", t.Count);
-                w.WriteBoolean("isEat", t.IsEat);
-                w.WriteEndObject();
-            }
+            foreach (TimeAdd t in pool.listAddTime) WriteItem(w, t.IAddTime, t.JAddTime, t.Count, t.IsEat);
         }
         w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>A counting item on a cell (a bomb's steps, a bonus's seconds).</summary>
+    private static void WriteItem(Utf8JsonWriter w, int i, int j, int count, bool isEat)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("i", i);
+        w.WriteNumber("j", j);
+        w.WriteNumber("count", count);
+        w.WriteBoolean("isEat", isEat);
         w.WriteEndObject();
     }
 
