@@ -10,12 +10,11 @@ public sealed class WindowInputTest : IDisposable
         Directory.CreateDirectory(work);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_click_shorter_than_a_frame_and_quick_keys_are_not_lost()
     {
-        string? xvfbRun = ProgramRunner.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is not on PATH: install the xvfb package (CI does) to run the window tests");
-        Assert.True(ProgramRunner.FindOnPath("xdotool") != null, "xdotool is not on PATH: install the xdotool package (CI does)");
+        string xvfbRun = WindowTools.Require("xvfb-run", "xvfb");
+        WindowTools.Require("xdotool", "xdotool");
         string record = Path.Combine(work, "input.txt");
         string program = string.Join(' ', ProgramRunner.ProgramCommand().Select(Quote));
         // xdotool's click and key send press and release back to back, so both land inside one frame.
@@ -27,7 +26,7 @@ public sealed class WindowInputTest : IDisposable
             wait
             """;
 
-        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", session], [], "",
+        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", session], [], "",
             TimeSpan.FromSeconds(60), includeProgram: false);
 
         string[] lines = File.Exists(record) ? File.ReadAllLines(record) : [];

@@ -13,15 +13,14 @@ public sealed class WindowSmokeTest : IDisposable
         Directory.CreateDirectory(work);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_draws_a_picture_that_is_not_blank()
     {
-        string? xvfbRun = ProgramRunner.FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is not on PATH: install the xvfb package (CI does) to run the window test");
+        string xvfbRun = WindowTools.Require("xvfb-run", "xvfb");
         string capture = Path.Combine(work, "screen.png");
         string script = $"wait 3\ncapture {capture}\nquit\n";
 
-        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun!, ["-a", "-s", "-screen 0 1280x1024x24"],
+        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24"],
             ["--data-dir", Path.Combine(work, "data"), "--script", "-"], script, TimeSpan.FromSeconds(120));
 
         Assert.False(run.TimedOut, $"tessera did not finish\n{run.Errors}");
