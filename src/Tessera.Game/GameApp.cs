@@ -68,16 +68,4 @@ public sealed class GameApp
 
     /// <summary>The window is closing: the game is kept as if it went to the background.</summary>
     public void Close() => Engine.SetAppPaused(true);
-
-    public static Node? FindNode(World world, string name)
-    {
-        foreach (Node r in world.Roots)
-        {
-            foreach (Node n in r.Descendants())
-            {
-                if (n.Name == name) return n;
-            }
-        }
-        return null;
-    }
 }

@@ -159,7 +159,7 @@ public class DragTests
     {
         using var host = new TestHost();
         host.StartMode(8);
-        var button = Tessera.Game.GameApp.FindNode(host.Engine.World, "ButtonSetting")!;
+        var button = host.Engine.World.Roots.Single(n => n.Name == "ButtonSetting");
         var (x, y) = Screen(host, button.Position);
         SoundManager.ClearLog();
         host.Run($"touch down {x} {y}", "touch up", "wait 0.5");

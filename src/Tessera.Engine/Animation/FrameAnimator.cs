@@ -17,8 +17,6 @@ public sealed class FrameAnimator : NodeScript
         return this;
     }
 
-    public bool HasClip(string name) => clips.ContainsKey(name);
-
     /// <summary>Plays a clip from its start on a track; an unknown name leaves the track empty.</summary>
     public void Play(int track, string name, bool loop)
     {

@@ -14,12 +14,6 @@ public sealed class RepeatingCalls
         entries.Add(new Entry(owner, action, delay, Math.Max(interval, 0.0001f)));
     }
 
-    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> game seconds.</summary>
-    public void Once(object owner, Action action, float delay)
-    {
-        entries.Add(new Entry(owner, action, delay, 0));
-    }
-
     /// <summary>Stops every call registered by <paramref name="owner"/>.</summary>
     public void Cancel(object owner) => entries.RemoveAll(e => ReferenceEquals(e.Owner, owner));
 

@@ -15,10 +15,4 @@ public sealed class UiImage : NodeScript
     /// <summary>Stops touches reaching what lies beneath (a dimming layer behind a popup).</summary>
     public bool BlocksTouches { get; set; } = true;
 
-    /// <summary>Sets the rectangle to the sprite's own size (100 canvas units per world unit).</summary>
-    public void SetNativeSize()
-    {
-        UiRect? r = Node.Get<UiRect>();
-        if (r != null && Sprite != null) r.Size = new System.Numerics.Vector2(Sprite.Width * 100, Sprite.Height * 100);
-    }
 }

@@ -15,14 +15,14 @@ public static class Data
     public static int idTypeGame;
 
     public static int MATRIX_N;
-    public static float B_LEFT = -2.94f;
-    public static float B_BOT = -2.15f;
+    public static float B_LEFT;
+    public static float B_BOT;
     public static float DISTANCE_BLOCK;
     public static float SCALE_BOT;
-    public static float scaleBlockTypeGame = 1.0f;
-    public static string KEY_GAME_DATA = "TavroskMapData0808";
-    public static string KEY_BEST_SCORE = "BEST";
-    public static string NAME_GAME = "Sarnivel";
+    public static float scaleBlockTypeGame;
+    public static string KEY_GAME_DATA = "";
+    public static string KEY_BEST_SCORE = "";
+    public static string NAME_GAME = "";
 
     public static readonly float[] POS_BLOCK_BOT = { -2.2f, 0f, 2.2f };
 
@@ -38,10 +38,13 @@ public static class Data
     public static int countHelp;
     public static bool isTipBoomb;
     public static bool isTipTime;
-    public static bool isShowInterstitial = true;
+    public static bool isShowInterstitial;
     public static bool isViewVideo;
-    public static bool isAllowShowVideo = true;
-    public static bool ALLOW_RATE = true;
+    public static bool isAllowShowVideo;
+    public static bool ALLOW_RATE;
+
+    // The values at program start live in one place: the reset below.
+    static Data() => ResetToProgramStart();
 
     /// <summary>Back to the values at program start (a fresh run in tests).</summary>
     public static void ResetToProgramStart()

@@ -12,9 +12,6 @@ public sealed partial class Manager
     private int rescueRow;
     private int rescueColumn;
 
-    /// <summary>Whether this game has already had its second chance.</summary>
-    public bool SecondChanceUsed => secondChanceUsed;
-
     /// <summary>Shows (with a pulse 0.5 s later) or pulses away the end label.</summary>
     public void SetTxtEnd(bool isActive, bool isNoMove)
     {

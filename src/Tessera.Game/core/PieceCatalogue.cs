@@ -15,20 +15,6 @@ public static class PieceCatalogue
     /// <summary>The squares of a piece, anchor first; rows count upwards.</summary>
     public static IReadOnlyList<(int Row, int Col)> Squares(int id) => shapes[id];
 
-    public static bool IsValid(int id) => id >= 0 && id < shapes.Length;
-
-    /// <summary>What each id is, for people reading snapshots and boards.</summary>
-    public static string Describe(int id) => id switch
-    {
-        >= 0 and < 20 => new[] { "square 2x2", "line 3", "corner 3", "corner 5", "tee 4" }[id % 5] + $" turn {id / 5}",
-        >= 20 and < 28 => new[] { "line 4", "line 5", "ess 4", "zed 4" }[(id - 20) % 4] + (id < 24 ? " flat" : " upright"),
-        28 => "single",
-        29 => "square 3x3",
-        30 => "line 2 flat",
-        31 => "line 2 upright",
-        _ => "unknown",
-    };
-
     private static (int Row, int Col)[][] Build()
     {
         // Drawn top row first; '#' is a square.
