@@ -1,9 +1,8 @@
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Scene;
 using Tessera.Game.Scenes;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tessera.Game.Core;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

@@ -7,6 +7,7 @@ using Tessera.Engine.Storage;
 using Tessera.Game.Core;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

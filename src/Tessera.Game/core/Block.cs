@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

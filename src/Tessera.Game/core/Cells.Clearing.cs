@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tessera.Game.UI;
+using Tessera.Game.Core.Items;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Scene;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

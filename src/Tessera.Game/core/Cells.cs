@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Core.Items;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
 

@@ -5,6 +5,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scenes;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
-using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scenes;
 

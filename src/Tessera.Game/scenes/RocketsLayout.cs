@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Scene;
-using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 
 namespace Tessera.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scenes;
 

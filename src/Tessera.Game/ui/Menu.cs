@@ -7,6 +7,7 @@ using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.UI;
 

@@ -4,6 +4,8 @@ using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.UI;
 

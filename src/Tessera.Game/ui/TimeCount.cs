@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.UI;
 
