@@ -30,7 +30,7 @@ public sealed class GameApp
         }
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
-        Log.Info($"Tessera starting; data in {services.Data.Root}");
+        Log.Info($"Tessera starting; data in {services.Folder.Root}");
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }

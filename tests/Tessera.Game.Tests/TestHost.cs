@@ -33,7 +33,7 @@ public sealed class TestHost : IDisposable
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(),
-            Data = data,
+            Folder = data,
             Seed = seed,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);

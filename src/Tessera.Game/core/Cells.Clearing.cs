@@ -106,7 +106,7 @@ public sealed partial class Cells
         CellShadown? shadow = pool?.GetObjectForType(PoolsCellShadown.Kind, false, true, false);
         if (shadow != null)
         {
-            shadow.SetSprite(idSprite, Tessera.Engine.Scene.Rgba.White);
+            shadow.SetSprite(idSprite, Tessera.Engine.Graphics.Rgba.White);
             shadow.SetTranform(1.0f, transformsCells[i, j].Position, delta);
         }
         cells[i, j].SetSpriteMask(false, t);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;

@@ -1,4 +1,5 @@
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 
 namespace Tessera.Game.UI.Effects;

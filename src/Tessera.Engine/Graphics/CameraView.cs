@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessera.Engine.Scene;
 
-namespace Tessera.Engine.Scene;
+namespace Tessera.Engine.Graphics;
 
 /// <summary>An orthographic camera at the node's position; <see cref="Size"/> is half the visible height in world units.</summary>
 public sealed class CameraView : NodeScript

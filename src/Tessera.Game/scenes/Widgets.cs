@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.UI.Effects;
@@ -6,7 +7,7 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.Scenes;
 
 /// <summary>Small builders for the interface layouts of both scenes.</summary>
-public static class Ui
+public static class Widgets
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);

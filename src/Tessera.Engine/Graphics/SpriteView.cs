@@ -1,4 +1,6 @@
-namespace Tessera.Engine.Scene;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Graphics;
 
 /// <summary>Draws a sprite at the node's transform, tinted.</summary>
 public sealed class SpriteView : NodeScript

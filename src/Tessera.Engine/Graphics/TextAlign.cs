@@ -1,4 +1,4 @@
-namespace Tessera.Engine.Scene;
+namespace Tessera.Engine.Graphics;
 
 public enum TextAlign
 {

@@ -1,4 +1,4 @@
-namespace Tessera.Engine.Scene;
+namespace Tessera.Engine.Graphics;
 
 /// <summary>A picture by name (the renderer maps the name to a texture) and its size in world units.</summary>
 public sealed class Sprite

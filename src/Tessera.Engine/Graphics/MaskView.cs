@@ -1,4 +1,6 @@
-namespace Tessera.Engine.Scene;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Graphics;
 
 /// <summary>A rectangular area, centred on the node, inside which mask-bound sprites are seen while it is on.</summary>
 public sealed class MaskView : NodeScript

@@ -1,11 +1,14 @@
-namespace Tessera.Engine.Scene;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Engine.Graphics;
 
 /// <summary>Text drawn in the world, centred on the node; size in world units.</summary>
 public sealed class TextView : NodeScript
 {
     public string Text { get; set; } = "";
 
-    public float Size { get; set; } = 0.5f;
+    /// <summary>Height of the letters in world units.</summary>
+    public float FontSize { get; set; } = 0.5f;
 
     public Rgba Color { get; set; } = Rgba.White;
 

@@ -1,9 +1,9 @@
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Game.Scenes;
 
 /// <summary>The game's pictures by name with their size in world units (the renderer draws them from the art book).</summary>
-public static class Art
+public static class Sprites
 {
     /// <summary>A cell's face is one board pitch wide; the picture's own margin leaves the gap.</summary>
     public const float CellSize = 0.84f;
