@@ -83,6 +83,7 @@ public sealed partial class Manager : NodeScript
             ReadFile();
             SetGuilHand(true);
         }
+        gameLoaded = true;
         BlocksIn();
     }
 
