@@ -32,6 +32,54 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("Tessera starting", File.ReadAllText(Path.Combine(work, "tessera.log")));
     }
 
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("end of script")]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task Every_way_out_keeps_the_game_as_a_window_close_does(string ending)
+    {
+        // A running countdown shows whether the game was saved at the very end, not at some earlier moment.
+        const string play = "wait 2\nmode 9\nwait 5\ndrag 0 0 0\nwait 3\ndump -\n";
+        var start = new System.Diagnostics.ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        IReadOnlyList<string> command = ProgramRunner.ProgramCommand();
+        start.FileName = command[0];
+        foreach (string a in command.Skip(1).Concat(["--headless", "--seed", "4", "--data-dir", work, "--script", "-"])) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write(play + (ending == "quit" ? "quit\n" : ""));
+        process.StandardInput.Flush();
+        if (ending is "quit" or "end of script") process.StandardInput.Close();
+        string? dump = process.StandardOutput.ReadLine();
+        if (dump == null) Assert.Fail(await errors);
+        if (ending is "TERM" or "INT")
+        {
+            using var kill = System.Diagnostics.Process.Start("kill", ["-s", ending, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("still running");
+        }
+        Assert.Equal(0, process.ExitCode);
+
+        double left = JsonDocument.Parse(dump).RootElement.GetProperty("clock").GetProperty("left").GetDouble();
+        Assert.InRange(left, 100, 119);
+        string prefs = File.ReadAllText(Path.Combine(work, "prefs.txt"));
+        int at = prefs.IndexOf("MapData0808R : ", StringComparison.Ordinal);
+        Assert.True(at >= 0, prefs);
+        // Inside prefs.txt the record's colons are escaped.
+        var saved = System.Text.RegularExpressions.Regex.Match(prefs[at..], @"""countTimeLeft""\\: ([0-9.]+)");
+        Assert.True(saved.Success, prefs);
+        Assert.Equal(left, double.Parse(saved.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     public void Dispose()
     {
         try
