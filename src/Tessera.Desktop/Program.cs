@@ -31,6 +31,12 @@ internal static class Program
             Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir}: {e.Message}");
             return 2;
         }
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(data, out string lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"tessera: {lockProblem}");
+            return 1;
+        }
         using var stop = new StopSignals();
         TextReader? scriptSource = OpenScript(options.Script, stop);
         if (options.Script != null && scriptSource == null) return 2;
