@@ -1,3 +1,4 @@
+using Tessera.Desktop.Art;
 using Tessera.Desktop.Hosting;
 using Tessera.Desktop.Input;
 using Tessera.Engine.Audio;
@@ -21,6 +22,7 @@ internal static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.WriteIcon != null) return WriteIcon(options.WriteIcon);
         DataFolder data;
         try
         {
@@ -71,6 +73,23 @@ internal static class Program
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
         return host.Run(stop);
+    }
+
+    private static int WriteIcon(string path)
+    {
+        ArtImage icon = Pictures.AppIcon();
+        string temp = path + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temp, PngWriter.Encode(icon.Width, icon.Height, icon.Rgba));
+            File.Move(temp, path, overwrite: true);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tessera: cannot write the icon to {path}: {e.Message}");
+            return 2;
+        }
     }
 
     private static TextReader? OpenScript(string? script, StopSignals stop)

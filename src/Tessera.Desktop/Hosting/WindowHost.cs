@@ -69,10 +69,20 @@ internal sealed class WindowHost : IDisposable
         // No multisampling: every picture carries its own anti-aliased edges, and it costs a software renderer two thirds of its frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Tessera");
+        SetIcon(Pictures.AppIcon());
         Raylib.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonEvents.Install();
+    }
+
+    private static unsafe void SetIcon(ArtImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+        {
+            // Raylib copies the pixels into the window system, so the pinned buffer may go afterwards.
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>Runs until the window closes, the game quits, the script ends or a stop signal comes; the exit code.</summary>
