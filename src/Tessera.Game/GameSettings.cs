@@ -39,6 +39,10 @@ public sealed class GameSettings
     /// <summary>"adsKey", TESSERA_ADS_KEY: key of the advertising network.</summary>
     public string AdsKey { get; init; } = "";
 
+    /// <summary>These settings with another score-service address ("" for none).</summary>
+    public GameSettings WithScoreService(string address) =>
+        new() { StorePage = StorePage, PrivacyPage = PrivacyPage, ScoreService = address, AdsKey = AdsKey };
+
     /// <summary>Reads the file (missing: defaults; unreadable or a bad value: that default, with a log line), then the environment.</summary>
     public static GameSettings Load(string path)
     {
@@ -94,7 +98,7 @@ public sealed class GameSettings
         Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     // Scores and names cross the network in the clear over http, so plain http is only for this machine.
-    private static bool IsScoreService(string value) =>
+    public static bool IsScoreService(string value) =>
         value is EmbeddedScores or NoScores
         || (Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && uri.Query.Length == 0 && uri.Fragment.Length == 0
             && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)));

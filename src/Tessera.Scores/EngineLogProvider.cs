@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Scores;
 

@@ -1,17 +1,20 @@
 namespace Tessera.Scores;
 
-/// <summary>One player's report: the best of one game on one device, under a name, at a moment (seconds on the board's clock).</summary>
-/// <param name="Score">0 records nothing new: only the name of an existing entry follows.</param>
-/// <param name="Around">How many entries to give above and below the player.</param>
+/// <summary>
+/// One player's report: the best of one game on one device, under a name, at a moment (seconds on the board's clock),
+/// and how many entries to give back above and below the player. A score of 0 records nothing new: only the name of an
+/// existing entry follows.
+/// </summary>
 public sealed record Report(string Game, string Device, string Name, int Score, long Reached, int Around);
 
 /// <summary>One row of the board.</summary>
 public readonly record struct Entry(string Name, int Score);
 
-/// <summary>Where a player stands after a report.</summary>
-/// <param name="Best">The player's best on the board; 0 without an entry.</param>
-/// <param name="Position">Competition rank (ties share one; the next rank skips); 0 without an entry.</param>
-/// <param name="Rows">The player's window of the board, the player included, best first; the top of the board without an entry.</param>
+/// <summary>
+/// Where a player stands after a report: the best on the board, the competition rank (ties share one; the next rank
+/// skips) and the player's window of the board, the player included, best first. Without an entry: best and rank 0 and
+/// the top of the board.
+/// </summary>
 public sealed record Standing(int Best, int Position, IReadOnlyList<Entry> Rows);
 
 /// <summary>A player made up for load tests.</summary>

@@ -4,7 +4,6 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -18,8 +17,7 @@ public static class ScoreServer
 
     public const long MaxReached = (1L << 29) - 1;
 
-    /// <summary>A web application serving <paramref name="store"/> on <paramref name="urls"/> (';'-separated); the caller starts and disposes it.</summary>
-    /// <param name="logging">Where log lines go; null for the console.</param>
+    /// <summary>A web application serving the store on the addresses (';'-separated), logging to the provider or else the console; the caller starts and disposes it.</summary>
     public static WebApplication Create(ScoreServerSettings settings, IScoreStore store, string urls, ILoggerProvider? logging = null, TimeProvider? time = null)
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });

@@ -3,8 +3,7 @@ namespace Tessera.Scores;
 /// <summary>Cuts the rows around a player out of what lies above and below, padding from the other side at the ends.</summary>
 public static class Window
 {
-    /// <param name="above">Entries ranked before the player, nearest first (at least 2 * around of them when there are that many).</param>
-    /// <param name="below">Entries ranked after the player, nearest first (likewise).</param>
+    // above and below: the entries ranked before and after the player, nearest first, 2 * around of each when there are that many.
     public static IReadOnlyList<Entry> Around(IReadOnlyList<Entry> above, Entry me, IReadOnlyList<Entry> below, int around)
     {
         int a = Math.Min(around, above.Count), b = Math.Min(around, below.Count);
