@@ -111,7 +111,9 @@ public static class ScoreServer
                 ? RateLimitPartition.GetNoLimiter("")
                 : RateLimitPartition.GetFixedWindowLimiter(device.Length <= 64 ? device : device[..64], _ => Window(settings.PerDevicePerMinute));
         });
-        return PartitionedRateLimiter.CreateChained(byIp, byDevice);
+        // Device first: the chain stops at the first refusal, and the middleware asks twice when refused, so a device over
+        // its limit must not use up its address's permits (and with them its neighbours' behind the same address).
+        return PartitionedRateLimiter.CreateChained(byDevice, byIp);
     }
 
     private static FixedWindowRateLimiterOptions Window(int permits) =>
