@@ -72,50 +72,48 @@ public sealed record ScoreServerSettings
                 Log.Warn($"Settings file {path} is unreadable ({e.Message}); using the built-in settings");
             }
         }
-        foreach ((string key, string variable) in keys)
-        {
-            string? env = environment(variable);
-            if (!string.IsNullOrWhiteSpace(env)) values[key] = env;
-        }
         var d = new ScoreServerSettings();
+        // The environment wins over the file, the file over the built-in value; a value that cannot serve is logged and passed over.
+        T Pick<T>(string key, T fallback, TryParse<T> parse, string wanted)
+        {
+            string variable = keys.First(k => k.Key == key).Variable;
+            string? env = environment(variable);
+            if (!string.IsNullOrWhiteSpace(env))
+            {
+                if (parse(env.Trim(), out T value)) return value;
+                Log.Warn($"{variable} must be {wanted}, not '{env}'");
+            }
+            if (values.TryGetValue(key, out string? file))
+            {
+                if (parse(file.Trim(), out T value)) return value;
+                Log.Warn($"Settings file {path}: \"{key}\" must be {wanted}, not '{file}'");
+            }
+            return fallback;
+        }
         return new ScoreServerSettings
         {
-            Urls = Text(values, "urls", d.Urls),
-            Store = Choice(values, "store", d.Store, "sqlite", "redis"),
-            Db = Text(values, "db", d.Db),
-            Redis = Text(values, "redis", d.Redis),
-            Games = GameList(values, d.Games),
-            MaxScore = Number(values, "maxScore", d.MaxScore, 1),
-            PerDevicePerMinute = Number(values, "perDevicePerMinute", d.PerDevicePerMinute, 0),
-            PerIpPerMinute = Number(values, "perIpPerMinute", d.PerIpPerMinute, 0),
+            Urls = Pick("urls", d.Urls, NonEmpty, "one or more addresses"),
+            Store = Pick("store", d.Store, (string v, out string r) => (r = v) is "sqlite" or "redis", "sqlite or redis"),
+            Db = Pick("db", d.Db, NonEmpty, "a file path"),
+            Redis = Pick("redis", d.Redis, NonEmpty, "HOST:PORT"),
+            Games = Pick("games", d.Games, GameList, "game names of letters and digits, separated by commas"),
+            MaxScore = Pick("maxScore", d.MaxScore, (string v, out int n) => Number(v, 1, out n), "a whole number of at least 1"),
+            PerDevicePerMinute = Pick("perDevicePerMinute", d.PerDevicePerMinute, (string v, out int n) => Number(v, 0, out n), "a whole number of at least 0"),
+            PerIpPerMinute = Pick("perIpPerMinute", d.PerIpPerMinute, (string v, out int n) => Number(v, 0, out n), "a whole number of at least 0"),
         };
     }
 
-    private static string Text(Dictionary<string, string> values, string key, string fallback) =>
-        values.TryGetValue(key, out string? v) && v.Trim().Length > 0 ? v.Trim() : fallback;
+    private delegate bool TryParse<T>(string text, out T value);
 
-    private static string Choice(Dictionary<string, string> values, string key, string fallback, params string[] allowed)
-    {
-        if (!values.TryGetValue(key, out string? v)) return fallback;
-        if (allowed.Contains(v.Trim())) return v.Trim();
-        Log.Warn($"Setting \"{key}\" must be one of {string.Join(", ", allowed)}, not '{v}'; using {fallback}");
-        return fallback;
-    }
+    private static bool NonEmpty(string v, out string value) => (value = v).Length > 0;
 
-    private static int Number(Dictionary<string, string> values, string key, int fallback, int min)
-    {
-        if (!values.TryGetValue(key, out string? v)) return fallback;
-        if (int.TryParse(v.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
-        Log.Warn($"Setting \"{key}\" must be a whole number of at least {min}, not '{v}'; using {fallback}");
-        return fallback;
-    }
+    private static bool Number(string v, int min, out int n) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
 
-    private static IReadOnlyList<string> GameList(Dictionary<string, string> values, IReadOnlyList<string> fallback)
+    private static bool GameList(string v, out IReadOnlyList<string> games)
     {
-        if (!values.TryGetValue("games", out string? v)) return fallback;
-        string[] games = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (games.Length > 0 && games.All(g => g.Length <= 64 && g.All(char.IsAsciiLetterOrDigit))) return games;
-        Log.Warn($"Setting \"games\" must list game names of letters and digits, not '{v}'; using the built-in ones");
-        return fallback;
+        string[] list = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        games = list;
+        return list.Length > 0 && list.All(g => g.Length <= 64 && g.All(char.IsAsciiLetterOrDigit));
     }
 }
