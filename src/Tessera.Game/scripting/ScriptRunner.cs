@@ -174,11 +174,29 @@ public sealed class ScriptRunner
         return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
     }
 
+    private static readonly Dictionary<string, Key> namedKeys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["back"] = Key.Back,
+        ["escape"] = Key.Back,
+        ["1"] = Key.One,
+        ["2"] = Key.Two,
+        ["3"] = Key.Three,
+        ["4"] = Key.Four,
+        ["tab"] = Key.Tab,
+        ["shift+tab"] = Key.BackTab,
+        ["up"] = Key.Up,
+        ["down"] = Key.Down,
+        ["left"] = Key.Left,
+        ["right"] = Key.Right,
+        ["enter"] = Key.Enter,
+        ["space"] = Key.Space,
+    };
+
     private static Key KeyOf(string name)
     {
-        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Back;
+        if (namedKeys.TryGetValue(name, out Key key)) return key;
         if (name.Length == 1 && char.IsAsciiLetter(name[0])) return Enum.Parse<Key>(name.ToUpperInvariant());
-        throw new ScriptError($"unknown key \"{name}\" (back or a letter)");
+        throw new ScriptError($"unknown key \"{name}\" (a letter, 1 to 4, back, escape, tab, shift+tab, up, down, left, right, enter or space)");
     }
 
     private IEnumerator<bool> Once(Action action)
@@ -229,6 +247,8 @@ public sealed class ScriptRunner
     private IEnumerator<bool> PressKey(Key key)
     {
         Engine.Input.Press(key);
+        // Enter also confirms a text field, as it does on the keyboard.
+        if (key == Key.Enter) Engine.Input.Submit();
         if (pointerDown) Touch(TouchPhase.Stationary);
         yield return true;
     }
