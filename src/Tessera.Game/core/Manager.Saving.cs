@@ -29,9 +29,13 @@ public sealed partial class Manager
         return data;
     }
 
+    /// <summary>Set once the first load has read the mode's saved game (or found none).</summary>
+    private bool gameLoaded;
+
     public void SaveGameData()
     {
-        if (Cells.instance == null || !Cells.instance.IsBuilt) return;
+        // Until then the board on screen is not the game: writing it would replace the saved one with an empty record.
+        if (!gameLoaded) return;
         Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
         Engine.Prefs.Flush();
     }
