@@ -21,6 +21,7 @@ internal static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        string? throwaway = null;
         DataFolder data;
         try
         {
@@ -28,11 +29,25 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir}: {e.Message}");
-            return 2;
+            // The game still plays: on a scratch folder removed at exit, so nothing of this run is kept.
+            throwaway = Path.Combine(Path.GetTempPath(), "tessera-unkept-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                data = new DataFolder(throwaway);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir} ({e.Message}) nor a scratch folder ({e2.Message})");
+                return 2;
+            }
+            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir} ({e.Message}); starting on defaults and keeping nothing this run");
         }
         TextReader? scriptSource = OpenScript(options.Script);
-        if (options.Script != null && scriptSource == null) return 2;
+        if (options.Script != null && scriptSource == null)
+        {
+            if (throwaway != null) RemoveScratch(throwaway);
+            return 2;
+        }
         try
         {
             // Script output goes to standard output; keep the log off it in headless runs.
@@ -44,6 +59,7 @@ internal static class Program
         {
             scriptSource?.Dispose();
             Log.CloseFile();
+            if (throwaway != null) RemoveScratch(throwaway);
         }
     }
 
@@ -64,6 +80,18 @@ internal static class Program
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
         return host.Run();
+    }
+
+    private static void RemoveScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tessera: cannot remove scratch folder {folder}: {e.Message}");
+        }
     }
 
     private static TextReader? OpenScript(string? script)
