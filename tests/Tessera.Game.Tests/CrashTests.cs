@@ -1,3 +1,4 @@
+using Tessera.Engine.Diagnostics;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 
@@ -37,5 +38,22 @@ public class CrashTests
         using var host = new TestHost();
         host.Run("wait 2", "mode 8", "wait 1.9", "wait " + afterSceneOpens, "touch down 270 480", "key T", "key X", "touch up", "wait 4");
         Assert.Equal(3, Manager.instance!.blocks.Count);
+    }
+
+    [Fact]
+    public void ShareWithoutACacheFolderSaysSoOnceAndThePanelStaysUsable()
+    {
+        using var dir = new PreparedDataDir();
+        File.WriteAllText(Path.Combine(dir.Path, "cache"), "a file where the folder goes");
+        using var host = new TestHost(dataDir: dir.Path);
+        host.PrepareStuckGame(8, best: 0, score: 120);
+        host.PlayLastMove();
+        host.DeclineAndReachPanel();
+        Log.ClearRecent();
+
+        host.Run("wait 3", "click highscore_share", "wait 0.5", "click highscore_share", "wait 0.5", "click highscore_close", "wait 1");
+
+        Assert.Single(Log.Recent, l => l.Contains("cache folder", StringComparison.Ordinal));
+        Assert.Equal(new[] { "gameOver" }, host.OpenScreens());
     }
 }
