@@ -7,7 +7,7 @@ namespace Tessera.Desktop;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE]";
+        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]";
 
     public bool Headless { get; init; }
 
@@ -25,6 +25,9 @@ internal sealed record HostOptions
 
     public string? Record { get; init; }
 
+    /// <summary>Writes the program's icon as a PNG and exits (for packages).</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -38,7 +41,7 @@ internal sealed record HostOptions
                 o = o with { Headless = true };
                 continue;
             }
-            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record"))
+            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon"))
             {
                 error = $"unknown argument '{a}'";
                 return null;
@@ -72,6 +75,9 @@ internal sealed record HostOptions
                     break;
                 case "--script":
                     o = o with { Script = v };
+                    break;
+                case "--write-icon":
+                    o = o with { WriteIcon = v };
                     break;
                 default:
                     o = o with { Record = v };

@@ -6,7 +6,7 @@ public sealed class HostOptionsTests
     public void Every_option_is_read()
     {
         HostOptions? o = HostOptions.Parse(
-            ["--headless", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt"], out _);
+            ["--headless", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png"], out _);
 
         Assert.Equal(new HostOptions
         {
@@ -17,6 +17,7 @@ public sealed class HostOptionsTests
             Height = 1280,
             Script = "-",
             Record = "r.txt",
+            WriteIcon = "i.png",
         }, o);
     }
 

@@ -38,7 +38,7 @@ public sealed class Share : NodeScript
     {
         try
         {
-            return Engine.Data.TempCache;
+            return Engine.Folder.TempCache;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
