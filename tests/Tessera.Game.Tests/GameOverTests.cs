@@ -105,15 +105,19 @@ public class GameOverTests
     }
 
     [Fact]
-    public void HomeFromThePanelGoesToTheMenuWithoutSavingTheEndedGame()
+    public void HomeFromThePanelGoesToTheMenuWithoutSavingTheEndedGameAndStopsTheCountsTicks()
     {
         using var host = new TestHost();
         host.PrepareStuckGame(8, best: 5000, score: 120);
         host.PlayLastMove();
         host.DeclineAndReachPanel();
-        host.Run("click home", "wait 1");
+        // Home while the score still counts.
+        host.Run("wait 0.5");
+        double home = host.Engine.Clock.RealTime;
+        host.Run("click home", "wait 3");
         Assert.Equal("Menu", host.Engine.Scenes.Current);
         Assert.DoesNotContain(Data.KEY_GAME_DATA, host.PrefsText);
+        Assert.DoesNotContain(SoundManager.Played, s => s.Name == "score" && s.Time > home + 0.05);
     }
 
     [Fact]
