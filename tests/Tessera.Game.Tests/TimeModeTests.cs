@@ -188,6 +188,27 @@ public class TimeModeTests
     }
 
     [Fact]
+    public void AMoveCheckAfterTimesUpOffersNoSecondChance()
+    {
+        using TestHost host = TimeGame();
+        host.SetBoard(GameOverFixture.Crossed(8));
+        host.SetTray(GameOverFixture.Square3);
+        Manager m = Manager.instance!;
+        m.score = 50;
+        Clock.SetActive(true, 1);
+        host.Run("wait 3.05");
+        Assert.True(Data.isPauseGame && !Data.isGameOver, "not between time's up and the game over");
+
+        // What the last flying rocket does when it lands: the end-of-move check, and nothing fits.
+        m.CheckAbilitiContinue();
+        host.Run("wait 1.5");
+        Assert.True(Data.isGameOver);
+        Assert.DoesNotContain("secondChance", host.OpenScreens());
+        Assert.False(host.Dump().GetProperty("music").GetProperty("secondChance").GetBoolean());
+        Assert.Single(SoundManager.Played, s => s.Name == "over");
+    }
+
+    [Fact]
     public void GameOverStopsTheClockAndClearsTheBonuses()
     {
         using TestHost host = TimeGame();
