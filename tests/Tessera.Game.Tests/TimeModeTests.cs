@@ -89,6 +89,31 @@ public class TimeModeTests
     }
 
     [Fact]
+    public void HoveringANewLineOverACollectedBonusDoesNotStopItsCollection()
+    {
+        using TestHost host = TimeGame();
+        const string first = "#.......";
+        host.SetBoard(first, first, first, first, first, first, first, "#######.");
+        host.SetTray(28, 28, 28);
+        Clock.PauseTime(true);
+        Cells board = Cells.instance!;
+        board.CreateAddTime(0, 0, 7);
+        Clock.countTimeLeft = 50;
+
+        // The row clears and its wave reaches the bonus 0.7 s later; before that the next single is held over the
+        // emptied bonus cell, where it would complete column 0, and then taken away again.
+        host.Run("drag 0 0 7", "wait 0.05");
+        Assert.True(Bonuses.Single().IsEat);
+        var over = new List<BPoint> { new(0, 0, 1) };
+        board.CheckAbilitySpriteCells(over, 1);
+        board.ResetAbilitySpriteCells(over);
+
+        host.Run("wait 4");
+        Assert.Empty(Bonuses);
+        Assert.Equal(57, Clock.countTimeLeft);
+    }
+
+    [Fact]
     public void AnExpiredBonusLeavesAnOrdinaryCellAndTheOthersStillCountOnce()
     {
         using TestHost host = TimeGame();
