@@ -104,6 +104,36 @@ public class GameOverTests
         Assert.True(AutoPlayer.Move(host) > 0);
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void APlacementHintShownBeforeTheClockOrABombEndsTheGameIsGoneAfterPlayAgain(int mode)
+    {
+        using var host = new TestHost();
+        host.StartMode(mode);
+        Manager m = Manager.instance!;
+        m.score = 50;
+        // The crossed board's only room for a 2 x 2 square is its centre.
+        host.SetBoard(GameOverFixture.Crossed(8));
+        host.SetTray(0);
+        m.CheckAbilitiContinue();
+        Assert.Equal(4, host.Dump().GetProperty("hint").GetArrayLength());
+
+        if (mode == 9)
+        {
+            TimeCount.instance!.SetActive(true, 1);
+        }
+        else
+        {
+            Cells.instance!.CreateBomb(0, 1, 1);
+            m.CheckBomb();
+        }
+        host.WaitUntil(() => GameOver.instance!.IsOpen);
+        Assert.Equal(0, host.Dump().GetProperty("hint").GetArrayLength());
+        host.Run("click replay", "wait 3");
+        Assert.Equal(0, host.Dump().GetProperty("hint").GetArrayLength());
+    }
+
     [Fact]
     public void HomeFromThePanelGoesToTheMenuWithoutSavingTheEndedGameAndStopsTheCountsTicks()
     {

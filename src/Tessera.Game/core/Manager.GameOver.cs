@@ -67,7 +67,9 @@ public sealed partial class Manager
         Engine.Prefs.Flush();
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
-        Cells.instance!.GameOverEffect();
+        // A hint from the last check would otherwise wait for the next game's board.
+        Cells.instance!.ResetUnique();
+        Cells.instance.GameOverEffect();
         PoolsRocket.instance?.PoolObject();
         PoolCrack.instance?.PoolObject();
         PoolsBomb.instance?.PoolObject();
