@@ -1,5 +1,8 @@
+using Tessera.Engine.Graphics;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
 
@@ -251,7 +254,7 @@ public class GameOverTests
         Manager m = Manager.instance!;
         m.SetTxtEnd(true, isNoMove);
         host.Run("wait 0.1");
-        Assert.Equal(MyResources.instance!.endsName[index], m.spriteEnd.Node.GetInChildren<Tessera.Engine.Scene.TextView>()!.Text);
+        Assert.Equal(MyResources.instance!.endsName[index], m.spriteEnd.Node.GetInChildren<TextView>()!.Text);
         Assert.Equal(1f, m.spriteEnd.Node.LocalScale.X, 3);
         host.Run("wait 0.6");
         Assert.True(m.spriteEnd.Node.LocalScale.X > 1.5f);

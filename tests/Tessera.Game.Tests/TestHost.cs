@@ -7,6 +7,7 @@ using Tessera.Engine.Storage;
 using Tessera.Game.Core;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -32,7 +33,7 @@ public sealed class TestHost : IDisposable
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(),
-            Data = data,
+            Folder = data,
             Seed = seed,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);

@@ -1,10 +1,14 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scripting;
 
