@@ -97,6 +97,8 @@ public sealed partial class Manager
 
     private void DeveloperKeys(InputState input)
     {
+        // The board and tray are not a game until the first load has laid them.
+        if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
     }
