@@ -169,6 +169,24 @@ public class GameOverTests
     }
 
     [Fact]
+    public void AUsedSecondChanceIsSavedWithTheGameAndNotOfferedAgainAfterAReopen()
+    {
+        using var host = new TestHost();
+        host.PrepareStuckGame(8, best: 5000, score: 120);
+        host.PlayLastMove();
+        host.Run("click saveme_ok", "wait 2", "background 0.5");
+        Assert.True(host.StoredRecord(Data.KEY_GAME_DATA)!.secondChanceUsed);
+
+        using var reopened = new TestHost(dataDir: host.DataDir);
+        reopened.StartMode(8);
+        reopened.SetBoard(GameOverFixture.Crossed(8));
+        reopened.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+        reopened.PlayLastMove();
+        Assert.True(Data.isGameOver);
+        Assert.DoesNotContain("secondChance", reopened.OpenScreens());
+    }
+
+    [Fact]
     public void TheBackKeyOnTheSecondChanceEndsTheGameLikeNoThanks()
     {
         using var host = new TestHost();

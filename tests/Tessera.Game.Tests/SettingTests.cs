@@ -144,6 +144,33 @@ public class SettingTests
     }
 
     [Fact]
+    public void ARestartStoresTheBestTheAbandonedGameReachedAndTheNextGameOverIsNoNewBest()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        Manager m = Manager.instance!;
+        host.Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, 10);
+        host.Engine.Prefs.Flush();
+        m.bestScore = 10;
+        m.SetScore(40);
+        Assert.True(m.isHighScore);
+
+        host.Run("key back", "wait 0.5", "click restart", "wait 3");
+        Assert.Equal((0, 40, false), (m.score, m.bestScore, m.isHighScore));
+        Assert.Contains($"{Data.KEY_BEST_SCORE} : 40 : System.Int32", host.PrefsText);
+        Assert.Equal(40, host.Dump().GetProperty("screen").GetProperty("counters").GetProperty("best").GetInt32());
+
+        // A low score next: the plain game-over panel, not the new-best one.
+        m.score = 5;
+        host.SetBoard(GameOverFixture.Crossed(8));
+        host.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+        host.PlayLastMove();
+        host.DeclineAndReachPanel();
+        host.Run("wait 1");
+        Assert.Equal(new[] { "gameOver" }, host.OpenScreens());
+    }
+
+    [Fact]
     public void ExitQuitsFromTheMenu()
     {
         using var host = new TestHost();

@@ -83,6 +83,7 @@ public sealed partial class Manager : NodeScript
             ReadFile();
             SetGuilHand(true);
         }
+        gameLoaded = true;
         BlocksIn();
     }
 
@@ -235,6 +236,9 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
+        // The abandoned game's best is kept as a game over would keep it; the new game has not passed anything yet.
+        if (isHighScore) Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
+        isHighScore = false;
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
         bool hadCells = Cells.instance!.EatCells();

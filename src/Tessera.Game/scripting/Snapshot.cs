@@ -190,7 +190,7 @@ public static class Snapshot
     /// <summary>The clock's seconds and whether it ticks, and the bonuses with their cell and seconds.</summary>
     private static void WriteTime(Utf8JsonWriter w)
     {
-        w.WriteStartObject("time");
+        w.WriteStartObject("clock");
         TimeCount? clock = Live(TimeCount.instance);
         w.WriteNumber("left", clock?.countTimeLeft ?? 0);
         w.WriteBoolean("running", clock?.IsRunning ?? false);
