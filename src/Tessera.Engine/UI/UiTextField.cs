@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Text;
 
 namespace Tessera.Engine.UI;
 
@@ -36,7 +37,7 @@ public sealed class UiTextField : NodeScript
         if (!Focused) return;
         string before = Text;
         string t = before;
-        for (int k = 0; k < backspaces && t.Length > 0; k++) t = WithoutLastElement(t);
+        for (int k = 0; k < backspaces && t.Length > 0; k++) t = PlayerName.DropLastElement(t);
         foreach (char c in typed)
         {
             if (char.IsControl(c)) continue;
@@ -54,11 +55,5 @@ public sealed class UiTextField : NodeScript
         if (!Focused) return;
         Focused = false;
         endEdit?.Invoke(Text);
-    }
-
-    private static string WithoutLastElement(string t)
-    {
-        int[] starts = StringInfo.ParseCombiningCharacters(t);
-        return t[..starts[^1]];
     }
 }

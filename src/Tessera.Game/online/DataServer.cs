@@ -4,6 +4,7 @@ using System.Text;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Net;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Text;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
 
@@ -81,7 +82,7 @@ public sealed class DataServer : NodeScript
         }
         (_, string bestKey, string nameGame) = Data.KeysOf(mode);
         int best = Engine.Prefs.GetInt(bestKey, 0);
-        string name = PlayerNameRule.Normalize(Data.namePlayer) ?? Data.namePlayer;
+        string name = PlayerName.Normalize(Data.namePlayer) ?? Data.namePlayer;
         HttpReply reply = Engine.Http.Get(BuildUrl(baseAddress, Engine.Platform.DeviceId, nameGame, best, name), REQUEST_TIMEOUT, MAX_ANSWER_BYTES);
         pending.reply = reply;
         while (!reply.IsDone) yield return null;

@@ -100,6 +100,7 @@ public static class GamePlayScene
         Popups.AddGameOver(canvas);
         Popups.AddHighScore(canvas);
         Popups.AddRate(canvas);
+        LeaderBoardPopup.Add(canvas);
         var banner = Ui.Rect(canvas, "BannerBack", Ui.Bottom, Vector2.Zero, new Vector2(720, 0));
         banner.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         banner.Add(new BannerBackResizer { bannerBack = banner.Get<UiRect>()! });

@@ -2,6 +2,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
 
@@ -83,7 +84,7 @@ public sealed class Setting : NodeScript
         SetActive(false);
     }
 
-    public void RankButton() => Online.DataServer.Request(2);
+    public void RankButton() => DataServer.Request(2);
 
     public void HomeButton() => GoHome(Manager.instance, this);
 
