@@ -137,16 +137,22 @@ public sealed class DataServer : NodeScript
         board.SetActiveNoti(true);
     }
 
-    /// <summary>Scripted runs: blocks (no frames pass) until a request in flight can make progress in the next frame, at most <paramref name="max"/>.</summary>
+    /// <summary>Scripted runs: blocks (no frames pass) until a request in flight can make progress in the next frame, at most about <paramref name="max"/>.</summary>
     public bool WaitForNetwork(TimeSpan max)
     {
-        foreach (Pending p in inFlight)
+        var slice = TimeSpan.FromMilliseconds(5);
+        for (long k = 0; k * slice.Ticks < max.Ticks; k++)
         {
-            if (p.reply != null) return p.reply.WaitDone(max);
-            if (ScoreServiceAddress.IsStarting) return ScoreServiceAddress.WaitSettled(max);
-            return true;
+            foreach (Pending p in inFlight)
+            {
+                if (p.reply == null ? !ScoreServiceAddress.IsStarting : p.reply.IsDone) return true;
+            }
+            if (inFlight.Count == 0) return true;
+            Pending first = inFlight[0];
+            if (first.reply != null) first.reply.WaitDone(slice);
+            else ScoreServiceAddress.WaitSettled(slice);
         }
-        return true;
+        return false;
     }
 
     /// <summary>A request in flight: its reply once the GET has started.</summary>
