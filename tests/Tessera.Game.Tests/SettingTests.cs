@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tessera.Game.Core;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -17,12 +18,12 @@ public class SettingTests
         for (int k = 0; k < presses; k++) host.Run("click sound", "wait 0.5");
         Assert.Equal(expected, Data.isSound);
         Assert.Equal(expected, host.Dump().GetProperty("stored").GetProperty("Tavroskblock3d_key_sound").GetInt32());
-        Assert.Same(expected == 1 ? Art.SwitchOn : Art.SwitchOff, Setting.instance!.S.Sprite);
+        Assert.Same(expected == 1 ? Sprites.SwitchOn : Sprites.SwitchOff, Setting.instance!.S.Sprite);
 
         using var restarted = new TestHost(dataDir: host.DataDir);
         restarted.Run("wait 0.5");
         Assert.Equal(expected, Data.isSound);
-        Assert.Same(expected == 1 ? Art.SwitchOn : Art.SwitchOff, Setting.instance!.S.Sprite);
+        Assert.Same(expected == 1 ? Sprites.SwitchOn : Sprites.SwitchOff, Setting.instance!.S.Sprite);
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public class SettingTests
         Assert.False(bg.IsPlaying);
         Assert.Equal(0, Data.isMusic);
         Assert.Equal(0, host.Dump().GetProperty("stored").GetProperty("Tavroskblock3d_key_music").GetInt32());
-        Assert.Same(Art.SwitchOff, Setting.instance!.M.Sprite);
+        Assert.Same(Sprites.SwitchOff, Setting.instance!.M.Sprite);
 
         host.Run("click music", "wait 0.5");
         Assert.True(bg.IsPlaying);

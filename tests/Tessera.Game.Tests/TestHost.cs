@@ -7,6 +7,7 @@ using Tessera.Engine.Storage;
 using Tessera.Game.Core;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -15,7 +16,7 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    /// <param name="http">What answers the game's HTTP requests; without one, nothing is reachable.</param>
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable).</summary>
     public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null)
     {
         ownsFolder = dataDir == null;
@@ -34,7 +35,7 @@ public sealed class TestHost : IDisposable
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(http),
-            Data = data,
+            Folder = data,
             Seed = seed,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
@@ -74,6 +75,21 @@ public sealed class TestHost : IDisposable
             Engine.Input.BeginFrame();
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());
+    }
+
+    /// <summary>Runs script lines that must stop at a bad line; the runner's error text.</summary>
+    public string RunToBadLine(params string[] lines)
+    {
+        foreach (string line in lines) queue.Enqueue(line);
+        runner.Resume();
+        while (runner.BeforeFrame())
+        {
+            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
+            App.EndFrame();
+            Engine.Input.BeginFrame();
+        }
+        Assert.Equal(2, runner.ExitCode);
+        return errors.ToString();
     }
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;

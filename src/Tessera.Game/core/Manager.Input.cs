@@ -4,6 +4,8 @@ using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -101,6 +103,8 @@ public sealed partial class Manager
 
     private void DeveloperKeys(InputState input)
     {
+        // The board and tray are not a game until the first load has laid them.
+        if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
     }

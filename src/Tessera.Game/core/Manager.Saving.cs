@@ -100,7 +100,7 @@ public sealed partial class Manager
     /// <summary>Writes the running game as a board file in the data folder (authoring tutorial boards).</summary>
     public void SaveFile(string name)
     {
-        string path = Engine.Data.PathOf(name + ".json");
+        string path = Engine.Folder.PathOf(name + ".json");
         try
         {
             AtomicFile.WriteAllText(path, BuildRecord(withTimeLeft: false).ToJson());
@@ -149,7 +149,7 @@ public sealed partial class Manager
     /// <summary>Copies the bad text to "source.json.bad" in the data folder, numbered when an earlier copy differs.</summary>
     private string KeepBadCopy(string text, string source)
     {
-        string path = Engine.Data.PathOf(source.Replace('/', '_') + ".json");
+        string path = Engine.Folder.PathOf(source.Replace('/', '_') + ".json");
         try
         {
             return "Its text is kept in " + AtomicFile.KeepBadCopy(path, Encoding.UTF8.GetBytes(text));

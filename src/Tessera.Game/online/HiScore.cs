@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.Text;
 using Tessera.Engine.UI;
@@ -5,6 +6,8 @@ using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Online;
 

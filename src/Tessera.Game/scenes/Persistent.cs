@@ -3,6 +3,7 @@ using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Scenes;
 

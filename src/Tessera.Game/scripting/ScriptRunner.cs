@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
@@ -143,10 +144,10 @@ public sealed class ScriptRunner
                 return Background(Number(w[1]));
             case "dump":
                 Expect(w, 2);
-                return Once(() => Dump(w[1]));
+                return Once(() => Dump(w[1] == "-" ? "-" : FileName(w[1])));
             case "capture":
                 Expect(w, 2);
-                return Capture(Path.GetFullPath(w[1]));
+                return Capture(FileName(w[1]));
             case "quit":
                 Expect(w, 1);
                 return Once(() => finished = true);
@@ -173,10 +174,34 @@ public sealed class ScriptRunner
         return v;
     }
 
+    /// <summary>The longest wait or background a line may ask for: a day of game time.</summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
     private static int FramesOf(float seconds)
     {
         if (seconds < 0) throw new ScriptError("a wait cannot be negative");
+        if (seconds > MaxSeconds) throw new ScriptError($"a wait of {seconds.ToString(CultureInfo.InvariantCulture)} s is longer than a day");
         return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
+    }
+
+    /// <summary>The full path of a file the script names, or a bad line when the system would refuse the name.</summary>
+    private static string FileName(string name)
+    {
+        if (name.Contains('\0', StringComparison.Ordinal)) throw new ScriptError("a file name cannot hold a NUL byte");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(name);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or System.Security.SecurityException)
+        {
+            throw new ScriptError($"\"{name}\" is not a usable file name: {e.Message}");
+        }
+        string leaf = Path.GetFileName(full);
+        if (leaf.Length == 0 || Directory.Exists(full)) throw new ScriptError($"\"{name}\" is a folder, not a file");
+        // Most file systems take at most 255 bytes in one name.
+        if (System.Text.Encoding.UTF8.GetByteCount(leaf) > 255) throw new ScriptError($"the file name \"{leaf[..20]}...\" is too long");
+        return full;
     }
 
     private static Key KeyOf(string name)
@@ -267,6 +292,7 @@ public sealed class ScriptRunner
     private IEnumerator<bool> Background(float seconds)
     {
         if (seconds < 0) throw new ScriptError("background time cannot be negative");
+        if (seconds > MaxSeconds) throw new ScriptError("background time is longer than a day");
         Engine.SetAppPaused(true);
         Engine.PassBackgroundTime(seconds);
         Engine.SetAppPaused(false);
@@ -366,7 +392,7 @@ public sealed class ScriptRunner
         {
             File.WriteAllText(target, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError($"cannot write {target}: {e.Message}");
         }

@@ -1,11 +1,15 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scripting;
 
@@ -65,8 +69,10 @@ public static class Snapshot
                 {
                     case int i: w.WriteNumber(kv.Key, i); break;
                     case long l: w.WriteNumber(kv.Key, l); break;
-                    case float f: w.WriteNumber(kv.Key, f); break;
-                    case double d: w.WriteNumber(kv.Key, d); break;
+                    // JSON has no NaN or infinity: such a value goes out as its text.
+                    case float f when float.IsFinite(f): w.WriteNumber(kv.Key, f); break;
+                    case double d when double.IsFinite(d): w.WriteNumber(kv.Key, d); break;
+                    case IFormattable x: w.WriteString(kv.Key, x.ToString(null, System.Globalization.CultureInfo.InvariantCulture)); break;
                     case bool b: w.WriteBoolean(kv.Key, b); break;
                     default: w.WriteString(kv.Key, kv.Value.ToString()); break;
                 }

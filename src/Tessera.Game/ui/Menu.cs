@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
@@ -8,6 +9,7 @@ using Tessera.Game.Core;
 using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.UI;
 

@@ -1,3 +1,4 @@
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
@@ -5,6 +6,8 @@ using Tessera.Game.Core;
 using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.UI;
 
