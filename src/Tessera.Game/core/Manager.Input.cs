@@ -15,7 +15,8 @@ public sealed partial class Manager
     protected override void EveryFrame()
     {
         InputState input = Engine.Input;
-        if (input.WasPressed(Key.Back)) BackKey();
+        bool keyUsed = KeyboardStep(input);
+        if (input.WasPressed(Key.Back) && !keyUsed) BackKey();
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
@@ -24,6 +25,7 @@ public sealed partial class Manager
         TouchPoint touch = input.GetTouch(0);
         Vector3 w = cameraMain.ScreenToWorld(touch.Position);
         var point = new Vector2(w.X, w.Y);
+        if (touch.Phase == TouchPhase.Began && keyBlock != null) PutKeyBlockBack();
         if (touch.Phase == TouchPhase.Began && !Data.isPauseGame) HitTest(point);
         if (isBlockTouched && blockTouched != null)
         {

@@ -131,7 +131,6 @@ public sealed class ScriptRunner
             case "key":
                 Expect(w, 2);
                 if (w[1].Equals("backspace", StringComparison.OrdinalIgnoreCase)) return Input(() => Engine.Input.Backspace());
-                if (w[1].Equals("enter", StringComparison.OrdinalIgnoreCase)) return Input(() => Engine.Input.Submit());
                 return PressKey(KeyOf(w[1]));
             case "click":
                 Expect(w, 2);
@@ -184,6 +183,24 @@ public sealed class ScriptRunner
         return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
     }
 
+    private static readonly Dictionary<string, Key> namedKeys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["back"] = Key.Back,
+        ["escape"] = Key.Back,
+        ["1"] = Key.One,
+        ["2"] = Key.Two,
+        ["3"] = Key.Three,
+        ["4"] = Key.Four,
+        ["tab"] = Key.Tab,
+        ["shift+tab"] = Key.BackTab,
+        ["up"] = Key.Up,
+        ["down"] = Key.Down,
+        ["left"] = Key.Left,
+        ["right"] = Key.Right,
+        ["enter"] = Key.Enter,
+        ["space"] = Key.Space,
+    };
+
     /// <summary>The full path of a file the script names, or a bad line when the system would refuse the name.</summary>
     private static string FileName(string name)
     {
@@ -206,9 +223,9 @@ public sealed class ScriptRunner
 
     private static Key KeyOf(string name)
     {
-        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Back;
+        if (namedKeys.TryGetValue(name, out Key key)) return key;
         if (name.Length == 1 && char.IsAsciiLetter(name[0])) return Enum.Parse<Key>(name.ToUpperInvariant());
-        throw new ScriptError($"unknown key \"{name}\" (back, backspace, enter or a letter)");
+        throw new ScriptError($"unknown key \"{name}\" (a letter, 1 to 4, back, escape, tab, shift+tab, up, down, left, right, enter, space or backspace)");
     }
 
     private IEnumerator<bool> Once(Action action)
@@ -256,7 +273,12 @@ public sealed class ScriptRunner
     private void Touch(TouchPhase phase) =>
         Engine.Input.AddTouch(0, new Vector2(pointer.X, Engine.Screen.Height - pointer.Y), phase);
 
-    private IEnumerator<bool> PressKey(Key key) => Input(() => Engine.Input.Press(key));
+    private IEnumerator<bool> PressKey(Key key) => Input(() =>
+    {
+        Engine.Input.Press(key);
+        // Enter also confirms a text field, as it does on the keyboard.
+        if (key == Key.Enter) Engine.Input.Submit();
+    });
 
     /// <summary>One frame with this input (a key, typed text).</summary>
     private IEnumerator<bool> Input(Action feed)

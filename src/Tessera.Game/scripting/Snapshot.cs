@@ -40,6 +40,7 @@ public static class Snapshot
             w.WriteNumber("isMusic", Data.isMusic);
             WriteBoard(w);
             WriteTray(w, m);
+            WriteKeyboard(w, m);
             WriteHint(w);
             WriteBombs(w);
             WriteRockets(w);
@@ -94,6 +95,22 @@ public static class Snapshot
     // Only objects of the running world: a destroyed scene, or an earlier engine in the same process, does not count.
     private static T? Live<T>(T? script) where T : NodeScript =>
         script != null && !script.Node.IsDestroyed && script.Node.World == GameEngine.Current.World ? script : null;
+
+    /// <summary>The piece the keyboard holds: its slot and the cell under its anchor square, or slot -1.</summary>
+    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m)
+    {
+        Block? held = m?.keyBlock;
+        w.WriteStartObject("keyboard");
+        w.WriteNumber("slot", held?.idPosInBot ?? -1);
+        w.WriteStartArray("cell");
+        if (held != null)
+        {
+            w.WriteNumberValue(m!.keyRow);
+            w.WriteNumberValue(m.keyCol);
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
 
     private static void WriteBoard(Utf8JsonWriter w)
     {
