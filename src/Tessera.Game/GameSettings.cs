@@ -31,17 +31,12 @@ public sealed class GameSettings
 
     /// <summary>
     /// "scoreService", TESSERA_SCORE_SERVICE: "embedded", "off", or the base address of a score server (https, or http on
-    /// loopback). The host turns "embedded" into the loopback address of the server it starts and "off" into "" before
-    /// the game reads it.
+    /// loopback). The host turns it into the address the game reads (Online.ScoreServiceAddress).
     /// </summary>
     public string ScoreService { get; init; } = EmbeddedScores;
 
     /// <summary>"adsKey", TESSERA_ADS_KEY: key of the advertising network.</summary>
     public string AdsKey { get; init; } = "";
-
-    /// <summary>These settings with another score-service address ("" for none).</summary>
-    public GameSettings WithScoreService(string address) =>
-        new() { StorePage = StorePage, PrivacyPage = PrivacyPage, ScoreService = address, AdsKey = AdsKey };
 
     /// <summary>Reads the file (missing: defaults; unreadable or a bad value: that default, with a log line), then the environment.</summary>
     public static GameSettings Load(string path)

@@ -45,7 +45,7 @@ public sealed class ProtocolTests : IDisposable
 
     private static HttpReply Fetch(IHttpGet http, string url)
     {
-        HttpReply reply = http.Get(url, TimeSpan.FromSeconds(10));
+        HttpReply reply = http.Get(url, TimeSpan.FromSeconds(10), 64 * 1024);
         // The game polls once a frame; here we wait for the pool thread.
         SpinWait.SpinUntil(() => reply.IsDone, TimeSpan.FromSeconds(20));
         return reply;

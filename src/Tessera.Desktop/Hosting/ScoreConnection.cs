@@ -2,11 +2,12 @@ using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Net;
 using Tessera.Engine.Storage;
 using Tessera.Game;
+using Tessera.Game.Online;
 using Tessera.Scores;
 
 namespace Tessera.Desktop.Hosting;
 
-/// <summary>Picks this run's score service, gives the game its address and returns the HTTP client that reaches it.</summary>
+/// <summary>Picks this run's score service, tells the game its address and returns the HTTP client that reaches it.</summary>
 internal static class ScoreConnection
 {
     public static HttpGet Open(HostOptions options, DataFolder data)
@@ -17,11 +18,15 @@ internal static class ScoreConnection
         if (service == GameSettings.EmbeddedScores)
         {
             var embedded = new EmbeddedScores(data.PathOf("scores.db"), new SocketsHttpHandler());
-            GameSettings.Current = settings.WithScoreService(embedded.Address.ToString());
+            ScoreServiceAddress.Ready(embedded.Address.ToString());
             return new HttpGet(embedded);
         }
-        if (service == GameSettings.NoScores) Log.Info("Score service off");
-        GameSettings.Current = settings.WithScoreService(service == GameSettings.NoScores ? "" : service);
+        if (service == GameSettings.NoScores)
+        {
+            Log.Info("Score service off");
+            ScoreServiceAddress.Off();
+        }
+        else ScoreServiceAddress.Ready(service);
         return new HttpGet();
     }
 }
