@@ -5,6 +5,7 @@ using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
 
@@ -15,7 +16,8 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestHost(int seed = 7, string? dataDir = null)
+    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
+    public TestHost(int seed = 7, string? dataDir = null, bool firstRun = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -24,11 +26,13 @@ public sealed class TestHost : IDisposable
         Rate.gameOversThisRun = 0;
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
+        var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
+        if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
         App = GameApp.Start(new EngineServices
         {
             Audio = new SilentAudioDevice(),
             Platform = Platform,
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            Prefs = prefs,
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(),

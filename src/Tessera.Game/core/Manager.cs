@@ -82,6 +82,7 @@ public sealed partial class Manager : NodeScript
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
         }
         BlocksIn();
     }
