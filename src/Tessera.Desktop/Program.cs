@@ -33,14 +33,21 @@ internal static class Program
             Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir}: {e.Message}");
             return 2;
         }
-        TextReader? scriptSource = OpenScript(options.Script);
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(data, out string lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"tessera: {lockProblem}");
+            return 1;
+        }
+        using var stop = new StopSignals();
+        TextReader? scriptSource = OpenScript(options.Script, stop);
         if (options.Script != null && scriptSource == null) return 2;
         try
         {
             // Script output goes to standard output; keep the log off it in headless runs.
             if (options.Headless) Log.ToConsole = false;
             Log.OpenFile(data.PathOf("tessera.log"));
-            return options.Headless ? RunHeadless(options, data, scriptSource) : RunWindow(options, data, scriptSource);
+            return options.Headless ? RunHeadless(options, data, scriptSource, stop) : RunWindow(options, data, scriptSource, stop);
         }
         finally
         {
@@ -49,7 +56,7 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource)
+    private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)
     {
         var platform = new HeadlessPlatform(DeviceIdentity.Load(data));
         using var http = new HttpGet();
@@ -58,14 +65,14 @@ internal static class Program
         app.Engine.Screen.Height = options.Height;
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return HeadlessHost.Run(app, script, recorder);
+        return HeadlessHost.Run(app, script, recorder, stop);
     }
 
-    private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource)
+    private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)
     {
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
-        return host.Run();
+        return host.Run(stop);
     }
 
     private static int WriteIcon(string path)
@@ -85,10 +92,10 @@ internal static class Program
         }
     }
 
-    private static TextReader? OpenScript(string? script)
+    private static TextReader? OpenScript(string? script, StopSignals stop)
     {
         if (script == null) return null;
-        if (script == "-") return Console.In;
+        if (script == "-") return stop.Wrap(Console.In);
         try
         {
             return new StreamReader(script);

@@ -1,6 +1,7 @@
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

@@ -1,5 +1,8 @@
+using Tessera.Engine.Graphics;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
 
@@ -169,6 +172,24 @@ public class GameOverTests
     }
 
     [Fact]
+    public void AUsedSecondChanceIsSavedWithTheGameAndNotOfferedAgainAfterAReopen()
+    {
+        using var host = new TestHost();
+        host.PrepareStuckGame(8, best: 5000, score: 120);
+        host.PlayLastMove();
+        host.Run("click saveme_ok", "wait 2", "background 0.5");
+        Assert.True(host.StoredRecord(Data.KEY_GAME_DATA)!.secondChanceUsed);
+
+        using var reopened = new TestHost(dataDir: host.DataDir);
+        reopened.StartMode(8);
+        reopened.SetBoard(GameOverFixture.Crossed(8));
+        reopened.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+        reopened.PlayLastMove();
+        Assert.True(Data.isGameOver);
+        Assert.DoesNotContain("secondChance", reopened.OpenScreens());
+    }
+
+    [Fact]
     public void TheBackKeyOnTheSecondChanceEndsTheGameLikeNoThanks()
     {
         using var host = new TestHost();
@@ -199,7 +220,7 @@ public class GameOverTests
         Manager m = Manager.instance!;
         m.SetTxtEnd(true, isNoMove);
         host.Run("wait 0.1");
-        Assert.Equal(MyResources.instance!.endsName[index], m.spriteEnd.Node.GetInChildren<Tessera.Engine.Scene.TextView>()!.Text);
+        Assert.Equal(MyResources.instance!.endsName[index], m.spriteEnd.Node.GetInChildren<TextView>()!.Text);
         Assert.Equal(1f, m.spriteEnd.Node.LocalScale.X, 3);
         host.Run("wait 0.6");
         Assert.True(m.spriteEnd.Node.LocalScale.X > 1.5f);

@@ -8,6 +8,7 @@ using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -16,6 +17,8 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
+    /// <param name="seed">Seeds the rules' random draws.</param>
+    /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
     /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
     public TestHost(int seed = 7, string? dataDir = null, bool firstRun = false)
     {
@@ -36,7 +39,7 @@ public sealed class TestHost : IDisposable
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(),
-            Data = data,
+            Folder = data,
             Seed = seed,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);

@@ -1,6 +1,8 @@
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

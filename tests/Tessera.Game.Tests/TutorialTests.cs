@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

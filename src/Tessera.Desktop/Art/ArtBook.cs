@@ -1,3 +1,5 @@
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Desktop.Art;
 
 /// <summary>Draws every picture the game uses; nothing is loaded from disk.</summary>

@@ -1,3 +1,5 @@
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Desktop.Art;
 
 /// <summary>Nine-slice panels, buttons and switches.</summary>

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Rendering;
-using Tessera.Engine.Scene;
 
 namespace Tessera.Desktop.Rendering;
 

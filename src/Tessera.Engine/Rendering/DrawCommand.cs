@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Engine.Rendering;
 

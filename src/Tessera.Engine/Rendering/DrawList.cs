@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 
@@ -124,7 +125,7 @@ public sealed class DrawList
         t.Name = tv.Text;
         t.Center = new Vector2(tc.X, screenH - tc.Y);
         t.Size = Vector2.Zero;
-        t.FontSize = tv.Size * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
+        t.FontSize = tv.FontSize * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
         t.Tint = tv.Color;
         t.Outline = tv.Outline;
         t.Align = TextAlign.Center;

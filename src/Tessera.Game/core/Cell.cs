@@ -1,5 +1,7 @@
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
-using Tessera.Game.UI;
+using Tessera.Game.Core.Items;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

@@ -1,4 +1,4 @@
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
 

@@ -1,7 +1,10 @@
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

@@ -3,6 +3,8 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

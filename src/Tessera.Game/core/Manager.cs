@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
 
@@ -84,6 +87,7 @@ public sealed partial class Manager : NodeScript
             SetGuilHand(true);
             ShowHelpStep();
         }
+        gameLoaded = true;
         BlocksIn();
     }
 
@@ -236,6 +240,9 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
+        // The abandoned game's best is kept as a game over would keep it; the new game has not passed anything yet.
+        if (isHighScore) Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
+        isHighScore = false;
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
         bool hadCells = Cells.instance!.EatCells();

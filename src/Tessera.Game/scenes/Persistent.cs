@@ -2,6 +2,7 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Scenes;
 

@@ -1,10 +1,14 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scripting;
 
@@ -191,7 +195,7 @@ public static class Snapshot
     /// <summary>The clock's seconds and whether it ticks, and the bonuses with their cell and seconds.</summary>
     private static void WriteTime(Utf8JsonWriter w)
     {
-        w.WriteStartObject("time");
+        w.WriteStartObject("clock");
         TimeCount? clock = Live(TimeCount.instance);
         w.WriteNumber("left", clock?.countTimeLeft ?? 0);
         w.WriteBoolean("running", clock?.IsRunning ?? false);

@@ -26,6 +26,6 @@ public sealed class Share : NodeScript
     {
         yield return Routines.EndOfFrame;
         if (!isShareImage) yield break;
-        Engine.Platform.CaptureScreen(Path.Combine(Engine.Data.TempCache, FileName));
+        Engine.Platform.CaptureScreen(Path.Combine(Engine.Folder.TempCache, FileName));
     }
 }
