@@ -128,6 +128,25 @@ public class TutorialTests
         Assert.Equal(0, Manager.instance!.score);
     }
 
+    [Fact]
+    public void A_restart_in_the_tutorial_lays_its_first_board_again()
+    {
+        using var host = new TestHost(firstRun: true);
+        host.Run("wait 2", "mode 8", "wait 5");
+        string first = host.Position();
+        host.Run("drag 1 5 3", "wait 1.5");
+        Assert.Equal(1, Data.countHelp);
+
+        host.Run("key back", "wait 0.5", "click restart", "wait 3");
+        JsonElement t = Tutorial(host);
+        Assert.Equal(0, t.GetProperty("step").GetInt32());
+        Assert.True(t.GetProperty("hand").GetBoolean());
+        Assert.Equal(2, t.GetProperty("target").GetArrayLength());
+        Assert.Equal(first, host.Position());
+        host.Run("drag 1 5 3", "wait 1.5");
+        Assert.Equal(1, Data.countHelp);
+    }
+
     public static TheoryData<string, bool> Stores => new()
     {
         { "", true },
