@@ -81,6 +81,21 @@ public sealed class TestHost : IDisposable
         Assert.True(runner.ExitCode == 0, errors.ToString());
     }
 
+    /// <summary>Runs script lines that must stop at a bad line; the runner's error text.</summary>
+    public string RunToBadLine(params string[] lines)
+    {
+        foreach (string line in lines) queue.Enqueue(line);
+        runner.Resume();
+        while (runner.BeforeFrame())
+        {
+            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
+            App.EndFrame();
+            Engine.Input.BeginFrame();
+        }
+        Assert.Equal(2, runner.ExitCode);
+        return errors.ToString();
+    }
+
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;
 
     /// <summary>Waits for the menu to come in, starts a game of the mode and waits until its first tray is dealt and in place.</summary>

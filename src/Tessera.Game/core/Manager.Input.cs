@@ -14,7 +14,8 @@ public sealed partial class Manager
     protected override void EveryFrame()
     {
         InputState input = Engine.Input;
-        if (input.WasPressed(Key.Back)) BackKey();
+        bool keyUsed = KeyboardStep(input);
+        if (input.WasPressed(Key.Back) && !keyUsed) BackKey();
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
@@ -23,6 +24,7 @@ public sealed partial class Manager
         TouchPoint touch = input.GetTouch(0);
         Vector3 w = cameraMain.ScreenToWorld(touch.Position);
         var point = new Vector2(w.X, w.Y);
+        if (touch.Phase == TouchPhase.Began && keyBlock != null) PutKeyBlockBack();
         if (touch.Phase == TouchPhase.Began && !Data.isPauseGame) HitTest(point);
         if (isBlockTouched && blockTouched != null)
         {
@@ -97,6 +99,8 @@ public sealed partial class Manager
 
     private void DeveloperKeys(InputState input)
     {
+        // The board and tray are not a game until the first load has laid them.
+        if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
     }

@@ -245,6 +245,8 @@ public sealed partial class Manager : NodeScript
         isHighScore = false;
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
+        // Before the first load there is no game on the board yet: the pending load now finds no saved game and deals one.
+        if (!gameLoaded) return;
         bool hadCells = Cells.instance!.EatCells();
         ResetGame(!hadCells);
         Cells.instance.ResetUnique();
@@ -312,6 +314,7 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
+        Cells.instance.ResetUnique();
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         Data.isPauseGame = false;

@@ -39,6 +39,7 @@ public static class Snapshot
             w.WriteNumber("isMusic", Data.isMusic);
             WriteBoard(w);
             WriteTray(w, m);
+            WriteKeyboard(w, m);
             WriteHint(w);
             WriteBombs(w);
             WriteRockets(w);
@@ -68,8 +69,10 @@ public static class Snapshot
                 {
                     case int i: w.WriteNumber(kv.Key, i); break;
                     case long l: w.WriteNumber(kv.Key, l); break;
-                    case float f: w.WriteNumber(kv.Key, f); break;
-                    case double d: w.WriteNumber(kv.Key, d); break;
+                    // JSON has no NaN or infinity: such a value goes out as its text.
+                    case float f when float.IsFinite(f): w.WriteNumber(kv.Key, f); break;
+                    case double d when double.IsFinite(d): w.WriteNumber(kv.Key, d); break;
+                    case IFormattable x: w.WriteString(kv.Key, x.ToString(null, System.Globalization.CultureInfo.InvariantCulture)); break;
                     case bool b: w.WriteBoolean(kv.Key, b); break;
                     default: w.WriteString(kv.Key, kv.Value.ToString()); break;
                 }
@@ -91,6 +94,22 @@ public static class Snapshot
     // Only objects of the running world: a destroyed scene, or an earlier engine in the same process, does not count.
     private static T? Live<T>(T? script) where T : NodeScript =>
         script != null && !script.Node.IsDestroyed && script.Node.World == GameEngine.Current.World ? script : null;
+
+    /// <summary>The piece the keyboard holds: its slot and the cell under its anchor square, or slot -1.</summary>
+    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m)
+    {
+        Block? held = m?.keyBlock;
+        w.WriteStartObject("keyboard");
+        w.WriteNumber("slot", held?.idPosInBot ?? -1);
+        w.WriteStartArray("cell");
+        if (held != null)
+        {
+            w.WriteNumberValue(m!.keyRow);
+            w.WriteNumberValue(m.keyCol);
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
 
     private static void WriteBoard(Utf8JsonWriter w)
     {

@@ -51,8 +51,7 @@ public sealed class GameOver : NodeScript
     /// <summary>Counts the score up in 2 s with a tick every 0.287 s until the count ends.</summary>
     public void SetScore(int target)
     {
-        Ticks.Start(Engine, ticks);
-        score.CountTo(Engine, target, 2f).OnComplete(() => Ticks.Stop(Engine, ticks));
+        Ticks.During(Engine, ticks, score.CountTo(Engine, target, 2f));
     }
 
     public void SetBest(int target)
