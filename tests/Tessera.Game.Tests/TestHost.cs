@@ -17,16 +17,19 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable).</summary>
     /// <param name="seed">Seeds the rules' random draws.</param>
     /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
+    /// <param name="http">The answers to the game's HTTP requests.</param>
     /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
-    public TestHost(int seed = 7, string? dataDir = null, bool firstRun = false)
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
         Data.ResetToProgramStart();
         SoundManager.ClearLog();
         Rate.gameOversThisRun = 0;
+        Tessera.Game.Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
@@ -38,7 +41,7 @@ public sealed class TestHost : IDisposable
             Prefs = prefs,
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(),
+            Http = new HttpGet(http),
             Folder = data,
             Seed = seed,
         });

@@ -130,8 +130,8 @@ public static class Data
         (KEY_GAME_DATA, KEY_BEST_SCORE, NAME_GAME) = KeysOf(idTypeGame);
     }
 
-    /// <summary>The saved-game key, the best-score key and the score-service name of a mode.</summary>
-    public static (string GameData, string Best, string Name) KeysOf(int mode) => mode switch
+    /// <summary>The saved-game key, the best-score key and the score service's game name of a mode; anything but 8, 9 and 10 is the bomb mode.</summary>
+    public static (string GameData, string BestScore, string NameGame) KeysOf(int mode) => mode switch
     {
         TYPE_CLASSIC => ("MapData0808", "BEST0808", "Quarrine2DPelmor"),
         TYPE_1010 => ("MapData", "BEST", "Sarnivel"),
