@@ -16,7 +16,7 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestHost(int seed = 7, string? dataDir = null)
+    public TestHost(int seed = 7, string? dataDir = null, bool dev = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -35,6 +35,7 @@ public sealed class TestHost : IDisposable
             Http = new HttpGet(),
             Folder = data,
             Seed = seed,
+            DeveloperKeys = dev,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }

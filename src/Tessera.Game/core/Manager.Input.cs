@@ -35,7 +35,7 @@ public sealed partial class Manager
             }
         }
         // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
-        DeveloperKeys(input);
+        if (Engine.Services.DeveloperKeys) DeveloperKeys(input);
     }
 
     private void HitTest(Vector2 point)
