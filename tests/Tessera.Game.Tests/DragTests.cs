@@ -1,5 +1,5 @@
-using Tessera.Engine.Scene;
 using System.Numerics;
+using Tessera.Engine.Scene;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
