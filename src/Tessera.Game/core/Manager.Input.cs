@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -85,12 +86,17 @@ public sealed partial class Manager
                 GameOver.instance?.ReSetButton();
                 break;
             case 3:
+                LeaderBoard.instance?.Hide();
+                break;
             case 4:
+                LeaderBoard.instance?.SetActiveNoti(false);
+                break;
             case 5:
+                LeaderBoard.instance?.SetActiveRename(false);
+                break;
             case 6:
             case 8:
             case 9:
-                // The leaderboard's codes belong to its own screen; the rest are unused.
                 break;
             case 7:
                 SaveMe.instance?.Hide();

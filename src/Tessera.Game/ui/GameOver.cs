@@ -2,6 +2,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -110,7 +111,7 @@ public sealed class GameOver : NodeScript
 
     public void HomeButton() => Setting.GoHome(Manager.instance);
 
-    public void RankButton() => Online.DataServer.Request(2);
+    public void RankButton() => DataServer.Request(2);
 
     public void RateButton()
     {
