@@ -129,6 +129,7 @@ public sealed partial class Manager
         PoolsCellShadown.instance?.ResetSuggest();
         Cells board = Cells.instance!;
         board.ResetUnique();
+        ClearHelpTarget();
         if (Data.countHelp > 3) SetScore(block.trans.Count);
         board.SetActiveCells(true, block.idSprite, landing);
         int lines = board.CheckFullCells(landing, block.idSprite);
@@ -153,6 +154,7 @@ public sealed partial class Manager
             if (Data.countHelp == 4)
             {
                 SetGuilHand(false);
+                ShowHelpStep();
                 Engine.Prefs.SetInt(Persistence.PrefKeys.Help, 4);
                 Engine.Prefs.Flush();
             }
@@ -172,6 +174,7 @@ public sealed partial class Manager
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
             BlocksIn();
         }
         else if (blocks.Count == 0)
