@@ -61,7 +61,7 @@ public sealed partial class Manager
             // The game never leaves the tray empty; a record without pieces gets a fresh deal.
             if (blocks.Count == 0) SpawBlock(3);
             if (Data.idTypeGame == Data.TYPE_BOMB) countStep = restored.countStep;
-            StartClock(restored.countTimeLeft);
+            StartClock(Math.Clamp(restored.countTimeLeft, 0, TimeModeSeconds));
         }
         CheckAbilitiContinue();
     }
