@@ -16,6 +16,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly StoreFile file;
     private readonly object gate = new();
     private Dictionary<string, object>? table;
+    private byte[]? loadedBytes;
 
     public FilePreferenceStore(string path)
     {
@@ -79,10 +80,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (gate) Table[key] = value;
     }
 
-    private static T As<T>(string key, object stored, T fallback)
+    private T As<T>(string key, object stored, T fallback)
     {
         if (stored is T value) return value;
-        Log.Warn($"Preference \"{key}\" holds a {stored.GetType().FullName}, not a {typeof(T).FullName}; using {fallback}");
+        string problem = $"preference \"{key}\" holds a {stored.GetType().FullName}, not a {typeof(T).FullName}; using {fallback}";
+        // The game will write its own value over this one: the file as read is kept aside first, as for any bad value.
+        if (loadedBytes != null) file.KeepBad(loadedBytes, problem);
+        else Log.Warn(problem);
         return fallback;
     }
 
@@ -91,6 +95,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var loaded = new Dictionary<string, object>();
         byte[]? bytes = file.Read();
         if (bytes == null) return loaded;
+        loadedBytes = bytes;
 
         var problems = new List<string>();
         string text = Decode(bytes, problems);
