@@ -104,6 +104,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         List<List<string>> pieces = SplitPieces(text);
         int skipped = 0;
+        int repeated = 0;
         foreach (List<string> parts in pieces)
         {
             if (parts.Count < 3)
@@ -123,8 +124,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 skipped++;
                 continue;
             }
-            loaded[parts[0]] = value;
+            // The last of a repeated key wins, as it always has; the file is kept aside so the others are not lost unseen.
+            if (!loaded.TryAdd(parts[0], value))
+            {
+                loaded[parts[0]] = value;
+                repeated++;
+            }
         }
+        if (repeated > 0) problems.Add($"{repeated} entries repeat an earlier key");
         if (skipped > 0) problems.Add($"{skipped} of {pieces.Count} entries do not parse");
         if (problems.Count > 0) file.KeepBad(bytes, string.Join(", ", problems));
         return loaded;
