@@ -16,13 +16,15 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestHost(int seed = 7, string? dataDir = null)
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable).</summary>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
         Data.ResetToProgramStart();
         SoundManager.ClearLog();
         Rate.gameOversThisRun = 0;
+        Tessera.Game.Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         App = GameApp.Start(new EngineServices
@@ -32,7 +34,7 @@ public sealed class TestHost : IDisposable
             Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(),
+            Http = new HttpGet(http),
             Folder = data,
             Seed = seed,
         });

@@ -194,6 +194,17 @@ public sealed class Block : NodeScript
         SetColors(isVisible);
     }
 
+    /// <summary>Back to the slot without a drop: the preview goes and nothing sounds.</summary>
+    public void PutBack()
+    {
+        if (bPointFirstCurent != null) Cells.instance?.ResetAbilitySpriteCells(Computed());
+        PoolsCellShadown.instance?.ResetSuggest();
+        bPointFirstCurent = null;
+        isEffectMove = false;
+        SetTransform(SlotPosition(), Data.SCALE_BOT);
+        SetColors(isVisible);
+    }
+
     /// <summary>World position and uniform scale: at once while following the finger, else a 0.1 s glide.</summary>
     public void SetTransform(Vector3 pos, float scale)
     {

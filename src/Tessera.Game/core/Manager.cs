@@ -297,6 +297,7 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
+        Cells.instance.ResetUnique();
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         Data.isPauseGame = false;

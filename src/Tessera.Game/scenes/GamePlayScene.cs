@@ -102,6 +102,7 @@ public static class GamePlayScene
         Popups.AddGameOver(canvas);
         Popups.AddHighScore(canvas);
         Popups.AddRate(canvas);
+        LeaderBoardPopup.Add(canvas);
         var banner = Widgets.Rect(canvas, "BannerBack", Widgets.Bottom, Vector2.Zero, new Vector2(720, 0));
         banner.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         banner.Add(new BannerBackResizer { bannerBack = banner.Get<UiRect>()! });
