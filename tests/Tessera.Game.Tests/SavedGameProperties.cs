@@ -51,7 +51,11 @@ public class SavedGameProperties
 
     private static readonly (string Rule, Action<GameData> Break)[] breaks =
     [
-        ("a cell named twice", d => d.cells.Add(d.cells.Count > 0 ? d.cells[0] : new GameData.CellData(0, 0, 1, 1, 0, 0))),
+        ("a cell named twice", d =>
+        {
+            if (d.cells.Count == 0) d.cells.Add(new GameData.CellData(0, 0, 1, 1, 0, 0));
+            d.cells.Add(new GameData.CellData(d.cells[^1].i, d.cells[^1].j, 2, 4, 0, 0));
+        }),
         ("a cell off the board", d => d.cells.Add(new GameData.CellData(SizeOf(d), 0, 1, 1, 0, 0))),
         ("a negative row", d => d.cells.Add(new GameData.CellData(-1, 3, 1, 1, 0, 0))),
         ("status 0 or above 5", d => d.cells.Add(new GameData.CellData(0, 0, 1, d.score % 2 == 0 ? 0 : 6, 0, 0))),
