@@ -81,14 +81,10 @@ public sealed class Block : NodeScript
     /// <summary>Whether the piece fits with its anchor square on (i0, j0); the guided tutorial steps accept one anchor only.</summary>
     public bool CheckAbilitiInMatrixBlock(int i0, int j0)
     {
-        switch (Data.countHelp)
+        if (Data.countHelp >= 0 && Data.countHelp < Manager.helpAnchors.Length)
         {
-            case 0:
-                return i0 == 5 && j0 == 3;
-            case 1:
-                return i0 == 6 && j0 == 5;
-            case 2:
-                return i0 == 5 && j0 == 4;
+            (int row, int col) = Manager.helpAnchors[Data.countHelp];
+            return i0 == row && j0 == col;
         }
         for (int k = 0; k < trans.Count; k++)
         {

@@ -118,6 +118,7 @@ public sealed partial class Manager
         PoolsCellShadown.instance?.ResetSuggest();
         Cells board = Cells.instance!;
         board.ResetUnique();
+        ClearHelpTarget();
         if (Data.countHelp > 3) SetScore(block.trans.Count);
         board.SetActiveCells(true, block.idSprite, landing);
         int lines = board.CheckFullCells(landing, block.idSprite);
@@ -142,6 +143,7 @@ public sealed partial class Manager
             if (Data.countHelp == 4)
             {
                 SetGuilHand(false);
+                ShowHelpStep();
                 Engine.Prefs.SetInt(Persistence.PrefKeys.Help, 4);
                 Engine.Prefs.Flush();
             }
@@ -161,6 +163,7 @@ public sealed partial class Manager
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
             BlocksIn();
         }
         else if (blocks.Count == 0)
