@@ -3,7 +3,11 @@ using Microsoft.Data.Sqlite;
 
 namespace Tessera.Scores;
 
-/// <summary>The boards in one SQLite file (write-ahead log, one covering index on the board order).</summary>
+/// <summary>
+/// The boards in one SQLite file (write-ahead log, one covering index on the board order). A rank counts the entries
+/// above; to keep that from walking half the board, triggers keep how many entries each band of 64 bests holds, so a
+/// rank sums the bands above and counts only inside its own.
+/// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
     private const string schemaSql = """
@@ -16,6 +20,29 @@ public sealed class SqliteScoreStore : IScoreStore
             PRIMARY KEY (game, device)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS scores_board ON scores (game, best DESC, reached, device DESC, name);
+        CREATE TABLE IF NOT EXISTS bands (
+            game TEXT NOT NULL,
+            band INTEGER NOT NULL,
+            n INTEGER NOT NULL,
+            PRIMARY KEY (game, band)
+        ) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
+            INSERT INTO bands (game, band, n) VALUES (new.game, new.best >> 6, 1) ON CONFLICT (game, band) DO UPDATE SET n = n + 1;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
+            UPDATE bands SET n = n - 1 WHERE game = old.game AND band = old.best >> 6;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF best ON scores WHEN old.best >> 6 <> new.best >> 6 BEGIN
+            UPDATE bands SET n = n - 1 WHERE game = old.game AND band = old.best >> 6;
+            INSERT INTO bands (game, band, n) VALUES (new.game, new.best >> 6, 1) ON CONFLICT (game, band) DO UPDATE SET n = n + 1;
+        END;
+        """;
+
+    // A file from before the bands were kept gets them counted once.
+    private const string bandsFromScoresSql = """
+        DELETE FROM bands;
+        INSERT INTO bands (game, band, n) SELECT game, best >> 6, COUNT(*) FROM scores GROUP BY game, best >> 6;
+        PRAGMA user_version = 1;
         """;
 
     // The best only rises; the moment moves only with it. SET reads the old row throughout.
@@ -32,7 +59,10 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private const string entrySql = "SELECT best, reached, name FROM scores WHERE game = $game AND device = $device";
 
-    private const string rankSql = "SELECT COUNT(*) FROM scores WHERE game = $game AND best > $best";
+    private const string rankSql = """
+        SELECT (SELECT COALESCE(SUM(n), 0) FROM bands WHERE game = $game AND band > $best >> 6)
+             + (SELECT COUNT(*) FROM scores WHERE game = $game AND best > $best AND best < (($best >> 6) + 1) << 6)
+        """;
 
     private const string aboveSql = """
         SELECT name, best FROM scores
@@ -70,9 +100,18 @@ public sealed class SqliteScoreStore : IScoreStore
         using SqliteCommand wal = c.CreateCommand();
         wal.CommandText = "PRAGMA journal_mode = WAL;";
         wal.ExecuteNonQuery();
+        using SqliteTransaction tx = c.BeginTransaction();
         using SqliteCommand schema = c.CreateCommand();
+        schema.Transaction = tx;
         schema.CommandText = schemaSql;
         schema.ExecuteNonQuery();
+        schema.CommandText = "PRAGMA user_version";
+        if (Convert.ToInt64(schema.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) < 1)
+        {
+            schema.CommandText = bandsFromScoresSql;
+            schema.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     public int MaxScore => int.MaxValue;
