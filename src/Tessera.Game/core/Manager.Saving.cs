@@ -39,6 +39,34 @@ public sealed partial class Manager
         Engine.Prefs.Flush();
     }
 
+    /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
+    public const float SettleSeconds = 1.5f;
+
+    private int movesMade;
+
+    /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
+    /// loses at most the move in progress.</summary>
+    private void SaveAfterMove()
+    {
+        int move = ++movesMade;
+        Engine.Tweens.Delay(SettleSeconds, () => SaveSettled(move), Node);
+    }
+
+    /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
+    private void ForgetPendingSave() => movesMade++;
+
+    private void SaveSettled(int move)
+    {
+        // A later drop keeps its own record; a game that ended has none to keep.
+        if (move != movesMade || Data.isGameOver) return;
+        if (Data.isHaveRocketFly)
+        {
+            Engine.Tweens.Delay(0.25f, () => SaveSettled(move), Node);
+            return;
+        }
+        SaveGameData();
+    }
+
     public void LoadGameData()
     {
         bestScore = Engine.Prefs.GetInt(Data.KEY_BEST_SCORE, 0);

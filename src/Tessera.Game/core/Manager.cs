@@ -245,6 +245,7 @@ public sealed partial class Manager : NodeScript
     /// <summary>Restart from the settings popup.</summary>
     public void ResetButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
@@ -319,6 +320,7 @@ public sealed partial class Manager : NodeScript
     /// <summary>A new game from the game-over panel.</summary>
     public void RePlayButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
