@@ -6,8 +6,9 @@ namespace Tessera.Game.Tests;
 public class SaveEveryMoveTests
 {
     /// <summary>The saved game as the file on disk holds it, read as the next start would.</summary>
-    private static string? OnDisk(string dataDir, string key)
+    private static string? OnDisk(TestHost host, string dataDir, string key)
     {
+        ((FilePreferenceStore)host.Engine.Prefs).WaitForWrites();
         var fresh = new FilePreferenceStore(Path.Combine(dataDir, "prefs.txt"));
         return fresh.HasKey(key) ? fresh.GetString(key, "") : null;
     }
@@ -26,10 +27,10 @@ public class SaveEveryMoveTests
             first.EnterMode(mode);
             for (int k = 0; k < 4; k++) Assert.True(AutoPlayer.Move(first) > 0);
             first.Run("wait 0.3");
-            string? beforeSettling = OnDisk(dir.Path, key);
+            string? beforeSettling = OnDisk(first, dir.Path, key);
             first.Run("wait " + Manager.SettleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
             position = first.Position();
-            Assert.NotEqual(beforeSettling, OnDisk(dir.Path, key));
+            Assert.NotEqual(beforeSettling, OnDisk(first, dir.Path, key));
             // No pause, no Home, no quit: the process is gone.
         }
 
@@ -46,7 +47,7 @@ public class SaveEveryMoveTests
         host.PlayLastMove();
         host.DeclineAndReachPanel();
         host.Run("wait 3");
-        Assert.Null(OnDisk(host.DataDir, "MapData0808"));
+        Assert.Null(OnDisk(host, host.DataDir, "MapData0808"));
         Assert.Null(host.StoredRecord("MapData0808"));
     }
 }

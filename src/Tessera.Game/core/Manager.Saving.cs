@@ -31,12 +31,16 @@ public sealed partial class Manager
     private bool gameLoaded;
 
     /// <summary>Keeps the game of the mode; a tutorial board is never kept, so a player who leaves it meets it again.</summary>
-    public void SaveGameData()
+    public void SaveGameData() => SaveGameData(inBackground: false);
+
+    /// <summary>In the background: the record is taken at once, the disk work is done off the frame.</summary>
+    public void SaveGameData(bool inBackground)
     {
         // Until the first load the board on screen is not the game: writing it would replace the saved one with an empty record.
         if (!gameLoaded || Data.IsTutorialRunning) return;
         Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
-        Engine.Prefs.Flush();
+        if (inBackground) Engine.Prefs.FlushInBackground();
+        else Engine.Prefs.Flush();
     }
 
     /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
@@ -64,7 +68,7 @@ public sealed partial class Manager
             Engine.Tweens.Delay(0.25f, () => SaveSettled(move), Node);
             return;
         }
-        SaveGameData();
+        SaveGameData(inBackground: true);
     }
 
     public void LoadGameData()
