@@ -7,7 +7,7 @@ namespace Tessera.Desktop;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]";
+        "usage: tessera [--headless] [--dev] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]";
 
     public bool Headless { get; init; }
 
@@ -15,6 +15,12 @@ internal sealed record HostOptions
     public int? Seed { get; init; }
 
     public string DataDir { get; init; } = "";
+
+    /// <summary>The temporary cache; null when it lives under the data folder (a --data-dir run).</summary>
+    public string? CacheDir { get; init; }
+
+    /// <summary>The developer keys work.</summary>
+    public bool Dev { get; init; }
 
     public int Width { get; init; } = 540;
 
@@ -31,7 +37,7 @@ internal sealed record HostOptions
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
     {
-        var o = new HostOptions { DataDir = DataFolder.DefaultRoot() };
+        var o = new HostOptions { DataDir = DataFolder.DefaultRoot(), CacheDir = DataFolder.DefaultCache() };
         error = "";
         for (int k = 0; k < args.Count; k++)
         {
@@ -39,6 +45,11 @@ internal sealed record HostOptions
             if (a == "--headless")
             {
                 o = o with { Headless = true };
+                continue;
+            }
+            if (a == "--dev")
+            {
+                o = o with { Dev = true };
                 continue;
             }
             if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon"))
@@ -63,7 +74,7 @@ internal sealed record HostOptions
                     o = o with { Seed = seed };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = v };
+                    o = o with { DataDir = v, CacheDir = null };
                     break;
                 case "--size":
                     if (!TryParseSize(v, out int w, out int h))

@@ -23,4 +23,7 @@ public sealed class EngineServices
     public required DataFolder Folder { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>Whether the game's developer keys work (the program's --dev).</summary>
+    public bool DeveloperKeys { get; init; }
 }

@@ -21,8 +21,9 @@ public sealed class TestHost : IDisposable
     /// <param name="seed">Seeds the rules' random draws.</param>
     /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
     /// <param name="http">The answers to the game's HTTP requests.</param>
-    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
-    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false)
+    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial and saw both tips (set in memory only).</param>
+    /// <param name="developerKeys">Whether the developer keys work, as with the program's --dev.</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool developerKeys = true)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -33,7 +34,12 @@ public sealed class TestHost : IDisposable
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
-        if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
+        if (!firstRun)
+        {
+            if (!prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
+            if (!prefs.HasKey(PrefKeys.TipTime)) prefs.SetBool(PrefKeys.TipTime, true);
+            if (!prefs.HasKey(PrefKeys.TipBomb)) prefs.SetBool(PrefKeys.TipBomb, true);
+        }
         App = GameApp.Start(new EngineServices
         {
             Audio = new SilentAudioDevice(),
@@ -44,6 +50,7 @@ public sealed class TestHost : IDisposable
             Http = new HttpGet(http),
             Folder = data,
             Seed = seed,
+            DeveloperKeys = developerKeys,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }

@@ -96,6 +96,7 @@ public sealed partial class Manager
                 HighScore.instance?.SetActive(false, 0);
                 break;
             case 11:
+                TipController.instance?.SetActive(false);
                 break;
             default:
                 GamePlayUI.instance?.SettingClick();
@@ -103,12 +104,13 @@ public sealed partial class Manager
         }
     }
 
+    /// <summary>Only in a program started with --dev; the board and tray are not a game until the first load has laid them.</summary>
     private void DeveloperKeys(InputState input)
     {
-        // The board and tray are not a game until the first load has laid them.
-        if (!gameLoaded) return;
+        if (!Engine.Services.DeveloperKeys || !gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
+        if (input.WasPressed(Key.P)) TipController.instance?.SetActive(true);
     }
 
     /// <summary>A good drop, in its fixed order.</summary>

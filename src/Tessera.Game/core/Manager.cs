@@ -89,6 +89,8 @@ public sealed partial class Manager : NodeScript
         }
         gameLoaded = true;
         BlocksIn();
+        // The first time mode a player meets: the tips come before the first tick.
+        if (Data.idTypeGame == Data.TYPE_TIME && !Data.isTipTime) TipController.instance?.Offer();
     }
 
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0.. and appends them to the tray.</summary>
