@@ -6,11 +6,12 @@ public sealed class HostOptionsTests
     public void Every_option_is_read()
     {
         HostOptions? o = HostOptions.Parse(
-            ["--headless", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png"], out _);
+            ["--headless", "--dev", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png"], out _);
 
         Assert.Equal(new HostOptions
         {
             Headless = true,
+            Dev = true,
             Seed = -7,
             DataDir = "/tmp/d",
             Width = 720,
@@ -28,6 +29,9 @@ public sealed class HostOptionsTests
 
         Assert.Equal((false, (int?)null, 540, 960, (string?)null, (string?)null), (o.Headless, o.Seed, o.Width, o.Height, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
+        // Without --data-dir the cache is the user's (XDG); with it, it lives inside the folder given.
+        Assert.Equal(Tessera.Engine.Storage.DataFolder.DefaultCache(), o.CacheDir);
+        Assert.False(o.Dev);
     }
 
     [Theory]

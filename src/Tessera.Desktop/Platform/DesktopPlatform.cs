@@ -96,9 +96,14 @@ internal sealed class DesktopPlatform : IPlatform
         Log.Info($"Clipboard: {text}");
     }
 
-    /// <summary>The user's pictures folder: $XDG_PICTURES_DIR, else the one user-dirs.dirs names, else ~/Pictures.</summary>
+    /// <summary>
+    /// The user's pictures folder as xdg-user-dir gives it: $XDG_PICTURES_DIR, else the one user-dirs.dirs names
+    /// (read by the runtime), else ~/Pictures.
+    /// </summary>
     private static string PicturesFolder()
     {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
         string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         return pictures.Length > 0 ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
     }

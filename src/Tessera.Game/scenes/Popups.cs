@@ -152,11 +152,14 @@ public static class Popups
 
     }
 
-    /// <summary>The "?" button under the settings gear, clear of the clock and the score, in the two modes the tips explain.</summary>
+    /// <summary>
+    /// The "?" button under the crown, in the two modes the tips explain. Not under the gear: a touch there reaches the
+    /// gear too, since the board's touches are cast from above the screen.
+    /// </summary>
     public static void AddTipsButton(Node canvas)
     {
         if (Data.idTypeGame is not (Data.TYPE_TIME or Data.TYPE_BOMB)) return;
-        Widgets.Button(canvas, "tips", Widgets.TopRight, new Vector2(-67, -168), new Vector2(72, 72), Sprites.ButtonRoundDark, () => TipController.instance?.Offer(), "?", fontSize: 46);
+        Widgets.Button(canvas, "tips", Widgets.TopLeft, new Vector2(76, -168), new Vector2(72, 72), Sprites.ButtonRoundDark, () => TipController.instance?.Offer(), "?", fontSize: 46);
     }
 
     public static Node Panel(Node canvas, string name, Vector2 size, string heading)

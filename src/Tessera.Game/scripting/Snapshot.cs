@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tessera.Engine;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Core.Items;
@@ -273,7 +274,22 @@ public static class Snapshot
         if (Live(HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
         if (Live(Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
         if (Live(LeaderBoard.instance)?.IsOpen == true) w.WriteStringValue("leaderboard");
+        if (Live(TipController.instance)?.IsOpen == true) w.WriteStringValue("tips");
         w.WriteEndArray();
+        TipController? tips = Live(TipController.instance);
+        if (tips != null)
+        {
+            w.WriteStartObject("tips");
+            w.WriteString("icon", tips.icon.Sprite?.Name ?? "");
+            w.WriteString("text", tips.txt.Text);
+            w.WriteBoolean("button", GameEngine.Current.World.FindAll<UiButton>().Any(b => b.ScriptName == "tips" && b.Node.ActiveInHierarchy));
+            w.WriteEndObject();
+        }
+        Toast? toast = Live(Toast.instance);
+        w.WriteStartObject("toast");
+        w.WriteString("text", toast?.LastText ?? "");
+        w.WriteBoolean("showing", toast?.IsShowing ?? false);
+        w.WriteEndObject();
         GameOver? over = Live(GameOver.instance);
         if (over != null)
         {
