@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Storage;
+using Tessera.Game;
 
 namespace Tessera.Desktop;
 
@@ -7,9 +8,13 @@ namespace Tessera.Desktop;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: tessera [--headless] [--dev] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]";
+        "usage: tessera [--headless] [--dev] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]\n" +
+        "              [--scores embedded|off|URL]";
 
     public bool Headless { get; init; }
+
+    /// <summary>The developer keys are on.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Null: pick one at start.</summary>
     public int? Seed { get; init; }
@@ -19,9 +24,6 @@ internal sealed record HostOptions
     /// <summary>The temporary cache; null when it lives under the data folder (a --data-dir run).</summary>
     public string? CacheDir { get; init; }
 
-    /// <summary>The developer keys work.</summary>
-    public bool Dev { get; init; }
-
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
@@ -30,6 +32,9 @@ internal sealed record HostOptions
     public string? Script { get; init; }
 
     public string? Record { get; init; }
+
+    /// <summary>"embedded", "off" or a score server's address; null: the setting (the window) or off (headless).</summary>
+    public string? Scores { get; init; }
 
     /// <summary>Writes the program's icon as a PNG and exits (for packages).</summary>
     public string? WriteIcon { get; init; }
@@ -52,7 +57,7 @@ internal sealed record HostOptions
                 o = o with { Dev = true };
                 continue;
             }
-            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon"))
+            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon" or "--scores"))
             {
                 error = $"unknown argument '{a}'";
                 return null;
@@ -86,6 +91,14 @@ internal sealed record HostOptions
                     break;
                 case "--script":
                     o = o with { Script = v };
+                    break;
+                case "--scores":
+                    if (!GameSettings.IsScoreService(v))
+                    {
+                        error = $"--scores wants embedded, off, an https address or an http address on this machine, not '{v}'";
+                        return null;
+                    }
+                    o = o with { Scores = v };
                     break;
                 case "--write-icon":
                     o = o with { WriteIcon = v };

@@ -24,6 +24,6 @@ public sealed class EngineServices
 
     public int Seed { get; init; } = 1;
 
-    /// <summary>Whether the game's developer keys work (the program's --dev).</summary>
+    /// <summary>The developer keys are on (a run started with --dev).</summary>
     public bool DeveloperKeys { get; init; }
 }

@@ -6,7 +6,7 @@ public sealed class HostOptionsTests
     public void Every_option_is_read()
     {
         HostOptions? o = HostOptions.Parse(
-            ["--headless", "--dev", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png"], out _);
+            ["--headless", "--dev", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png", "--scores", "https://scores.example/"], out _);
 
         Assert.Equal(new HostOptions
         {
@@ -19,6 +19,7 @@ public sealed class HostOptionsTests
             Script = "-",
             Record = "r.txt",
             WriteIcon = "i.png",
+            Scores = "https://scores.example/",
         }, o);
     }
 
@@ -27,11 +28,10 @@ public sealed class HostOptionsTests
     {
         HostOptions o = HostOptions.Parse([], out _)!;
 
-        Assert.Equal((false, (int?)null, 540, 960, (string?)null, (string?)null), (o.Headless, o.Seed, o.Width, o.Height, o.Script, o.Record));
+        Assert.Equal((false, false, (int?)null, 540, 960, (string?)null, (string?)null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
         // Without --data-dir the cache is the user's (XDG); with it, it lives inside the folder given.
         Assert.Equal(Tessera.Engine.Storage.DataFolder.DefaultCache(), o.CacheDir);
-        Assert.False(o.Dev);
     }
 
     [Theory]
@@ -45,6 +45,8 @@ public sealed class HostOptionsTests
     [InlineData("--size 10x10", "WIDTHxHEIGHT")]
     [InlineData("--data-dir", "needs a value")]
     [InlineData("--headless extra", "unknown argument")]
+    [InlineData("--scores http://scores.example/", "on this machine")]
+    [InlineData("--scores online", "embedded, off")]
     public void Bad_arguments_say_what_is_wrong(string line, string message)
     {
         HostOptions? o = HostOptions.Parse(line.Split(' '), out string error);

@@ -84,7 +84,7 @@ public class TipsTests
     public void Key_P_opens_the_tips_only_with_the_developer_keys_and_in_classic_shows_the_layout_and_stores_no_flag(bool developerKeys)
     {
         using var dir = NoTipsSeen();
-        using var host = new TestHost(dataDir: dir.Path, firstRun: true, developerKeys: developerKeys);
+        using var host = new TestHost(dataDir: dir.Path, firstRun: true, dev: developerKeys);
         host.EnterMode(8);
         Assert.False(Tips(host).GetProperty("button").GetBoolean());
         host.Run("touch down 20 500", "key p", "touch up", "wait 0.5");

@@ -28,6 +28,14 @@ public sealed class Block : NodeScript
     public Node mTranform = null!;
     public bool isEffectMove;
 
+    /// <summary>How far above a finger the held piece flies, so the finger does not hide it.</summary>
+    public const float FingerLift = 2.6f;
+
+    /// <summary>Height of the root above the pointer while held: a finger's, or a mouse's (see <see cref="MouseLift"/>).</summary>
+    public float lift = FingerLift;
+
+    private const float heldScale = 1.1f;
+
     protected override void Created()
     {
         sprsBlockFront = trans.Select(t => t.Get<SpriteView>()!).ToList();
@@ -120,9 +128,9 @@ public sealed class Block : NodeScript
             ReturnPaused();
             return;
         }
-        Engine.Tweens.Scale(mTranform, 1.1f, 0.1f);
+        Engine.Tweens.Scale(mTranform, heldScale, 0.1f);
         float z = mTranform.Position.Z;
-        Engine.Tweens.Move(mTranform, new Vector3(touchDown.X, touchDown.Y + 2.6f, z), 0.1f).OnComplete(() => isEffectMove = true);
+        Engine.Tweens.Move(mTranform, new Vector3(touchDown.X, touchDown.Y + lift, z), 0.1f).OnComplete(() => isEffectMove = true);
         SetMove();
         if (Data.countHelp < 4) Manager.instance?.SetGuilHand(false);
     }
@@ -137,7 +145,7 @@ public sealed class Block : NodeScript
         }
         if (!isEffectMove) return;
         float z = mTranform.Position.Z;
-        mTranform.Position = new Vector3(touchInput.X, touchInput.Y + 2.6f, z);
+        mTranform.Position = new Vector3(touchInput.X, touchInput.Y + lift, z);
         SetMove();
     }
 
@@ -190,9 +198,21 @@ public sealed class Block : NodeScript
         SetColors(isVisible);
     }
 
+    /// <summary>A mouse pointer does not hide the piece: its lowest square floats half a cell above the pointer.</summary>
+    public float MouseLift()
+    {
+        float toHeld = heldScale / Math.Max(mTranform.LocalScale.X, 0.01f);
+        float rootY = mTranform.Position.Y;
+        float lowest = float.MaxValue;
+        foreach (Node t in trans) lowest = Math.Min(lowest, (t.Position.Y - rootY) * toHeld);
+        float cell = Data.DISTANCE_BLOCK;
+        return (0.5f * cell) + (0.5f * heldScale * cell) - lowest;
+    }
+
     /// <summary>Back to the slot without a drop: the preview goes and nothing sounds.</summary>
     public void PutBack()
     {
+        if (Data.countHelp < 3) Manager.instance?.SetGuilHand(true);
         if (bPointFirstCurent != null) Cells.instance?.ResetAbilitySpriteCells(Computed());
         PoolsCellShadown.instance?.ResetSuggest();
         bPointFirstCurent = null;

@@ -32,21 +32,21 @@ public sealed partial class Manager
             if (touch.Phase == TouchPhase.Moved) blockTouched.Drag(point);
             if (isBlockTouched && blockTouched != null && touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
             {
-                blockTouched.Up();
+                // The mouse's piece floats close above the pointer; let go over the tray, it goes home.
+                if (input.PointerIsMouse && touch.Phase == TouchPhase.Ended && OverTray(point)) blockTouched.PutBack();
+                else blockTouched.Up();
                 blockTouched = null;
                 isBlockTouched = false;
             }
         }
         // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
-        DeveloperKeys(input);
+        if (Engine.Services.DeveloperKeys) DeveloperKeys(input);
     }
 
     private void HitTest(Vector2 point)
     {
-        Vector3 p = Node.Position;
-        var origin = new Vector2(p.X, p.Y);
-        Vector2 dir = point - origin;
-        RayHit? hit = RayCaster.Cast(Node.World!, origin, dir, dir.Length(), layerMask);
+        // What lies under the finger: a ray from anywhere else could meet the settings button on its way to a piece.
+        RayHit? hit = RayCaster.Cast(Node.World!, point, Vector2.UnitY, 0, layerMask);
         if (hit == null) return;
         Node node = hit.Value.Node;
         if (node.Tag.Contains("ButtonSetting", StringComparison.Ordinal))
@@ -61,7 +61,16 @@ public sealed partial class Manager
         if (block == null) return;
         isBlockTouched = true;
         blockTouched = block;
+        block.lift = Engine.Input.PointerIsMouse ? block.MouseLift() : Block.FingerLift;
         block.Down(point);
+    }
+
+    /// <summary>Nearer the tray row than the board's bottom edge.</summary>
+    private bool OverTray(Vector2 point)
+    {
+        float boardBottom = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(0, 0)).Y - (Data.DISTANCE_BLOCK / 2);
+        float trayRow = bot.Position.Y;
+        return point.Y < (boardBottom + trayRow) / 2;
     }
 
     private void BackKey()
@@ -104,10 +113,10 @@ public sealed partial class Manager
         }
     }
 
-    /// <summary>Only in a program started with --dev; the board and tray are not a game until the first load has laid them.</summary>
     private void DeveloperKeys(InputState input)
     {
-        if (!Engine.Services.DeveloperKeys || !gameLoaded) return;
+        // The board and tray are not a game until the first load has laid them.
+        if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
         if (input.WasPressed(Key.P)) TipController.instance?.SetActive(true);
