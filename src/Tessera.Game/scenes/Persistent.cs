@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Graphics;
-using Tessera.Engine.UI;
 using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
