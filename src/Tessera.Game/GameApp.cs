@@ -21,6 +21,7 @@ public sealed class GameApp
 
     public static GameApp Start(EngineServices services)
     {
+        RunStatics.Reset();
         var engine = new GameEngine(services);
         var app = new GameApp(engine);
         foreach (AudioClip clip in SoundBank.CreateAll())

@@ -4,10 +4,7 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
-using Tessera.Game.Core;
 using Tessera.Game.Scripting;
-using Tessera.Game.UI;
-using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -20,9 +17,6 @@ public sealed class TestHost : IDisposable
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        Data.ResetToProgramStart();
-        SoundManager.ClearLog();
-        Rate.gameOversThisRun = 0;
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         App = GameApp.Start(new EngineServices

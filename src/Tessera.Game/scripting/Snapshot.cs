@@ -26,7 +26,7 @@ public static class Snapshot
             w.WriteNumber("time", Math.Round(engine.Clock.RealTime, 4));
             w.WriteNumber("mode", Data.idTypeGame);
             w.WriteNumber("matrixN", Data.MATRIX_N);
-            Manager? m = Live(Manager.instance);
+            Manager? m = Manager.instance;
             w.WriteNumber("score", m?.score ?? 0);
             w.WriteNumber("bestScore", m?.bestScore ?? 0);
             w.WriteBoolean("isHighScore", m?.isHighScore ?? false);
@@ -54,12 +54,12 @@ public static class Snapshot
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            MusicManager? music = Live(MusicManager.instance);
+            MusicManager? music = MusicManager.instance;
             w.WriteStartObject("music");
             w.WriteBoolean("background", music != null && MusicManager.IsPlaying(music.audioSourceBG));
             w.WriteBoolean("secondChance", music != null && MusicManager.IsPlaying(music.audioSourceSave));
             w.WriteEndObject();
-            w.WriteNumber("interstitialRequests", Live(AdsController.instance)?.interstitialRequests ?? 0);
+            w.WriteNumber("interstitialRequests", AdsController.instance?.interstitialRequests ?? 0);
             w.WriteStartObject("stored");
             foreach (KeyValuePair<string, object> kv in engine.Prefs.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
             {
@@ -87,13 +87,9 @@ public static class Snapshot
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    // Only objects of the running world: a destroyed scene, or an earlier engine in the same process, does not count.
-    private static T? Live<T>(T? script) where T : NodeScript =>
-        script != null && !script.Node.IsDestroyed && script.Node.World == GameEngine.Current.World ? script : null;
-
     private static void WriteBoard(Utf8JsonWriter w)
     {
-        Cells? board = Live(Cells.instance);
+        Cells? board = Cells.instance;
         w.WriteStartArray("board");
         if (board != null && board.IsBuilt)
         {
@@ -142,7 +138,7 @@ public static class Snapshot
     private static void WriteHint(Utf8JsonWriter w)
     {
         w.WriteStartArray("hint");
-        Cells? board = Live(Cells.instance);
+        Cells? board = Cells.instance;
         if (board != null)
         {
             foreach (Node n in board.listUnique)
@@ -157,7 +153,7 @@ public static class Snapshot
     /// <summary>Armed rockets by cell, and the rockets in the air with their launch cell and direction.</summary>
     private static void WriteRockets(Utf8JsonWriter w)
     {
-        PoolsRocket? pool = Live(PoolsRocket.instance);
+        PoolsRocket? pool = PoolsRocket.instance;
         w.WriteStartArray("rockets");
         foreach (Rocket r in pool?.pooledObjects ?? new List<Rocket>())
         {
@@ -183,7 +179,7 @@ public static class Snapshot
     private static void WriteBombs(Utf8JsonWriter w)
     {
         w.WriteStartArray("bombs");
-        PoolsBomb? pool = Live(PoolsBomb.instance);
+        PoolsBomb? pool = PoolsBomb.instance;
         if (pool != null)
         {
             foreach (Bomb b in pool.listBomb) WriteItem(w, b.IBomb, b.JBomb, b.Count, b.IsEat);
@@ -195,11 +191,11 @@ public static class Snapshot
     private static void WriteTime(Utf8JsonWriter w)
     {
         w.WriteStartObject("clock");
-        TimeCount? clock = Live(TimeCount.instance);
+        TimeCount? clock = TimeCount.instance;
         w.WriteNumber("left", clock?.countTimeLeft ?? 0);
         w.WriteBoolean("running", clock?.IsRunning ?? false);
         w.WriteStartArray("bonuses");
-        PoolAddTime? pool = Live(PoolAddTime.instance);
+        PoolAddTime? pool = PoolAddTime.instance;
         if (pool != null)
         {
             foreach (TimeAdd t in pool.listAddTime) WriteItem(w, t.IAddTime, t.JAddTime, t.Count, t.IsEat);
@@ -223,13 +219,13 @@ public static class Snapshot
     {
         w.WriteStartObject("screen");
         w.WriteStartArray("open");
-        if (Live(Setting.instance)?.IsOpen == true) w.WriteStringValue("settings");
-        if (Live(SaveMe.instance)?.IsOpen == true) w.WriteStringValue("secondChance");
-        if (Live(GameOver.instance)?.IsOpen == true) w.WriteStringValue("gameOver");
-        if (Live(HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
-        if (Live(Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
+        if (Setting.instance?.IsOpen == true) w.WriteStringValue("settings");
+        if (SaveMe.instance?.IsOpen == true) w.WriteStringValue("secondChance");
+        if (GameOver.instance?.IsOpen == true) w.WriteStringValue("gameOver");
+        if (HighScore.instance?.IsOpen == true) w.WriteStringValue("newBest");
+        if (Rate.instance?.IsOpen == true) w.WriteStringValue("rate");
         w.WriteEndArray();
-        GameOver? over = Live(GameOver.instance);
+        GameOver? over = GameOver.instance;
         if (over != null)
         {
             w.WriteStartObject("gameOver");
@@ -237,7 +233,7 @@ public static class Snapshot
             w.WriteNumber("best", over.Best);
             w.WriteEndObject();
         }
-        GamePlayUI? ui = Live(GamePlayUI.instance);
+        GamePlayUI? ui = GamePlayUI.instance;
         if (ui != null)
         {
             w.WriteStartObject("counters");
@@ -253,7 +249,7 @@ public static class Snapshot
             w.WriteString("text", m.spriteEnd.Node.GetInChildren<TextView>()?.Text ?? "");
             w.WriteEndObject();
         }
-        ScoreAndEffect? labels = Live(ScoreAndEffect.instance);
+        ScoreAndEffect? labels = ScoreAndEffect.instance;
         if (labels != null)
         {
             for (int k = 0; k < labels.scores.Length; k++)

@@ -7,19 +7,12 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.UI;
 
 /// <summary>The second-chance popup: clear a 5 x 5 square and play on, or end the game.</summary>
-public sealed class SaveMe : NodeScript
+public sealed class SaveMe : SceneSingleton<SaveMe>
 {
-    public static SaveMe? instance;
-
     public UiImage imageShadow = null!;
     public Node Frame = null!;
 
     public bool IsOpen => Frame.ActiveSelf;
-
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
 
     public void Show()
     {

@@ -3,15 +3,11 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>The pool of crack effects: free ones are kept for reuse, handed-out ones are listed.</summary>
-public sealed class PoolCrack : NodeScript
+public sealed class PoolCrack : SceneSingleton<PoolCrack>
 {
-    public static PoolCrack? instance;
-
     public Template template = null!;
     public List<CrackController> pooledObjects = new();
     public List<CrackController> currentObjects = new();
-
-    protected override void Created() => instance = this;
 
     protected override void FirstFrame()
     {

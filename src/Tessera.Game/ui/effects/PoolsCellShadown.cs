@@ -3,17 +3,14 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>The pool of shadows: free ones wait inactive under the pool; preview ones are listed.</summary>
-public sealed class PoolsCellShadown : NodeScript
+public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
 {
     public const string Kind = "CellShadown";
 
-    public static PoolsCellShadown? instance;
 
     public Template template = null!;
     public List<CellShadown> pooledObjects = new();
     public List<CellShadown> pooledObjectsSuggest = new();
-
-    protected override void Created() => instance = this;
 
     protected override void FirstFrame()
     {
