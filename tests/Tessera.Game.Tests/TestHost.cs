@@ -1,9 +1,8 @@
 using System.Text.Json;
 using Tessera.Engine;
-using Tessera.Engine.Audio;
-using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Game.Tests;
@@ -17,19 +16,8 @@ public sealed class TestHost : IDisposable
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
-        App = GameApp.Start(new EngineServices
-        {
-            Audio = new SilentAudioDevice(),
-            Platform = Platform,
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
-            KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
-            Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(),
-            Folder = data,
-            Seed = seed,
-        });
+        host = HeadlessHost.Start(new GameSetup { Folder = new DataFolder(DataDir), Seed = seed, Platform = Platform });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
 
@@ -46,10 +34,11 @@ public sealed class TestHost : IDisposable
     private readonly Queue<string> queue = new();
     private readonly StringWriter errors = new();
     private readonly ScriptRunner runner;
+    private readonly HeadlessHost host;
 
     public string DataDir { get; }
 
-    public GameApp App { get; }
+    public GameApp App => host.App;
 
     public HeadlessPlatform Platform { get; }
 
@@ -60,11 +49,8 @@ public sealed class TestHost : IDisposable
     {
         foreach (string line in lines) queue.Enqueue(line);
         runner.Resume();
-        while (runner.BeforeFrame())
+        while (host.Frame(runner))
         {
-            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            App.EndFrame();
-            Engine.Input.BeginFrame();
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());
     }
@@ -78,6 +64,7 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
+        host.Dispose();
         if (!ownsFolder) return;
         try
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
+using Tessera.Engine.Platform;
 
 namespace Tessera.Desktop.Input;
 
@@ -34,6 +35,9 @@ internal sealed class InputRecorder : IDisposable
             return null;
         }
     }
+
+    /// <summary>The recorder of a headless run: fixed frames on that screen.</summary>
+    public Action<InputState> FixedFrames(ScreenInfo screen) => input => Frame(input, FrameStep.Seconds, screen.Height);
 
     /// <summary>Records one frame's input; <paramref name="seconds"/> is the frame's length, <paramref name="screenHeight"/> flips y to the script's top-left origin.</summary>
     public void Frame(InputState input, float seconds, int screenHeight)
