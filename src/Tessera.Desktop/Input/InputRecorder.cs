@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
@@ -83,11 +84,11 @@ internal sealed class InputRecorder : IDisposable
         for (int k = 0; k < input.TouchCount; k++)
         {
             TouchPoint t = input.GetTouch(k);
-            float y = screenHeight - t.Position.Y;
+            Vector2 at = ScreenPoint.ToTopLeft(t.Position, screenHeight);
             string? line = t.Phase switch
             {
-                TouchPhase.Began => string.Create(inv, $"touch down {t.Position.X:0.#} {y:0.#}"),
-                TouchPhase.Moved => string.Create(inv, $"touch move {t.Position.X:0.#} {y:0.#}"),
+                TouchPhase.Began => string.Create(inv, $"touch down {at.X:0.#} {at.Y:0.#}"),
+                TouchPhase.Moved => string.Create(inv, $"touch move {at.X:0.#} {at.Y:0.#}"),
                 TouchPhase.Ended or TouchPhase.Cancelled => "touch up",
                 _ => null,
             };
