@@ -18,12 +18,7 @@ public sealed class SaveMe : SceneSingleton<SaveMe>
     {
         Manager.PauseClock(true);
         RestartBounce();
-        MusicManager? music = MusicManager.instance;
-        if (music != null)
-        {
-            MusicManager.Pause(music.audioSourceBG);
-            MusicManager.Play(music.audioSourceSave, 1);
-        }
+        SwapMusic(toSecondChance: true);
         imageShadow.Node.SetActive(true);
         Frame.SetActive(true);
         PopBounce.Play(Frame);
@@ -34,18 +29,21 @@ public sealed class SaveMe : SceneSingleton<SaveMe>
     {
         Manager.PauseClock(false);
         RestartBounce();
-        MusicManager? music = MusicManager.instance;
-        if (music != null)
-        {
-            MusicManager.Pause(music.audioSourceSave);
-            MusicManager.Play(music.audioSourceBG, 1);
-        }
+        SwapMusic(toSecondChance: false);
         PopBounce.Play(Frame).OnComplete(() =>
         {
             imageShadow.Node.SetActive(false);
             Frame.SetActive(false);
         });
         Data.idPopup = 0;
+    }
+
+    /// <summary>The second-chance music takes over from the background music while the popup is open, and back.</summary>
+    private static void SwapMusic(bool toSecondChance)
+    {
+        if (MusicManager.instance is not { } music) return;
+        MusicManager.Pause(toSecondChance ? music.audioSourceBG : music.audioSourceSave);
+        MusicManager.Play(toSecondChance ? music.audioSourceSave : music.audioSourceBG, 1);
     }
 
     // A bounce cut short would leave the yoyo returning to the size it was cut at.
