@@ -21,6 +21,7 @@ internal static class Program
             return 2;
         }
         if (options.WriteIcon != null) return WriteIcon(options.WriteIcon);
+        string? throwaway = null;
         DataFolder data;
         try
         {
@@ -28,8 +29,18 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir}: {e.Message}");
-            return 2;
+            // The game still plays: on a scratch folder removed at exit, so nothing of this run is kept.
+            throwaway = Path.Combine(Path.GetTempPath(), "tessera-unkept-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                data = new DataFolder(throwaway);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir} ({e.Message}) nor a scratch folder ({e2.Message})");
+                return 2;
+            }
+            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir} ({e.Message}); starting on defaults and keeping nothing this run");
         }
         using DataFolderLock? folderLock = DataFolderLock.TryAcquire(data, out string lockProblem);
         if (folderLock == null)
@@ -39,7 +50,11 @@ internal static class Program
         }
         using var stop = new StopSignals();
         TextReader? scriptSource = OpenScript(options.Script, stop);
-        if (options.Script != null && scriptSource == null) return 2;
+        if (options.Script != null && scriptSource == null)
+        {
+            if (throwaway != null) RemoveScratch(throwaway);
+            return 2;
+        }
         try
         {
             // Script output goes to standard output; keep the log off it in headless runs.
@@ -51,6 +66,7 @@ internal static class Program
         {
             scriptSource?.Dispose();
             Log.CloseFile();
+            if (throwaway != null) RemoveScratch(throwaway);
         }
     }
 
@@ -67,6 +83,18 @@ internal static class Program
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
         return host.Run(stop);
+    }
+
+    private static void RemoveScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tessera: cannot remove scratch folder {folder}: {e.Message}");
+        }
     }
 
     private static int WriteIcon(string path)

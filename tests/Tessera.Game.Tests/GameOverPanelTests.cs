@@ -59,6 +59,24 @@ public class GameOverPanelTests
         Assert.Equal(2, Data.idPopup);
     }
 
+    [Fact]
+    public void TheNewBestPanelClosesByItsButtonEveryTimeInARun()
+    {
+        using var host = new TestHost();
+        host.PrepareStuckGame(8, best: 0, score: 120);
+        for (int round = 0; round < 3; round++)
+        {
+            host.PlayLastMove();
+            host.DeclineAndReachPanel();
+            host.Run("wait 4.5", "click highscore_close", "wait 1");
+            Assert.Equal(new[] { "gameOver" }, host.OpenScreens());
+            host.Run("click replay", "wait 3");
+            host.SetBoard(GameOverFixture.Crossed(8));
+            host.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+            Manager.instance!.score = 1000 * (round + 1);
+        }
+    }
+
     [Theory]
     [InlineData("rate_now", false, true)]
     [InlineData("rate_later", true, false)]

@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game.Hosting;
+using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Game.Tests;
@@ -12,12 +13,21 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestHost(int seed = 7, string? dataDir = null)
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable).</summary>
+    /// <param name="seed">Seeds the rules' random draws.</param>
+    /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
+    /// <param name="http">The answers to the game's HTTP requests.</param>
+    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
+        Tessera.Game.Online.ScoreServiceAddress.Off();
+        var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
-        host = HeadlessHost.Start(new GameSetup { Folder = new DataFolder(DataDir), Seed = seed, Platform = Platform });
+        var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
+        if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
+        host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
 
@@ -53,6 +63,18 @@ public sealed class TestHost : IDisposable
         {
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());
+    }
+
+    /// <summary>Runs script lines that must stop at a bad line; the runner's error text.</summary>
+    public string RunToBadLine(params string[] lines)
+    {
+        foreach (string line in lines) queue.Enqueue(line);
+        runner.Resume();
+        while (host.Frame(runner))
+        {
+        }
+        Assert.Equal(2, runner.ExitCode);
+        return errors.ToString();
     }
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;

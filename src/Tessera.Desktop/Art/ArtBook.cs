@@ -53,6 +53,10 @@ public static class ArtBook
         jobs.Add(Pictures.Hand);
         jobs.Add(() => Panels.Switch(true));
         jobs.Add(() => Panels.Switch(false));
+        jobs.Add(() => Panels.BoardRow(false));
+        jobs.Add(() => Panels.BoardRow(true));
+        jobs.Add(Panels.Field);
+        jobs.Add(Panels.Dot);
         jobs.Add(Lights.Glow);
         jobs.Add(Lights.Pixel);
         return jobs.ToArray();

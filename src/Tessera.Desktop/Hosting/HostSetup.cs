@@ -5,7 +5,7 @@ using Tessera.Game.Hosting;
 
 namespace Tessera.Desktop.Hosting;
 
-/// <summary>What both desktop hosts give the game: the command line's seed (a fresh one if none) and screen size.</summary>
+/// <summary>What both desktop hosts give the game: the command line's seed (a fresh one if none), screen size and score service.</summary>
 internal static class HostSetup
 {
     public static GameSetup Create(HostOptions options, DataFolder data, IAudioDevice audio, IPlatform? platform) => new()
@@ -16,5 +16,6 @@ internal static class HostSetup
         Platform = platform,
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
+        HttpHandler = ScoreConnection.Open(options, data),
     };
 }

@@ -4,6 +4,7 @@ using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
 using Tessera.Engine.Platform;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Input;
 
@@ -66,8 +67,7 @@ internal sealed class InputRecorder : IDisposable
         {
             if (input.GetTouch(k).Phase != TouchPhase.Stationary) return true;
         }
-        if (input.WasPressed(Key.Back)) return true;
-        for (Key key = Key.A; key <= Key.Z; key++)
+        foreach (Key key in ScriptKeys.All)
         {
             if (input.WasPressed(key)) return true;
         }
@@ -81,23 +81,24 @@ internal sealed class InputRecorder : IDisposable
         double wait = sinceLastEvent - (replayFrames * FrameStep.Seconds);
         if (wait >= FrameStep.Seconds / 2) output.WriteLine(string.Create(inv, $"wait {wait:0.0000}"));
         replayFrames = 0;
+        // A mouse replays as a mouse: its piece floats lower than a finger's.
+        string pointer = input.PointerIsMouse ? "mouse" : "touch";
         for (int k = 0; k < input.TouchCount; k++)
         {
             TouchPoint t = input.GetTouch(k);
             Vector2 at = ScreenPoint.ToTopLeft(t.Position, screenHeight);
             string? line = t.Phase switch
             {
-                TouchPhase.Began => string.Create(inv, $"touch down {at.X:0.#} {at.Y:0.#}"),
-                TouchPhase.Moved => string.Create(inv, $"touch move {at.X:0.#} {at.Y:0.#}"),
-                TouchPhase.Ended or TouchPhase.Cancelled => "touch up",
+                TouchPhase.Began => string.Create(inv, $"{pointer} down {at.X:0.#} {at.Y:0.#}"),
+                TouchPhase.Moved => string.Create(inv, $"{pointer} move {at.X:0.#} {at.Y:0.#}"),
+                TouchPhase.Ended or TouchPhase.Cancelled => $"{pointer} up",
                 _ => null,
             };
             if (line != null) Write(line);
         }
-        if (input.WasPressed(Key.Back)) Write("key back");
-        for (Key key = Key.A; key <= Key.Z; key++)
+        foreach (Key key in ScriptKeys.All)
         {
-            if (input.WasPressed(key)) Write($"key {(char)('a' + (key - Key.A))}");
+            if (input.WasPressed(key)) Write("key " + ScriptKeys.Name(key));
         }
     }
 

@@ -30,6 +30,9 @@ public struct DrawCommand
 
     public Rgba Outline;
 
+    /// <summary>Text: cut with an ellipsis to the width of <see cref="Size"/>.</summary>
+    public bool Ellipsis;
+
     /// <summary>Drawn only inside the frame's mask rectangles.</summary>
     public bool Masked;
 }

@@ -22,9 +22,7 @@ public sealed class DataFolderLock : IDisposable
         {
             // FileShare.None takes an exclusive advisory lock on the open file.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            stream.SetLength(0);
-            using (var w = new StreamWriter(stream, leaveOpen: true)) w.Write(Environment.ProcessId);
-            stream.Flush();
+            WriteOwner(stream);
             return new DataFolderLock(stream);
         }
         catch (IOException)
@@ -40,4 +38,19 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => stream.Dispose();
+
+    /// <summary>The process id in the file, for whoever looks; the lock holds without it (a full disk cannot stop a start).</summary>
+    private static void WriteOwner(FileStream stream)
+    {
+        try
+        {
+            stream.SetLength(0);
+            using (var w = new StreamWriter(stream, leaveOpen: true)) w.Write(Environment.ProcessId);
+            stream.Flush();
+        }
+        catch (IOException)
+        {
+            // The file stays empty; the lock is the open handle, not its text.
+        }
+    }
 }

@@ -15,6 +15,9 @@ public sealed partial class Manager
     private int rescueRow;
     private int rescueColumn;
 
+    /// <summary>An end label is shown or the game is over: nothing more is offered in this game.</summary>
+    private bool IsEnding => Data.isGameOver || spriteEnd.Node.ActiveSelf;
+
     /// <summary>Shows (with a pulse 0.5 s later) or pulses away the end label.</summary>
     public void SetTxtEnd(bool isActive, bool isNoMove)
     {
@@ -35,8 +38,8 @@ public sealed partial class Manager
     /// <summary>No piece fits: once per game the second chance is offered when its square has something to clear.</summary>
     private void NoMoveLeft()
     {
-        // A bomb went off in this drop and the game-over flow is already on its way.
-        if (bombExploded) return;
+        // The game is ending (a bomb went off, the clock ran out) and the game-over flow is already on its way.
+        if (IsEnding) return;
         Cells board = Cells.instance!;
         if (!secondChanceUsed && SaveMe.instance != null)
         {
@@ -67,7 +70,9 @@ public sealed partial class Manager
         Engine.Prefs.Flush();
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
-        Cells.instance!.GameOverEffect();
+        // A hint from the last check would otherwise wait for the next game's board.
+        Cells.instance!.ResetUnique();
+        Cells.instance.GameOverEffect();
         PoolsRocket.instance?.PoolObject();
         PoolCrack.instance?.PoolObject();
         PoolsBomb.instance?.PoolObject();

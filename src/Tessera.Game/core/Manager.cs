@@ -83,6 +83,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
         }
         gameLoaded = true;
         BlocksIn();
@@ -242,6 +243,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
         isHighScore = false;
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
+        // Before the first load there is no game on the board yet: the pending load now finds no saved game and deals one.
+        if (!gameLoaded) return;
         bool hadCells = Cells.instance!.EatCells();
         ResetGame(!hadCells);
         Cells.instance.ResetUnique();
@@ -250,8 +253,16 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public void ResetGame(bool isNow)
     {
         secondChanceUsed = false;
+        // A restart in the tutorial starts it again from its first board.
+        bool tutorial = Data.IsTutorialRunning;
+        if (tutorial)
+        {
+            Data.countHelp = 0;
+            SetGuilHand(false);
+            ClearHelpTarget();
+        }
         ResetBlock();
-        SpawBlock(3);
+        if (!tutorial) SpawBlock(3);
         score = 0;
         isAllowHaveBlock3 = true;
         isHaveBlock3 = false;
@@ -276,7 +287,16 @@ public sealed partial class Manager : SceneSingleton<Manager>
     {
         Data.isPlayEffect = false;
         Data.idPopup = 0;
-        CheckAbilitiContinue();
+        if (Data.IsTutorialRunning)
+        {
+            ReadFile();
+            SetGuilHand(true);
+            ShowHelpStep();
+        }
+        else
+        {
+            CheckAbilitiContinue();
+        }
         StartClock(TimeModeSeconds);
         Cells.instance!.ResetEffect();
         Engine.Tweens.Delay(0.1f * (Data.MATRIX_N - 1), () =>
@@ -292,6 +312,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
+        Cells.instance.ResetUnique();
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         Data.isPauseGame = false;

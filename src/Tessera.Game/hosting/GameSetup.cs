@@ -22,6 +22,9 @@ public sealed class GameSetup
     /// <summary>Null: the headless platform with the device id kept in the data folder.</summary>
     public IPlatform? Platform { get; init; }
 
+    /// <summary>Null: the preference file in the data folder.</summary>
+    public IPreferenceStore? Prefs { get; init; }
+
     /// <summary>Every request the game makes goes through this handler; null for the real network.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
@@ -35,7 +38,7 @@ public sealed class GameSetup
     {
         Audio = Audio,
         Platform = Platform ?? new HeadlessPlatform(DeviceIdentity.Load(Folder)),
-        Prefs = new FilePreferenceStore(Folder.PathOf("prefs.txt")),
+        Prefs = Prefs ?? new FilePreferenceStore(Folder.PathOf("prefs.txt")),
         KeyValues = new FileKeyValueStore(Folder.PathOf("keyvalues.json")),
         Resources = new EmbeddedResources(typeof(GameApp).Assembly),
         Http = http,

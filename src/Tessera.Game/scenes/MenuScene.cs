@@ -60,6 +60,7 @@ public static class MenuScene
         menu.buttonSetting = Round(bottom, "settings", 240, "settings", Rgba.FromBytes(156, 104, 244), () => menu.SettingClick(), false);
 
         SettingPopup.Add(canvas, inGame: false);
+        LeaderBoardPopup.Add(canvas);
         UiImage black = Widgets.Fill(Widgets.Canvas(world, "Fade", 100), "BlackIn").Add(new UiImage { Color = Rgba.Black.WithAlpha(0) });
         black.Node.SetActive(false);
         menu.blackIn = black;

@@ -118,7 +118,7 @@ public static class Popups
     }
 
     /// <summary>White icons vanish on the white round buttons; they take the panel's ink instead.</summary>
-    private static Node InkIcon(Node button)
+    public static Node InkIcon(Node button)
     {
         UiImage? icon = button.Children.FirstOrDefault(c => c.Name == "Icon")?.Get<UiImage>();
         if (icon != null) icon.Color = Rgba.FromBytes(112, 84, 196);

@@ -11,6 +11,7 @@ public static class SettingPopup
 {
     private static readonly Rgba homeTint = Rgba.FromBytes(64, 164, 250);
     private static readonly Rgba rateTint = Rgba.FromBytes(255, 104, 172);
+    private static readonly Rgba rankTint = Rgba.FromBytes(255, 166, 48);
     private static readonly Rgba policyTint = Rgba.FromBytes(76, 199, 58);
     private static readonly Rgba exitTint = Rgba.FromBytes(156, 104, 244);
 
@@ -30,15 +31,17 @@ public static class SettingPopup
         {
             Widgets.Button(frame, "resume", Widgets.Center, new Vector2(0, 0), new Vector2(400, 96), Sprites.Button("green"), () => setting.ResumeButton(), "Resume", Sprites.Icon("play"));
             Widgets.Button(frame, "restart", Widgets.Center, new Vector2(0, -112), new Vector2(400, 96), Sprites.Button("orange"), () => setting.ReSetButton(), "Restart", Sprites.Icon("replay"));
-            Round(frame, "home", -90, -240, "home", "Home", homeTint, () => setting.HomeButton(), denyAds: false, oneClick: true);
-            Round(frame, "rate", 90, -240, "rate", "Rate", rateTint, () => setting.RateButton(), denyAds: true, oneClick: false);
+            Round(frame, "home", -150, -240, "home", "Home", homeTint, () => setting.HomeButton(), denyAds: false, oneClick: true);
+            Round(frame, "rank", 0, -240, "rank", "Ranking", rankTint, () => setting.RankButton(), denyAds: false, oneClick: false);
+            Round(frame, "rate", 150, -240, "rate", "Rate", rateTint, () => setting.RateButton(), denyAds: true, oneClick: false);
         }
         else
         {
             Widgets.Button(frame, "close", Widgets.Center, new Vector2(0, -20), new Vector2(400, 96), Sprites.Button("green"), () => setting.ResumeButton(), "OK", Sprites.Icon("play"));
-            Round(frame, "policy", -150, -172, "policy", "Privacy", policyTint, () => setting.Policy(), denyAds: true, oneClick: false);
-            Round(frame, "rate", 0, -172, "rate", "Rate", rateTint, () => setting.RateButton(), denyAds: true, oneClick: false);
-            Round(frame, "exit", 150, -172, "exit", "Exit", exitTint, () => setting.ExitButton(), denyAds: false, oneClick: true);
+            Round(frame, "policy", -195, -172, "policy", "Privacy", policyTint, () => setting.Policy(), denyAds: true, oneClick: false);
+            Round(frame, "rank", -65, -172, "rank", "Ranking", rankTint, () => setting.RankButton(), denyAds: false, oneClick: false);
+            Round(frame, "rate", 65, -172, "rate", "Rate", rateTint, () => setting.RateButton(), denyAds: true, oneClick: false);
+            Round(frame, "exit", 195, -172, "exit", "Exit", exitTint, () => setting.ExitButton(), denyAds: false, oneClick: true);
         }
         canvas.Add(setting);
         frame.SetActive(false);

@@ -30,13 +30,17 @@ public static class Sprites
     public static readonly Sprite Mascot = new("mascot", 2.56f, 2.56f);
     public static readonly Sprite SwitchOn = new("switch_on", 1.28f, 0.64f);
     public static readonly Sprite SwitchOff = new("switch_off", 1.28f, 0.64f);
+    public static readonly Sprite BoardRow = new("board_row", 2.56f, 0.64f);
+    public static readonly Sprite BoardRowOwn = new("board_row_own", 2.56f, 0.64f);
+    public static readonly Sprite Field = new("field", 2.56f, 0.96f);
+    public static readonly Sprite Dot = new("dot", 0.32f, 0.32f);
 
     public static Sprite Jewel(int idSprite) => jewels[idSprite];
 
     public static Sprite Burst(int idSprite) => bursts[idSprite];
 
     /// <summary>The icons, button colours and mode pictures there are; a name outside them is a slip in the code.</summary>
-    public static readonly string[] IconNames = ["settings", "home", "replay", "rank", "rate", "share", "sound_on", "music_on", "close", "exit", "policy", "play", "crown"];
+    public static readonly string[] IconNames = ["settings", "home", "replay", "rank", "rate", "share", "sound_on", "music_on", "close", "exit", "policy", "play", "crown", "edit", "offline"];
 
     public static readonly string[] ButtonColours = ["green", "blue", "orange", "pink", "purple"];
 

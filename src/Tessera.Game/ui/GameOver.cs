@@ -2,6 +2,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -48,8 +49,7 @@ public sealed class GameOver : SceneSingleton<GameOver>
     /// <summary>Counts the score up in 2 s with a tick every 0.287 s until the count ends.</summary>
     public void SetScore(int target)
     {
-        Ticks.Start(Engine, ticks);
-        score.CountTo(Engine, target, 2f).OnComplete(() => Ticks.Stop(Engine, ticks));
+        Ticks.During(Engine, ticks, score.CountTo(Engine, target, 2f));
     }
 
     public void SetBest(int target)
@@ -108,7 +108,7 @@ public sealed class GameOver : SceneSingleton<GameOver>
 
     public void HomeButton() => Setting.GoHome(Engine, Manager.instance);
 
-    public void RankButton() => Online.DataServer.Request(2);
+    public void RankButton() => DataServer.Request(2);
 
     public void RateButton()
     {

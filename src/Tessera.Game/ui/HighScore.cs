@@ -34,7 +34,12 @@ public sealed class HighScore : SceneSingleton<HighScore>
         Engine.Tweens.Kill(this);
         Engine.Tweens.Kill(frame);
         frame.SetUniformScale(1);
-        foreach (Node n in Grown) Engine.Tweens.Kill(n);
+        foreach (Node n in Grown)
+        {
+            Engine.Tweens.Kill(n);
+            // That also kills a button's press bounce, whose end is what lets the button be pressed again.
+            if (n.Get<ButtonClickEffect>() is { } press) press.isClick = false;
+        }
         if (isActive)
         {
             shadow.Node.SetActive(true);

@@ -6,6 +6,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI.Audio;
@@ -55,8 +56,13 @@ public sealed class Menu : SceneSingleton<Menu>
                 Setting.instance?.ResumeButton();
                 break;
             case 3:
+                LeaderBoard.instance?.Hide();
+                break;
             case 4:
+                LeaderBoard.instance?.SetActiveNoti(false);
+                break;
             case 5:
+                LeaderBoard.instance?.SetActiveRename(false);
                 break;
             default:
                 Engine.Platform.Quit();
@@ -106,7 +112,7 @@ public sealed class Menu : SceneSingleton<Menu>
         Engine.Platform.OpenUrl(GameSettings.Current.StorePage);
     }
 
-    public void LeaderBoardClick() => Online.DataServer.Request(2);
+    public void LeaderBoardClick() => DataServer.Request(2);
 
     public void ShareClick() => Share.Start(false);
 

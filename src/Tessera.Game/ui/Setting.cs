@@ -4,6 +4,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI.Audio;
@@ -83,7 +84,7 @@ public sealed class Setting : SceneSingleton<Setting>
         SetActive(false);
     }
 
-    public void RankButton() => Online.DataServer.Request(2);
+    public void RankButton() => DataServer.Request(2);
 
     public void HomeButton() => GoHome(Engine, Manager.instance, this);
 

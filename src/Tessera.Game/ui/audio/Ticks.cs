@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Engine.Animation;
 
 namespace Tessera.Game.UI.Audio;
 
@@ -15,4 +16,17 @@ public static class Ticks
     }
 
     public static void Stop(GameEngine engine, object owner) => engine.Repeating.Cancel(owner);
+
+    /// <summary>Ticks for as long as <paramref name="count"/> runs: however the count stops (its end, or a kill that
+    /// skips its completion, such as leaving for the menu), the next tick does not come.</summary>
+    public static void During(GameEngine engine, object owner, Tween count)
+    {
+        engine.Repeating.Cancel(owner);
+        SoundManager.PlaySound("score", 0.8f);
+        engine.Repeating.Repeat(owner, () =>
+        {
+            if (count.IsActive) SoundManager.PlaySound("score", 0.8f);
+            else engine.Repeating.Cancel(owner);
+        }, Interval, Interval);
+    }
 }
