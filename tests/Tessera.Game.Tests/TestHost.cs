@@ -18,7 +18,8 @@ public sealed class TestHost : IDisposable
     /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
     /// <param name="http">The answers to the game's HTTP requests.</param>
     /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
-    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false)
+    /// <param name="dev">Turns the developer keys on.</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool dev = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +28,7 @@ public sealed class TestHost : IDisposable
         Platform = new HeadlessPlatform("test-device");
         var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
         if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
-        host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http });
+        host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http, DeveloperKeys = dev });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
 

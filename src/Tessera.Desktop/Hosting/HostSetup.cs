@@ -17,5 +17,6 @@ internal static class HostSetup
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
         HttpHandler = ScoreConnection.Open(options, data),
+        DeveloperKeys = options.Dev,
     };
 }

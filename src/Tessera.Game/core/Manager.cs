@@ -72,9 +72,14 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public void LoadScene()
     {
         // Cleared first: a restored board on which nothing fits opens the second chance or the game over at once.
-        Data.isPauseGame = false;
-        Data.isPlayEffect = false;
-        Data.idPopup = 0;
+        // The settings popup opened while the board came in keeps the game paused until it is closed.
+        bool settingsOpen = Data.idPopup == 1 && Setting.instance?.IsOpen == true;
+        if (!settingsOpen)
+        {
+            Data.isPauseGame = false;
+            Data.isPlayEffect = false;
+            Data.idPopup = 0;
+        }
         if (Data.countHelp > 3)
         {
             LoadGameData();
@@ -86,6 +91,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
             ShowHelpStep();
         }
         gameLoaded = true;
+        // The countdown the load started waits for the popup too, as one running when it opened would.
+        if (settingsOpen) PauseClock(true);
         BlocksIn();
     }
 

@@ -28,6 +28,9 @@ public sealed class GameSetup
     /// <summary>Every request the game makes goes through this handler; null for the real network.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
+    /// <summary>The developer keys are on (a run started with --dev).</summary>
+    public bool DeveloperKeys { get; init; }
+
     /// <summary>The screen size in pixels until the host says otherwise.</summary>
     public int ScreenWidth { get; init; } = 540;
 
@@ -44,5 +47,6 @@ public sealed class GameSetup
         Http = http,
         Folder = Folder,
         Seed = Seed,
+        DeveloperKeys = DeveloperKeys,
     };
 }

@@ -30,19 +30,19 @@ public sealed class DataServer : SceneSingleton<DataServer>
     public static void Request(int idAction)
     {
         if (instance == null) Log.Warn("Leaderboard requested before the score client exists");
-        else instance.Ask(idAction, ModeOfRequest());
+        else instance.Ask(idAction, ModeOfRequest(), isOpening: true);
     }
 
-    /// <summary>The leaderboard of one mode (the board's mode tabs).</summary>
-    public static void RequestMode(int idAction, int mode) => instance?.Ask(idAction, mode);
+    /// <summary>The leaderboard of one mode: a rename asks again for the mode on show, a tab for its own; a tab is no new opening of the board.</summary>
+    public static void RequestMode(int idAction, int mode, bool isOpening = true) => instance?.Ask(idAction, mode, isOpening);
 
     /// <summary>The mode in play or last played; classic before any was chosen, so the title and the data always agree.</summary>
     public static int ModeOfRequest() => Data.idTypeGame is >= Data.TYPE_CLASSIC and <= Data.TYPE_BOMB ? Data.idTypeGame : Data.TYPE_CLASSIC;
 
-    private void Ask(int idAction, int mode)
+    private void Ask(int idAction, int mode, bool isOpening)
     {
         int ticket = ++lastTicket;
-        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode);
+        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode, isOpening);
         var pending = new Pending();
         inFlight.Add(pending);
         Engine.Routines.Start(this, SendGETRequest(idAction, mode, ticket, pending));
@@ -63,13 +63,12 @@ public sealed class DataServer : SceneSingleton<DataServer>
 
     private IEnumerator SendGETRequest(int idAction, int mode, int ticket, Pending pending)
     {
-        // While the built-in server starts, the request waits for its address.
-        double since = Engine.Clock.RealTime;
-        while (ScoreServiceAddress.IsStarting && Engine.Clock.RealTime - since < REQUEST_TIMEOUT.TotalSeconds) yield return null;
         string? baseAddress = ScoreServiceAddress.Current;
         if (baseAddress == null)
         {
-            Failed(idAction, ticket, pending, ScoreServiceAddress.IsStarting ? "the score service did not start in time" : "no score service is set");
+            // Taken in the next frame, as an answer would be, so the loading state shows at least once.
+            yield return null;
+            Failed(idAction, ticket, pending, "no score service is set");
             yield break;
         }
         (_, string bestKey, string nameGame) = Data.KeysOf(mode);
@@ -135,14 +134,8 @@ public sealed class DataServer : SceneSingleton<DataServer>
         var slice = TimeSpan.FromMilliseconds(5);
         for (long k = 0; k * slice.Ticks < max.Ticks; k++)
         {
-            foreach (Pending p in inFlight)
-            {
-                if (p.reply == null ? !ScoreServiceAddress.IsStarting : p.reply.IsDone) return true;
-            }
-            if (inFlight.Count == 0) return true;
-            Pending first = inFlight[0];
-            if (first.reply != null) first.reply.WaitDone(slice);
-            else ScoreServiceAddress.WaitSettled(slice);
+            if (inFlight.Count == 0 || inFlight.Exists(p => p.reply == null || p.reply.IsDone)) return true;
+            inFlight[0].reply!.WaitDone(slice);
         }
         return false;
     }

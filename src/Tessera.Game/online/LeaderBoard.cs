@@ -25,6 +25,9 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
     public UiTextField inputField = null!;
     public UiImage imgOkRename = null!;
     public Node renameField = null!;
+
+    /// <summary>Shown in place of the rows when the answer has none.</summary>
+    public Node emptyNote = null!;
     public int idPopupPre;
     public Sprite title88 = null!;
     public Sprite title1010 = null!;
@@ -33,6 +36,12 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
     public UiImage title = null!;
     public UiText titleText = null!;
     public Sprite rowSprite = null!;
+    public UiImage[] tabs = Array.Empty<UiImage>();
+    public UiText[] tabCaptions = Array.Empty<UiText>();
+    public int[] tabModes = Array.Empty<int>();
+    public Sprite tabOn = null!;
+    public Sprite tabOff = null!;
+    public Rgba tabInk;
     public Sprite ownRowSprite = null!;
 
     /// <summary>The request whose answer the board waits for; 0 when it waits for none.</summary>
@@ -58,13 +67,13 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
     public bool IsWaitingFor(int ticket) => ticket != 0 && waitingFor == ticket;
 
     /// <summary>Opens in the loading state for the request <paramref name="ticket"/>; every third opening of the run asks for an interstitial.</summary>
-    public void Show(int ticket, int mode)
+    public void Show(int ticket, int mode, bool isOpening = true)
     {
-        if (Data.countView < 2)
+        if (isOpening && Data.countView < 2)
         {
             Data.countView++;
         }
-        else
+        else if (isOpening)
         {
             AdsController.instance?.ShowInterstitial();
             Data.countView = 0;
@@ -77,6 +86,7 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
         Data.idPopup = 3;
         waitingFor = ticket;
         requestMode = mode;
+        MarkTab(mode);
         closing = false;
     }
 
@@ -94,6 +104,7 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
             _ => title88,
         };
         titleText.Text = ModeName(shownMode);
+        MarkTab(shownMode);
         bool wasShown = Frame.ActiveSelf;
         Frame.SetActive(true);
         if (!wasShown)
@@ -112,6 +123,7 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
         own.setName(ownName);
         own.setScore(scorePlayer);
         int n = Math.Min(list.Count, hiScores.Length - 1);
+        emptyNote.SetActive(n == 0);
         for (int i = 0; i < hiScores.Length - 1; i++)
         {
             if (i >= n)
@@ -125,6 +137,25 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
             hiScores[i].SetHighlight(list[i].player_name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
         }
         Data.isPlayEffect = false;
+    }
+
+    /// <summary>A mode tab: that mode's board in place of this one.</summary>
+    public void ShowMode(int mode)
+    {
+        if (mode == requestMode && (waitingFor != 0 || (Frame.ActiveSelf && shownMode == mode))) return;
+        SetRenameShown(false);
+        Data.idPopup = 3;
+        DataServer.RequestMode(2, mode, isOpening: false);
+    }
+
+    private void MarkTab(int mode)
+    {
+        for (int k = 0; k < tabs.Length; k++)
+        {
+            bool on = tabModes[k] == mode;
+            tabs[k].Sprite = on ? tabOn : tabOff;
+            tabCaptions[k].Color = on ? Rgba.White : tabInk;
+        }
     }
 
     public static string ModeName(int mode) => mode switch
