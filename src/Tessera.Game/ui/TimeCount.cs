@@ -49,7 +49,8 @@ public sealed class TimeCount : SceneSingleton<TimeCount>
     {
         if (countTimeLeft > 0)
         {
-            countTimeLeft -= 1;
+            // A fraction left (a clock stopped between ticks) ends at 0, never below.
+            countTimeLeft = Math.Max(0, countTimeLeft - 1);
             txtTime.Text = Seconds(countTimeLeft);
             UpdateBar();
             if (countTimeLeft > 10)
