@@ -174,5 +174,4 @@ public static class Popups
         }
         return frame;
     }
-
 }

@@ -8,10 +8,8 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.UI;
 
 /// <summary>The tips popup: what the time mode's bonuses and the bomb mode's bombs do.</summary>
-public sealed class TipController : NodeScript
+public sealed class TipController : SceneSingleton<TipController>
 {
-    public static TipController? instance;
-
     public Node frame = null!;
     public UiImage blackImage = null!;
     public UiImage icon = null!;
@@ -26,8 +24,6 @@ public sealed class TipController : NodeScript
     private bool closing;
 
     public bool IsOpen => frame.ActiveSelf;
-
-    protected override void Created() => OneInstance.Claim(ref instance, this);
 
     protected override void FirstFrame()
     {

@@ -4,11 +4,9 @@ using Tessera.Engine.UI;
 namespace Tessera.Game.UI;
 
 /// <summary>A short line near the bottom of the screen that goes by itself; one for the whole run, over both scenes.</summary>
-public sealed class Toast : NodeScript
+public sealed class Toast : SceneSingleton<Toast>
 {
     public const float Seconds = 2f;
-
-    public static Toast? instance;
 
     public Node pill = null!;
     public UiText txt = null!;
@@ -21,11 +19,7 @@ public sealed class Toast : NodeScript
 
     public bool IsShowing => pill.ActiveSelf;
 
-    protected override void Created()
-    {
-        Node.KeepAcrossScenes = true;
-        OneInstance.Claim(ref instance, this, now: true);
-    }
+    protected override bool KeptAcrossScenes => true;
 
     public static void Show(string text) => instance?.ShowText(text);
 
