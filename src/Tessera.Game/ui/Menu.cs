@@ -39,6 +39,7 @@ public sealed class Menu : NodeScript
     {
         instance = this;
         Data.InitStatic();
+        Engine.ButtonFocusAllowed = null;
     }
 
     protected override void FirstFrame()
@@ -52,6 +53,7 @@ public sealed class Menu : NodeScript
 
     protected override void EveryFrame()
     {
+        ModeKeys();
         if (!Engine.Input.WasPressed(Key.Back)) return;
         switch (Data.idPopup)
         {
@@ -71,6 +73,19 @@ public sealed class Menu : NodeScript
                 Engine.Platform.Quit();
                 break;
         }
+    }
+
+    /// <summary>1 to 4 press the mode buttons in the order they read on screen, as a finger would.</summary>
+    private void ModeKeys()
+    {
+        if (Data.idPopup != 0 || isLeaving) return;
+        InputState input = Engine.Input;
+        UiRect? button = input.WasPressed(Key.One) ? button88
+            : input.WasPressed(Key.Two) ? buttonRotate
+            : input.WasPressed(Key.Three) ? buttonBomb
+            : input.WasPressed(Key.Four) ? button1010
+            : null;
+        button?.Node.Get<UiButton>()?.Click();
     }
 
     protected override void AppPause(bool paused)
