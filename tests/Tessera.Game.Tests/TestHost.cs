@@ -22,7 +22,8 @@ public sealed class TestHost : IDisposable
     /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
     /// <param name="http">The answers to the game's HTTP requests.</param>
     /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
-    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false)
+    /// <param name="dev">Turns the developer keys on.</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool dev = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +45,7 @@ public sealed class TestHost : IDisposable
             Http = new HttpGet(http),
             Folder = data,
             Seed = seed,
+            DeveloperKeys = dev,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }

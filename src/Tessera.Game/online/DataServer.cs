@@ -50,7 +50,7 @@ public sealed class DataServer : NodeScript
     private void Ask(int idAction, int mode, bool isOpening)
     {
         int ticket = ++lastTicket;
-        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode, isOpening);
+        if (idAction == 2) LiveBoard()?.Show(ticket, mode, isOpening);
         var pending = new Pending();
         inFlight.Add(pending);
         Engine.Routines.Start(this, SendGETRequest(idAction, mode, ticket, pending));
@@ -71,13 +71,12 @@ public sealed class DataServer : NodeScript
 
     private IEnumerator SendGETRequest(int idAction, int mode, int ticket, Pending pending)
     {
-        // While the built-in server starts, the request waits for its address.
-        double since = Engine.Clock.RealTime;
-        while (ScoreServiceAddress.IsStarting && Engine.Clock.RealTime - since < REQUEST_TIMEOUT.TotalSeconds) yield return null;
         string? baseAddress = ScoreServiceAddress.Current;
         if (baseAddress == null)
         {
-            Failed(idAction, ticket, pending, ScoreServiceAddress.IsStarting ? "the score service did not start in time" : "no score service is set");
+            // Taken in the next frame, as an answer would be, so the loading state shows at least once.
+            yield return null;
+            Failed(idAction, ticket, pending, "no score service is set");
             yield break;
         }
         (_, string bestKey, string nameGame) = Data.KeysOf(mode);
@@ -116,7 +115,7 @@ public sealed class DataServer : NodeScript
         if (manager != null && !manager.Node.IsDestroyed && manager.Node.World == Node.World && Data.idTypeGame == mode && data.score > manager.bestScore)
             manager.SynchronizedBestScore(data.score);
         if (idAction != 2) return;
-        LeaderBoard? board = LeaderBoard.instance;
+        LeaderBoard? board = LiveBoard();
         if (board != null && board.IsWaitingFor(ticket)) board.SetData(data.pre_player, data.score, data.current_position, data.avt);
         else Log.Info("Leaderboard answer came after the leaderboard stopped waiting for it; only the best score was kept");
     }
@@ -128,10 +127,13 @@ public sealed class DataServer : NodeScript
         ShowNotice(idAction, ticket);
     }
 
+    /// <summary>The board of the scene on screen; during a scene change the old one is gone and the new one not yet made.</summary>
+    private static LeaderBoard? LiveBoard() => LeaderBoard.instance is { Node.IsDestroyed: false } b ? b : null;
+
     private static void ShowNotice(int idAction, int ticket)
     {
         if (idAction != 2) return;
-        LeaderBoard? board = LeaderBoard.instance;
+        LeaderBoard? board = LiveBoard();
         if (board == null || !board.IsWaitingFor(ticket)) return;
         board.SetActiveLoading(false);
         board.SetActiveNoti(true);
@@ -143,14 +145,8 @@ public sealed class DataServer : NodeScript
         var slice = TimeSpan.FromMilliseconds(5);
         for (long k = 0; k * slice.Ticks < max.Ticks; k++)
         {
-            foreach (Pending p in inFlight)
-            {
-                if (p.reply == null ? !ScoreServiceAddress.IsStarting : p.reply.IsDone) return true;
-            }
-            if (inFlight.Count == 0) return true;
-            Pending first = inFlight[0];
-            if (first.reply != null) first.reply.WaitDone(slice);
-            else ScoreServiceAddress.WaitSettled(slice);
+            if (inFlight.Count == 0 || inFlight.Exists(p => p.reply == null || p.reply.IsDone)) return true;
+            inFlight[0].reply!.WaitDone(slice);
         }
         return false;
     }
