@@ -11,9 +11,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.Core;
 
 /// <summary>The game driver: the tray, the score, dealing, the end-of-move decision and the scene's transitions.</summary>
-public sealed partial class Manager : NodeScript
+public sealed partial class Manager : SceneSingleton<Manager>
 {
-    public static Manager? instance;
 
     public List<Block> blocks = new();
     public int score;
@@ -38,11 +37,12 @@ public sealed partial class Manager : NodeScript
     /// <summary>Layer of the pieces' and the settings button's colliders.</summary>
     public const int TouchLayer = 8;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
         Engine.Clock.TargetFrameRate = 60;
         ratioShowRocket = 5;
+        // Over the board Tab, the arrows and Enter play; the buttons' focus ring takes them only in a popup.
+        Engine.ButtonFocusAllowed = () => Data.idPopup != 0;
     }
 
     protected override void FirstFrame()
@@ -96,6 +96,8 @@ public sealed partial class Manager : NodeScript
         // The countdown the load started waits for the popup too, as one running when it opened would.
         if (settingsOpen) PauseClock(true);
         BlocksIn();
+        // The first time mode a player meets: the tips come before the first tick.
+        if (Data.idTypeGame == Data.TYPE_TIME && !Data.isTipTime) TipController.instance?.Offer();
     }
 
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0.. and appends them to the tray.</summary>
@@ -245,6 +247,7 @@ public sealed partial class Manager : NodeScript
     /// <summary>Restart from the settings popup.</summary>
     public void ResetButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
@@ -319,6 +322,7 @@ public sealed partial class Manager : NodeScript
     /// <summary>A new game from the game-over panel.</summary>
     public void RePlayButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
