@@ -57,6 +57,19 @@ internal static class Program
             if (throwaway != null) RemoveScratch(throwaway);
             return 2;
         }
+        if (scriptSource != null)
+        {
+            // A recorded game starts with the seed and size it was played with; they apply before the game starts.
+            HostOptions? started = options.With(ScriptPreamble.Read(scriptSource, out scriptSource), out string conflict);
+            if (started == null)
+            {
+                Console.Error.WriteLine($"tessera: {conflict}");
+                scriptSource.Dispose();
+                if (throwaway != null) RemoveScratch(throwaway);
+                return 2;
+            }
+            options = started;
+        }
         try
         {
             // Script output goes to standard output; keep the log off it in headless runs.
@@ -80,6 +93,7 @@ internal static class Program
         app.Engine.Screen.Width = options.Width;
         app.Engine.Screen.Height = options.Height;
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
+        recorder?.Start(app.Engine.Services.Seed, options.Width, options.Height);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
         return HeadlessHost.Run(app, script, recorder, stop);
     }

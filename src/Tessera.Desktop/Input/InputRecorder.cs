@@ -13,6 +13,7 @@ internal sealed class InputRecorder : IDisposable
     private double sinceLastEvent;
     private int replayFrames;
     private bool failed;
+    private (int Width, int Height) size;
 
     public InputRecorder(TextWriter output)
     {
@@ -36,24 +37,49 @@ internal sealed class InputRecorder : IDisposable
         }
     }
 
+    /// <summary>The first lines: the seed and the screen size the game is played with, so the recording replays as it was played.</summary>
+    public void Start(int seed, int width, int height)
+    {
+        size = (width, height);
+        Try(() =>
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"size {width} {height}"));
+        });
+    }
+
+    /// <summary>The screen size this frame; a change is noted in the recording, whose replay keeps the first size.</summary>
+    public void Screen(int width, int height)
+    {
+        if (size == (width, height)) return;
+        size = (width, height);
+        Try(() => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# the window was resized to {width} x {height} here; the replay keeps the size above")));
+    }
+
     /// <summary>Records one frame's input; <paramref name="seconds"/> is the frame's length, <paramref name="screenHeight"/> flips y to the script's top-left origin.</summary>
     public void Frame(InputState input, float seconds, int screenHeight)
     {
-        if (!failed && HasEvents(input))
+        if (HasEvents(input))
         {
-            try
-            {
-                WriteEvents(input, screenHeight);
-                output.Flush();
-            }
-            catch (IOException e)
-            {
-                failed = true;
-                Log.Warn($"Stopped recording input: {e.Message}");
-            }
+            Try(() => WriteEvents(input, screenHeight));
             sinceLastEvent = 0;
         }
         sinceLastEvent += seconds;
+    }
+
+    private void Try(Action write)
+    {
+        if (failed) return;
+        try
+        {
+            write();
+            output.Flush();
+        }
+        catch (IOException e)
+        {
+            failed = true;
+            Log.Warn($"Stopped recording input: {e.Message}");
+        }
     }
 
     private static bool HasEvents(InputState input)
@@ -105,6 +131,9 @@ internal sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
+        // The time after the last event, so the replay ends where the recorded game ended.
+        double wait = sinceLastEvent - (replayFrames * FrameStep.Seconds);
+        if (wait >= FrameStep.Seconds / 2) Try(() => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {wait:0.0000}")));
         try
         {
             output.Dispose();
