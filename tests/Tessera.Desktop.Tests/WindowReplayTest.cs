@@ -27,7 +27,7 @@ public sealed class WindowReplayTest : IDisposable
             {program} --size 540x960 --data-dir {Quote(Folder("window"))} --record {Quote(record)} &
             pid=$!
             w=$(xdotool search --sync --onlyvisible --name '^Tessera$' | head -n 1)
-            sleep 0.5
+            sleep 1
             {XdotoolSteps(File.ReadAllLines(path))}
             sleep 1
             kill -TERM $pid
@@ -61,7 +61,8 @@ public sealed class WindowReplayTest : IDisposable
 
     private string SavedGame(string folder) => new FilePreferenceStore(Path.Combine(work, folder, "prefs.txt")).GetString("MapData0808", "");
 
-    /// <summary>The recorded touches as mouse actions in the window.</summary>
+    /// <summary>The recorded touches as mouse actions in the window, with waits doubled and long holds, so that a slow
+    /// machine still shows the menu before the press and finishes each pick-up before the piece moves.</summary>
     private static string XdotoolSteps(IEnumerable<string> lines)
     {
         var steps = new StringBuilder();
@@ -71,10 +72,10 @@ public sealed class WindowReplayTest : IDisposable
             string at = w.Length >= 4 ? $"{Pixel(w[2])} {Pixel(w[3])}" : "";
             string? step = (w[0], w.Length > 1 ? w[1] : "") switch
             {
-                ("wait", _) => $"sleep {w[1]}",
-                ("touch", "down") => $"xdotool mousemove --window \"$w\" {at} mousedown 1 sleep 0.05",
-                ("touch", "move") => $"xdotool mousemove --window \"$w\" {at} sleep 0.02",
-                ("touch", "up") => "xdotool sleep 0.05 mouseup 1",
+                ("wait", _) => $"sleep {(2 * double.Parse(w[1], CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture)}",
+                ("touch", "down") => $"xdotool mousemove --window \"$w\" {at} mousedown 1 sleep 0.4",
+                ("touch", "move") => $"xdotool mousemove --window \"$w\" {at} sleep 0.03",
+                ("touch", "up") => "xdotool sleep 0.3 mouseup 1",
                 _ => null,
             };
             if (step != null) steps.AppendLine(step);

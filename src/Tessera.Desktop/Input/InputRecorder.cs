@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
+using Tessera.Engine.Time;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Input;
@@ -64,7 +65,8 @@ internal sealed class InputRecorder : IDisposable
             Try(() => WriteEvents(input, screenHeight));
             sinceLastEvent = 0;
         }
-        sinceLastEvent += seconds;
+        // A stalled frame advances the game by at most its longest step; the replay's waits must count the same time.
+        sinceLastEvent += Math.Clamp(seconds, 0f, GameClock.MaxStep);
     }
 
     private void Try(Action write)
