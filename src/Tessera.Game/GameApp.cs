@@ -1,17 +1,22 @@
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Net;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game;
 
 /// <summary>The game as a host runs it: one engine with both scenes registered, starting in the menu.</summary>
-public sealed class GameApp
+public sealed class GameApp : IDisposable
 {
-    private GameApp(GameEngine engine)
+    private readonly HttpGet http;
+
+    private GameApp(GameEngine engine, HttpGet http)
     {
         Engine = engine;
+        this.http = http;
     }
 
     public GameEngine Engine { get; }
@@ -19,10 +24,14 @@ public sealed class GameApp
     /// <summary>Set when the game asked to end (exit button, back key in the menu).</summary>
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
-    public static GameApp Start(EngineServices services)
+    public static GameApp Start(GameSetup setup)
     {
+        RunStatics.Reset();
+        Log.Info($"Seed {setup.Seed}");
+        var http = new HttpGet(setup.HttpHandler);
+        EngineServices services = setup.CreateServices(http);
         var engine = new GameEngine(services);
-        var app = new GameApp(engine);
+        var app = new GameApp(engine, http);
         foreach (AudioClip clip in SoundBank.CreateAll())
         {
             bool music = clip.Name == SoundBank.MusicBackground || clip.Name == SoundBank.MusicSecondChance;
@@ -55,16 +64,8 @@ public sealed class GameApp
         if (QuitRequested) Close();
     }
 
-    /// <summary>Runs frames without drawing (headless).</summary>
-    public void Step(int frames)
-    {
-        for (int k = 0; k < frames && !QuitRequested; k++)
-        {
-            Engine.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            EndFrame();
-        }
-    }
-
     /// <summary>The window is closing: the game is kept as if it went to the background.</summary>
     public void Close() => Engine.SetAppPaused(true);
+
+    public void Dispose() => http.Dispose();
 }

@@ -5,17 +5,14 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Online;
 
 /// <summary>The leaderboard popup of a scene: loading, the rows with the player's own row last, the notice when the service fails, and renaming.</summary>
-public sealed class LeaderBoard : NodeScript
+public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
 {
-    public static LeaderBoard? instance;
-
     private static readonly Rgba disabledTint = Rgba.FromBytes(128, 128, 128);
 
     public HiScore[] hiScores = Array.Empty<HiScore>();
@@ -66,8 +63,6 @@ public sealed class LeaderBoard : NodeScript
     public bool IsListShown => Frame.ActiveSelf;
 
     public bool IsRenaming => renameField.ActiveSelf;
-
-    protected override void Created() => OneInstance.Claim(ref instance, this);
 
     public bool IsWaitingFor(int ticket) => ticket != 0 && waitingFor == ticket;
 
@@ -136,10 +131,12 @@ public sealed class LeaderBoard : NodeScript
                 hiScores[i].Blank();
                 continue;
             }
+            // Any server may answer: a name keeps only what the name rule lets through, so no control or direction mark reaches the row.
+            string name = PlayerName.Clean(list[i].player_name);
             hiScores[i].Node.SetActive(true);
-            hiScores[i].setName(list[i].player_name);
+            hiScores[i].setName(name);
             hiScores[i].setScore(list[i].score);
-            hiScores[i].SetHighlight(list[i].player_name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
+            hiScores[i].SetHighlight(name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
         }
         Data.isPlayEffect = false;
     }
@@ -246,6 +243,12 @@ public sealed class LeaderBoard : NodeScript
         bool ok = PlayerName.Normalize(inputField.Text) != null;
         okRename.Interactable = ok;
         imgOkRename.Color = ok ? Rgba.White : disabledTint;
+    }
+
+    /// <summary>Enter in the field: OK, when OK would take the press.</summary>
+    public void SubmitRename()
+    {
+        if (okRename.Interactable) OKRename();
     }
 
     /// <summary>Keeps the new name and asks again, so the service hears it and the rows show it.</summary>

@@ -14,10 +14,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.UI;
 
 /// <summary>The menu scene: the four modes, leaderboard, rate, share and settings; its entrance and exit.</summary>
-public sealed class Menu : NodeScript
+public sealed class Menu : SceneSingleton<Menu>
 {
-    public static Menu? instance;
-
     public UiRect top = null!;
     public UiRect title = null!;
     public UiRect bottom = null!;
@@ -35,10 +33,10 @@ public sealed class Menu : NodeScript
     /// <summary>A mode was chosen and the exit animation runs.</summary>
     public bool isLeaving;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        instance = this;
-        Data.InitStatic();
+        Data.InitStatic(Engine);
+        Engine.ButtonFocusAllowed = null;
     }
 
     protected override void FirstFrame()
@@ -52,6 +50,7 @@ public sealed class Menu : NodeScript
 
     protected override void EveryFrame()
     {
+        ModeKeys();
         if (!Engine.Input.WasPressed(Key.Back)) return;
         switch (Data.idPopup)
         {
@@ -71,6 +70,19 @@ public sealed class Menu : NodeScript
                 Engine.Platform.Quit();
                 break;
         }
+    }
+
+    /// <summary>1 to 4 press the mode buttons in the order they read on screen, as a finger would.</summary>
+    private void ModeKeys()
+    {
+        if (Data.idPopup != 0 || isLeaving) return;
+        InputState input = Engine.Input;
+        UiRect? button = input.WasPressed(Key.One) ? button88
+            : input.WasPressed(Key.Two) ? buttonRotate
+            : input.WasPressed(Key.Three) ? buttonBomb
+            : input.WasPressed(Key.Four) ? button1010
+            : null;
+        button?.Node.Get<UiButton>()?.Click();
     }
 
     protected override void AppPause(bool paused)
@@ -95,11 +107,11 @@ public sealed class Menu : NodeScript
         Engine.Tweens.Delay(1.9f, () => GotoGame(typeBlock), Node);
     }
 
-    public static void GotoGame(int typeBlock)
+    public void GotoGame(int typeBlock)
     {
         Data.idTypeGame = typeBlock;
         Data.Init();
-        Tessera.Engine.GameEngine.Current.Scenes.Load(SceneNames.GamePlay);
+        Engine.Scenes.Load(SceneNames.GamePlay);
     }
 
     public void SettingClick()
