@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessera.Engine.Storage;
-using Tessera.Game.Scripting;
 using Tessera.Game;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop;
 
