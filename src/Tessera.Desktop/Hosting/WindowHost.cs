@@ -35,6 +35,9 @@ internal sealed class WindowHost : IDisposable
     private bool wasBackground;
     private bool seenFocus;
 
+    /// <summary>Told around each EndDrawing, so a benchmark can leave the buffer swap out of the frame's cost.</summary>
+    internal Action<bool>? EndDrawingProbe { get; set; }
+
     private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, IReadOnlyList<ArtImage> art, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
@@ -147,7 +150,9 @@ internal sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         renderer.Draw(drawList);
         platform.WritePendingCaptures();
+        EndDrawingProbe?.Invoke(true);
         Raylib.EndDrawing();
+        EndDrawingProbe?.Invoke(false);
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Desktop.Rendering;
@@ -38,6 +39,7 @@ internal sealed class FontBook : IDisposable
                 return Fallback();
             }
             Raylib.SetTextureFilter(fonts[k].Texture, TextureFilter.Bilinear);
+            FrameLog.Active?.AddFont(fonts[k], path, sizes[k], codepoints, TextureFilter.Bilinear);
         }
         return new FontBook(fonts, owned: true);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Scene;
@@ -25,6 +26,9 @@ internal sealed unsafe class Renderer
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list)
     {
+        FrameLog? log = FrameLog.Active;
+        log?.BeginFrame();
+        log?.Clear(list.Background.ToColor());
         Raylib.ClearBackground(list.Background.ToColor());
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         for (int k = 0; k < commands.Length; k++)
@@ -43,6 +47,7 @@ internal sealed unsafe class Renderer
                     break;
             }
         }
+        log?.EndFrame();
     }
 
     private void DrawSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
@@ -60,7 +65,10 @@ internal sealed unsafe class Renderer
             for (int k = 0; k < masks.Count; k++)
             {
                 if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, tex.Width, tex.Height, out Rectangle src, out Rectangle dst))
+                {
+                    FrameLog.Active?.TexturePro(t, src, dst, Vector2.Zero, 0, tint);
                     Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, tint);
+                }
             }
             return;
         }
@@ -73,7 +81,9 @@ internal sealed unsafe class Renderer
         // A negative source extent mirrors the texture.
         var source = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
         var dest = new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y);
-        Raylib.DrawTexturePro(tex.For(size.X, size.Y), source, dest, size / 2, c.Angle, tint);
+        Texture2D texture = tex.For(size.X, size.Y);
+        FrameLog.Active?.TexturePro(texture, source, dest, size / 2, c.Angle, tint);
+        Raylib.DrawTexturePro(texture, source, dest, size / 2, c.Angle, tint);
     }
 
     private static void DrawSliced(TextureBook.Entry tex, Vector2 center, Vector2 size, float angle, float slice, Color tint)
@@ -90,18 +100,22 @@ internal sealed unsafe class Renderer
             Layout = NPatchLayout.NinePatch,
         };
         Vector2 local = size / scale;
+        var dest = new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
+        FrameLog.Active?.NinePatch(tex.Plain, info, center, angle, scale, dest, tint);
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
         Rlgl.Scalef(scale, scale, 1);
-        Raylib.DrawTextureNPatch(tex.Plain, info, new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y), Vector2.Zero, 0, tint);
+        Raylib.DrawTextureNPatch(tex.Plain, info, dest, Vector2.Zero, 0, tint);
         Rlgl.PopMatrix();
     }
 
     private static void DrawBox(Vector2 center, Vector2 size, float angle, Color color)
     {
         Vector2 s = Vector2.Abs(size);
-        Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, s.X, s.Y), s / 2, angle, color);
+        var rect = new Rectangle(center.X, center.Y, s.X, s.Y);
+        FrameLog.Active?.Rectangle(rect, s / 2, angle, color);
+        Raylib.DrawRectanglePro(rect, s / 2, angle, color);
     }
 
     private void DrawText(in DrawCommand c)
@@ -129,9 +143,12 @@ internal sealed unsafe class Renderer
             ReadOnlySpan<char> line = text.AsSpan(start, end - start);
             if (line.Length > 0)
             {
-                fixed (byte* p = Encode(line))
+                int n = Encode(line);
+                FrameLog? log = FrameLog.Active;
+                fixed (byte* p = utf8)
                 {
                     var s = (sbyte*)p;
+                    if (c.Align != TextAlign.Left) log?.MeasureText(font, utf8.AsSpan(0, n), size, 0);
                     float width = c.Align == TextAlign.Left ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
                     float x = c.Align switch
                     {
@@ -144,9 +161,11 @@ internal sealed unsafe class Renderer
                         for (int k = 0; k < 8; k++)
                         {
                             Vector2 o = OutlineOffset(k) * d;
+                            log?.Text(font, utf8.AsSpan(0, n), new Vector2(x + o.X, y + o.Y), size, 0, outline);
                             Raylib.DrawTextEx(font, s, new Vector2(x + o.X, y + o.Y), size, 0, outline);
                         }
                     }
+                    log?.Text(font, utf8.AsSpan(0, n), new Vector2(x, y), size, 0, color);
                     Raylib.DrawTextEx(font, s, new Vector2(x, y), size, 0, color);
                 }
             }
@@ -167,13 +186,13 @@ internal sealed unsafe class Renderer
         _ => new Vector2(-0.7071f, -0.7071f),
     };
 
-    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept between frames.</summary>
-    private byte[] Encode(ReadOnlySpan<char> line)
+    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept between frames; its length without the NUL.</summary>
+    private int Encode(ReadOnlySpan<char> line)
     {
         int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
         int n = Encoding.UTF8.GetBytes(line, utf8);
         utf8[n] = 0;
-        return utf8;
+        return n;
     }
 }

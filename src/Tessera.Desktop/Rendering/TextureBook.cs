@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tessera.Desktop.Art;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Desktop.Rendering;
@@ -52,15 +53,18 @@ internal sealed unsafe class TextureBook : IDisposable
         entries.Clear();
     }
 
-    private static Texture2D Upload(byte[] pixels, int width, int height)
+    private static Texture2D Upload(byte[] pixels, int width, int height, bool mipmaps = false)
     {
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Texture2D t = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            if (mipmaps) Raylib.GenTextureMipmaps(ref t);
+            TextureFilter filter = mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+            Raylib.SetTextureFilter(t, filter);
             // Repeat would blend the opposite edge into the border under bilinear filtering.
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            FrameLog.Active?.AddTexture(t, pixels, mipmaps, filter);
             return t;
         }
     }
@@ -92,9 +96,7 @@ internal sealed unsafe class TextureBook : IDisposable
             if (MathF.Abs(screenWidth) * 2 >= Width || MathF.Abs(screenHeight) * 2 >= Height) return Plain;
             if (!hasMipmaps)
             {
-                mipmapped = Upload(pixels, Width, Height);
-                Raylib.GenTextureMipmaps(ref mipmapped);
-                Raylib.SetTextureFilter(mipmapped, TextureFilter.Trilinear);
+                mipmapped = Upload(pixels, Width, Height, mipmaps: true);
                 hasMipmaps = true;
             }
             return mipmapped;

@@ -1,0 +1,145 @@
+using Raylib_cs;
+using Tessera.Desktop;
+using Tessera.Desktop.Diagnostics;
+using Tessera.Desktop.Hosting;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Hosting;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+using Tessera.Game.Scripting;
+
+namespace Tessera.Bench.Frames;
+
+/// <summary>The game's side of the side-by-side run, and the headless runs.</summary>
+internal static class GameSide
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    /// <summary>The script of a scene: the menu left alone, a game left alone, or the bot dragging and clearing.</summary>
+    public static TextReader Scene(string scene) => scene switch
+    {
+        "menu" => new StringReader("wait 100000"),
+        "game" => new StringReader("mode 8\nwait 100000"),
+        "drag" => new Bot("mode 8"),
+        _ => throw new ArgumentException($"no scene {scene}"),
+    };
+
+    /// <summary>Runs a scene in the real window; prints the first-frame mark, then the figures.</summary>
+    public static int Window(string scene, string dataDir, int warm, int frames, string? log)
+    {
+        if (log != null) FrameLog.Active = new FrameLog(log);
+        Log.ToConsole = false;
+        var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height };
+        WindowHost host = WindowHost.Create(options, new DataFolder(dataDir), Scene(scene), null);
+        Raylib.SetTargetFPS(0);
+        long swapStart = 0;
+        long swap = 0;
+        host.EndDrawingProbe = before =>
+        {
+            if (before) swapStart = Meter.ThreadCpuNs();
+            else swap += Meter.ThreadCpuNs() - swapStart;
+        };
+        var cpu = new List<double>(frames);
+        long bytes = 0;
+        int gcs = 0;
+        double rssFirst = 0;
+        for (int frame = 0; frame < warm + frames; frame++)
+        {
+            if (frame == warm) gcs = Meter.Collections();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            swap = 0;
+            long start = Meter.ThreadCpuNs();
+            if (!host.Frame(out int code))
+            {
+                Console.Error.WriteLine($"scene {scene} ended at frame {frame} (exit code {code})");
+                return 1;
+            }
+            long stop = Meter.ThreadCpuNs();
+            if (frame >= warm)
+            {
+                cpu.Add((stop - start - swap) / 1e6);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+            if (frame == 0)
+            {
+                Console.WriteLine(FrameResult.FirstFrame);
+                Console.Out.Flush();
+                rssFirst = Meter.PeakRssMb();
+            }
+        }
+        var result = new FrameResult(Meter.Quantile(cpu, 0.5), Meter.Quantile(cpu, 0.99), double.NaN,
+            (double)bytes / frames, Meter.Collections() - gcs, rssFirst, Meter.PeakRssMb(), frames);
+        Console.WriteLine(result.Format());
+        FrameLog.Active?.Dispose();
+        FrameLog.Active = null;
+        host.Dispose();
+        return 0;
+    }
+
+    /// <summary>A game the bot plays without a window, kept in the folder as a closed window keeps it.</summary>
+    public static int Prepare(string dataDir, int moves)
+    {
+        Log.ToConsole = false;
+        var bot = new Bot("mode 8");
+        GameApp app = Headless(dataDir, bot, out ScriptRunner script);
+        while (bot.Moves < moves)
+        {
+            if (!Step(app, script)) return 1;
+        }
+        // Let the last drop and its clearing wave finish before the game is put away.
+        for (int k = 0; k < 120; k++) Step(app, script);
+        app.Close();
+        Console.WriteLine($"prepared a game of {bot.Moves} moves in {dataDir}");
+        return 0;
+    }
+
+    /// <summary>Frames per second of a long bot game without a window, start-up and warm-up left out.</summary>
+    public static int Throughput(string dataDir, int frames)
+    {
+        Log.ToConsole = false;
+        var bot = new Bot("mode 8");
+        GameApp app = Headless(dataDir, bot, out ScriptRunner script);
+        for (int k = 0; k < 600; k++) Step(app, script);
+        int moves = bot.Moves;
+        int gcs = Meter.Collections();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int k = 0; k < frames; k++)
+        {
+            if (!Step(app, script)) return 1;
+        }
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"HEADLESS {frames / seconds:0} {bot.Moves - moves} {(double)bytes / frames:0.#} {Meter.Collections() - gcs}"));
+        return 0;
+    }
+
+    private static GameApp Headless(string dataDir, Bot bot, out ScriptRunner script)
+    {
+        var data = new DataFolder(dataDir);
+        var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height, Headless = true };
+        GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), new HeadlessPlatform(DeviceIdentity.Load(data)), new HttpGet()));
+        app.Engine.Screen.Width = Width;
+        app.Engine.Screen.Height = Height;
+        script = new ScriptRunner(app, bot, TextWriter.Null);
+        return app;
+    }
+
+    private static bool Step(GameApp app, ScriptRunner script)
+    {
+        app.Engine.Input.BeginFrame();
+        if (!script.BeforeFrame())
+        {
+            Console.Error.WriteLine($"the bot's script stopped (exit code {script.ExitCode})");
+            return false;
+        }
+        app.Update(FrameStep.Seconds);
+        app.EndFrame();
+        return true;
+    }
+}

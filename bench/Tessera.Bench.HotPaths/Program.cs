@@ -1,0 +1,102 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Tessera.Bench.Frames;
+using Tessera.Engine;
+using Tessera.Engine.Animation;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Hosting;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Scene;
+using Tessera.Engine.Storage;
+using Tessera.Game;
+using Tessera.Game.Core;
+using Tessera.Game.Scripting;
+
+namespace Tessera.Bench.HotPaths;
+
+internal static class Program
+{
+    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
+
+/// <summary>The game's hot paths on a busy board the bot played, without a window.</summary>
+[MemoryDiagnoser]
+public class GamePaths
+{
+    private const int extraTweens = 200;
+    private string dataDir = "";
+    private GameApp app = null!;
+    private Manager manager = null!;
+    private Block held = null!;
+    private bool flip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        dataDir = Path.Combine(Path.GetTempPath(), $"tessera-hotpaths-{Environment.ProcessId}");
+        var data = new DataFolder(dataDir);
+        app = GameApp.Start(new EngineServices
+        {
+            Audio = new SilentAudioDevice(),
+            Platform = new HeadlessPlatform("bench"),
+            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
+            Resources = new EmbeddedResources(typeof(GameApp).Assembly),
+            Http = new HttpGet(),
+            Data = data,
+            Seed = 1,
+        });
+        app.Engine.Screen.Width = 540;
+        app.Engine.Screen.Height = 960;
+        var bot = new Bot("mode 8");
+        var script = new ScriptRunner(app, bot, TextWriter.Null);
+        while (bot.Moves < 14)
+        {
+            app.Engine.Input.BeginFrame();
+            script.BeforeFrame();
+            app.Update(FrameStep.Seconds);
+            app.EndFrame();
+        }
+        app.Step(120);
+        manager = Manager.instance!;
+        held = manager.blocks[0];
+        // The tweens of a busy moment: pieces, cells and labels moving at once.
+        Node root = manager.Node;
+        for (int k = 0; k < extraTweens; k++)
+            app.Engine.Tweens.Scale(root, 1f, 0.5f + (k * 0.01f)).SetLoops(-1, LoopKind.Yoyo);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(dataDir, recursive: true);
+
+    /// <summary>Whether each tray piece fits anywhere: the check after every drop.</summary>
+    [Benchmark]
+    public bool FitScan()
+    {
+        bool any = false;
+        foreach (Block b in manager.blocks) any |= manager.CheckAbilitiBlock(b);
+        return any;
+    }
+
+    /// <summary>A held piece moving to a new cell: the old preview taken down, the new one shown.</summary>
+    [Benchmark]
+    public void Preview()
+    {
+        flip = !flip;
+        Vector3 cell = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(flip ? 1 : 4, flip ? 2 : 3));
+        held.mTranform.Position = cell - (held.trans[0].Position - held.mTranform.Position);
+        held.SetMove();
+    }
+
+    /// <summary>An idle game frame with 200 looping tweens running.</summary>
+    [Benchmark]
+    public void TweenFrame()
+    {
+        app.Update(FrameStep.Seconds);
+        app.EndFrame();
+    }
+}
