@@ -16,6 +16,7 @@ internal static unsafe class Program
     private static readonly Dictionary<int, Font> fonts = new();
     private static readonly List<Op> ops = new();
     private static byte[] text = new byte[4096];
+    private static byte[] pixels = [];
     private static int textLength;
 
     private static int Main(string[] args)
@@ -50,6 +51,7 @@ internal static unsafe class Program
             Raylib.BeginDrawing();
             int drawCalls = Replay(shapes);
             long stop = Meter.ThreadCpuNs();
+            long drawn = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
             if (frame == 0)
             {
@@ -62,7 +64,7 @@ internal static unsafe class Program
             {
                 cpu.Add((stop - start) / 1e6);
                 calls.Add(drawCalls);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                bytes += drawn - allocated;
             }
             frame++;
         }
@@ -222,7 +224,9 @@ internal static unsafe class Program
         int height = r.ReadInt32();
         bool mipmaps = r.ReadByte() != 0;
         var filter = (TextureFilter)r.ReadByte();
-        byte[] pixels = r.ReadBytes(r.ReadInt32());
+        int length = r.ReadInt32();
+        if (pixels.Length < length) pixels = new byte[length];
+        r.BaseStream.ReadExactly(pixels, 0, length);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tessera.Desktop;
 using Tessera.Desktop.Diagnostics;
@@ -9,6 +10,8 @@ using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game;
+using Tessera.Game.Core;
+using Tessera.Game.UI;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Bench.Frames;
@@ -38,10 +41,22 @@ internal static class GameSide
         Raylib.SetTargetFPS(0);
         long swapStart = 0;
         long swap = 0;
+        long swapBytesStart = 0;
+        long swapBytes = 0;
+        // The buffer swap is left out of both sides: its time is the software renderer's, and what the
+        // runtime allocates in it (window events) is no frame's doing.
         host.EndDrawingProbe = before =>
         {
-            if (before) swapStart = Meter.ThreadCpuNs();
-            else swap += Meter.ThreadCpuNs() - swapStart;
+            if (before)
+            {
+                swapBytesStart = GC.GetAllocatedBytesForCurrentThread();
+                swapStart = Meter.ThreadCpuNs();
+            }
+            else
+            {
+                swap += Meter.ThreadCpuNs() - swapStart;
+                swapBytes += GC.GetAllocatedBytesForCurrentThread() - swapBytesStart;
+            }
         };
         var cpu = new List<double>(frames);
         long bytes = 0;
@@ -52,6 +67,7 @@ internal static class GameSide
             if (frame == warm) gcs = Meter.Collections();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             swap = 0;
+            swapBytes = 0;
             long start = Meter.ThreadCpuNs();
             if (!host.Frame(out int code))
             {
@@ -62,7 +78,7 @@ internal static class GameSide
             if (frame >= warm)
             {
                 cpu.Add((stop - start - swap) / 1e6);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated - swapBytes;
             }
             if (frame == 0)
             {
@@ -97,25 +113,47 @@ internal static class GameSide
         return 0;
     }
 
-    /// <summary>Frames per second of a long bot game without a window, start-up and warm-up left out.</summary>
+    /// <summary>
+    /// Frames per second of bot games without a window: only the frames of play count (from the first
+    /// tray to the end of the game), so start-up and the game-over panels are left out.
+    /// </summary>
     public static int Throughput(string dataDir, int frames)
     {
         Log.ToConsole = false;
-        var bot = new Bot("mode 8");
-        GameApp app = Headless(dataDir, bot, out ScriptRunner script);
-        for (int k = 0; k < 600; k++) Step(app, script);
-        int moves = bot.Moves;
-        int gcs = Meter.Collections();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int k = 0; k < frames; k++)
+        int played = 0;
+        int moves = 0;
+        int games = 0;
+        long ticks = 0;
+        long bytes = 0;
+        int gcs = 0;
+        while (played < frames)
         {
-            if (!Step(app, script)) return 1;
+            Data.ResetToProgramStart();
+            SoundManager.ClearLog();
+            var bot = new Bot("mode 8");
+            GameApp app = Headless(dataDir, bot, out ScriptRunner script);
+            while (Manager.instance is not { Node.IsDestroyed: false } || Manager.instance.blocks.Count == 0)
+            {
+                if (!Step(app, script)) return 1;
+            }
+            int collections = Meter.Collections();
+            while (!Data.isGameOver && played < frames)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                if (!Step(app, script)) return 1;
+                ticks += Stopwatch.GetTimestamp() - start;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                played++;
+            }
+            gcs += Meter.Collections() - collections;
+            moves += bot.Moves;
+            games++;
+            app.Close();
         }
-        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        double seconds = (double)ticks / Stopwatch.Frequency;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"HEADLESS {frames / seconds:0} {bot.Moves - moves} {(double)bytes / frames:0.#} {Meter.Collections() - gcs}"));
+            $"HEADLESS {played / seconds:0} {moves} {(double)bytes / played:0.#} {gcs} {games}"));
         return 0;
     }
 

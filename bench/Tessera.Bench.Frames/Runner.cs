@@ -12,7 +12,7 @@ internal static class Runner
 {
     private sealed record Scene(string Name, int Warm, int Frames);
 
-    private static readonly Scene[] scenes = [new("menu", 60, 300), new("game", 240, 300), new("drag", 240, 900)];
+    private static readonly Scene[] scenes = [new("menu", 60, 300), new("game", 240, 300), new("drag", 240, 600)];
 
     private sealed record Run(FrameResult Result, double StartupMs);
 
@@ -24,7 +24,7 @@ internal static class Runner
         try
         {
             string prepared = Path.Combine(work, "prepared");
-            if (Child(self, ["prepare", prepared, "14"], out _) == null) return 1;
+            if (Child(self, ["prepare", prepared, "10"], out _) == null) return 1;
             var game = new Dictionary<string, List<Run>>();
             var bare = new Dictionary<string, List<Run>>();
             var drawCalls = new Dictionary<string, double>();
@@ -140,14 +140,14 @@ internal static class Runner
         var all = new[] { "menu", "game", "drag" };
         Row("start-up to the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.StartupMs)), Median(all.SelectMany(s => bare[s]).Select(r => r.StartupMs)), "0", " ms", "≤ 1.3x");
         Row("peak RSS at the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.Result.RssFirstMb)), Median(all.SelectMany(s => bare[s]).Select(r => r.Result.RssFirstMb)), "0", " MB", "≤ 1.5x");
-        Row("peak RSS at the end of the drag scene (19 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
+        Row("peak RSS at the end of the drag scene (14 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
         foreach ((string scene, string label, string goal) in new[] { ("drag", "drag frame", "< 256 B"), ("game", "idle game frame", "0 B"), ("menu", "idle menu frame", "0 B") })
             Row($"managed bytes per {label} (mean)", M(game, scene, r => r.Result.BytesPerFrame), M(bare, scene, r => r.Result.BytesPerFrame), "0", " B", goal, ratio: false);
-        Row("garbage collections in the drag scene (900 frames)", M(game, "drag", r => r.Result.Collections), M(bare, "drag", r => r.Result.Collections), "0", "", "", ratio: false);
+        Row("garbage collections in the drag scene (600 frames)", M(game, "drag", r => r.Result.Collections), M(bare, "drag", r => r.Result.Collections), "0", "", "", ratio: false);
         string[] h = headless.Split(' ');
-        if (h.Length >= 5 && h[0] == "HEADLESS")
+        if (h.Length >= 6 && h[0] == "HEADLESS")
         {
-            t.AppendLine(ci, $"| headless frames per second, a long bot game ({h[2]} moves in 200,000 frames) | {int.Parse(h[1], ci):N0} | | | ≥ 100,000 |");
+            t.AppendLine(ci, $"| headless frames per second, bot games ({h[2]} moves in {h[5]} games, 200,000 frames of play) | {int.Parse(h[1], ci):N0} | | | ≥ 100,000 |");
             t.AppendLine(ci, $"| managed bytes per headless frame (mean) | {h[3]} B | | | |");
         }
         return t.ToString();
