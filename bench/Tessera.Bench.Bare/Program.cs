@@ -37,7 +37,6 @@ internal static unsafe class Program
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), "bare");
         Raylib.SetTargetFPS(0);
-        uint shapes = Raylib.GetShapesTexture().Id;
         var cpu = new List<double>();
         var calls = new List<double>();
         double rssFirst = 0;
@@ -49,7 +48,7 @@ internal static unsafe class Program
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long start = Meter.ThreadCpuNs();
             Raylib.BeginDrawing();
-            int drawCalls = Replay(shapes);
+            int drawCalls = Replay();
             long stop = Meter.ThreadCpuNs();
             long drawn = GC.GetAllocatedBytesForCurrentThread();
             Raylib.EndDrawing();
@@ -72,7 +71,11 @@ internal static unsafe class Program
             cpu.Count == 0 ? 0 : (double)bytes / cpu.Count, Meter.Collections() - gcs, rssFirst, Meter.PeakRssMb(), cpu.Count);
         Console.WriteLine(result.Format());
         foreach (Texture2D t in textures.Values) Raylib.UnloadTexture(t);
-        foreach (Font f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (Font f in fonts.Values)
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(f.Glyphs);
+            System.Runtime.InteropServices.NativeMemory.Free(f.Recs);
+        }
         Raylib.CloseWindow();
         return 0;
     }
@@ -93,6 +96,9 @@ internal static unsafe class Program
                     break;
                 case FrameLogOp.Font:
                     LoadFont(r);
+                    break;
+                case FrameLogOp.ShapesTexture:
+                    Raylib.SetShapesTexture(textures[r.ReadInt32()], ReadRect(r));
                     break;
                 case FrameLogOp.BeginFrame:
                     inFrame = true;
@@ -157,8 +163,9 @@ internal static unsafe class Program
     }
 
     /// <summary>The frame's calls; the number of draw calls they make (one more than the texture switches).</summary>
-    private static int Replay(uint shapes)
+    private static int Replay()
     {
+        uint shapes = Raylib.GetShapesTexture().Id;
         uint current = uint.MaxValue;
         int calls = 0;
         void Use(uint id)
@@ -241,14 +248,21 @@ internal static unsafe class Program
     private static void LoadFont(BinaryReader r)
     {
         int index = r.ReadInt32();
-        string path = r.ReadString();
-        int size = r.ReadInt32();
-        var codepoints = new int[r.ReadInt32()];
-        for (int k = 0; k < codepoints.Length; k++) codepoints[k] = r.ReadInt32();
-        var filter = (TextureFilter)r.ReadByte();
-        Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(f.Texture, filter);
-        fonts[index] = f;
+        Texture2D texture = textures[r.ReadInt32()];
+        int baseSize = r.ReadInt32();
+        int padding = r.ReadInt32();
+        int count = r.ReadInt32();
+        var glyphs = (GlyphInfo*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(count * sizeof(Rectangle)));
+        for (int k = 0; k < count; k++)
+        {
+            glyphs[k].Value = r.ReadInt32();
+            glyphs[k].OffsetX = r.ReadInt32();
+            glyphs[k].OffsetY = r.ReadInt32();
+            glyphs[k].AdvanceX = r.ReadInt32();
+            recs[k] = ReadRect(r);
+        }
+        fonts[index] = new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     private static int ReadText(BinaryReader r)

@@ -11,7 +11,7 @@ internal sealed class FrameLog : IDisposable
 {
     private readonly BinaryWriter writer;
     private readonly Dictionary<uint, int> textures = new();
-    private readonly Dictionary<uint, int> fonts = new();
+    private readonly Dictionary<nint, int> fonts = new();
 
     /// <summary>The log being written, if any: set before the window opens, so the uploads are in it.</summary>
     public static FrameLog? Active { get; set; }
@@ -36,17 +36,33 @@ internal sealed class FrameLog : IDisposable
         writer.Write(rgba);
     }
 
-    public void AddFont(Font font, string path, int size, int[] codepoints, TextureFilter filter)
+    /// <summary>A font drawing from a logged texture: its metrics and glyph rectangles.</summary>
+    public unsafe void AddFont(Font font)
     {
         int index = textures.Count + fonts.Count;
-        fonts[font.Texture.Id] = index;
+        fonts[(nint)font.Recs] = index;
         Op(FrameLogOp.Font);
         writer.Write(index);
-        writer.Write(path);
-        writer.Write(size);
-        writer.Write(codepoints.Length);
-        foreach (int c in codepoints) writer.Write(c);
-        writer.Write((byte)filter);
+        writer.Write(textures[font.Texture.Id]);
+        writer.Write(font.BaseSize);
+        writer.Write(font.GlyphPadding);
+        writer.Write(font.GlyphCount);
+        for (int k = 0; k < font.GlyphCount; k++)
+        {
+            GlyphInfo g = font.Glyphs[k];
+            writer.Write(g.Value);
+            writer.Write(g.OffsetX);
+            writer.Write(g.OffsetY);
+            writer.Write(g.AdvanceX);
+            Write(font.Recs[k]);
+        }
+    }
+
+    public void ShapesTexture(Texture2D texture, Rectangle source)
+    {
+        Op(FrameLogOp.ShapesTexture);
+        writer.Write(textures[texture.Id]);
+        Write(source);
     }
 
     public void BeginFrame() => Op(FrameLogOp.BeginFrame);
@@ -120,8 +136,9 @@ internal sealed class FrameLog : IDisposable
 
     public void Dispose() => writer.Dispose();
 
-    // The built-in face is not logged; the replay uses its own.
-    private int FontIndex(Font font) => fonts.TryGetValue(font.Texture.Id, out int index) ? index : -1;
+    // Fonts share the atlas texture, so their glyph tables tell them apart. The built-in face is not
+    // logged; the replay uses its own.
+    private unsafe int FontIndex(Font font) => fonts.TryGetValue((nint)font.Recs, out int index) ? index : -1;
 
     private void Op(FrameLogOp op) => writer.Write((byte)op);
 

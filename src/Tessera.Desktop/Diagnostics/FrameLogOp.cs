@@ -9,7 +9,7 @@ public enum FrameLogOp : byte
     /// <summary>int index, int width, int height, byte mipmaps, byte filter, int length, RGBA bytes.</summary>
     Texture = 1,
 
-    /// <summary>int index, string path, int size, int count, count codepoints, byte filter.</summary>
+    /// <summary>int index, int texture, int base size, int padding, int count, count x (value, offset x, offset y, advance, rectangle).</summary>
     Font = 2,
 
     BeginFrame = 3,
@@ -34,4 +34,7 @@ public enum FrameLogOp : byte
 
     /// <summary>Before EndDrawing.</summary>
     EndFrame = 10,
+
+    /// <summary>int texture, rectangle: where untextured shapes take their texel from.</summary>
+    ShapesTexture = 11,
 }

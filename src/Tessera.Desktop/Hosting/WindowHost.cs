@@ -38,7 +38,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Told around each EndDrawing, so a benchmark can leave the buffer swap out of the frame's cost.</summary>
     internal Action<bool>? EndDrawingProbe { get; set; }
 
-    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, IReadOnlyList<ArtImage> art, ScriptRunner? script, InputRecorder? recorder)
+    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, ArtAtlas atlas, FontBook.Glyphs? glyphs, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
@@ -46,24 +46,29 @@ internal sealed class WindowHost : IDisposable
         this.script = script;
         this.recorder = recorder;
         audio = app.Engine.Audio as RaylibAudioDevice;
-        textures = new TextureBook();
-        foreach (ArtImage image in art) textures.Add(image);
-        fonts = FontBook.Load(FontBook.DefaultPath);
+        textures = TextureBook.Upload(atlas);
+        fonts = FontBook.FromAtlas(glyphs, atlas, textures.Texture);
         renderer = new Renderer(textures, fonts);
     }
 
     /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
     public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
     {
-        // The art is drawn while the window, the sound device and the game start.
-        Task<IReadOnlyList<ArtImage>> art = Task.Run(() => TextureBook.Prepare(ArtBook.DrawAll()));
+        // The art, the glyphs and the sounds are made while the window, the sound device and the game start.
+        Task<FontBook.Glyphs?> glyphs = Task.Run(() => FontBook.Rasterise(FontBook.DefaultPath));
+        Task<ArtAtlas> atlas = Task.Run(() =>
+        {
+            IReadOnlyList<ArtImage> art = TextureBook.Prepare(ArtBook.DrawAll());
+            return ArtAtlas.Build(art, glyphs.Result?.Sets ?? [], FontBook.GlyphPadding);
+        });
+        Task<IReadOnlyList<AudioClip>> sounds = Task.Run(GameApp.MakeClips);
         OpenWindow(options.Width, options.Height);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
         var http = new HttpGet();
         IAudioDevice audio = RaylibAudioDevice.Open();
-        GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
+        GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http), sounds.Result);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return new WindowHost(app, platform, http, art.Result, script, recorder);
+        return new WindowHost(app, platform, http, atlas.Result, glyphs.Result, script, recorder);
     }
 
     private static void OpenWindow(int width, int height)

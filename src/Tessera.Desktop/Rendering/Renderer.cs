@@ -52,61 +52,67 @@ internal sealed unsafe class Renderer
 
     private void DrawSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
     {
-        if (!textures.TryGet(c.Name, out TextureBook.Entry tex))
+        if (!textures.TryGet(c.Name, out ArtAtlas.Picture picture))
         {
             if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
             DrawBox(c.Center, c.Size, c.Angle, Color.Magenta);
             return;
         }
+        Texture2D atlas = textures.Texture;
         Color tint = c.Tint.ToColor();
         if (c.Masked)
         {
-            Texture2D t = tex.For(c.Size.X, c.Size.Y);
+            Rectangle level = picture.Levels[picture.LevelFor(c.Size.X, c.Size.Y)];
             for (int k = 0; k < masks.Count; k++)
             {
-                if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, tex.Width, tex.Height, out Rectangle src, out Rectangle dst))
+                if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, (int)level.Width, (int)level.Height, out Rectangle src, out Rectangle dst))
                 {
-                    FrameLog.Active?.TexturePro(t, src, dst, Vector2.Zero, 0, tint);
-                    Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, tint);
+                    src.X += level.X;
+                    src.Y += level.Y;
+                    FrameLog.Active?.TexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
+                    Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
                 }
             }
             return;
         }
         Vector2 size = Vector2.Abs(c.Size);
-        if (c.Slice > 0 && tex.SliceBorder > 0)
+        if (c.Slice > 0 && picture.SliceBorder > 0)
         {
-            DrawSliced(tex, c.Center, size, c.Angle, c.Slice, tint);
+            DrawSliced(atlas, picture, c.Center, size, c.Angle, c.Slice, tint);
             return;
         }
+        // Scaling in from nothing: below half a pixel there is nothing to see.
+        if (size.X < 0.5f || size.Y < 0.5f) return;
+        Rectangle r = picture.Levels[picture.LevelFor(size.X, size.Y)];
         // A negative source extent mirrors the texture.
-        var source = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
+        var source = new Rectangle(r.X, r.Y, c.Size.X < 0 ? -r.Width : r.Width, c.Size.Y < 0 ? -r.Height : r.Height);
         var dest = new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y);
-        Texture2D texture = tex.For(size.X, size.Y);
-        FrameLog.Active?.TexturePro(texture, source, dest, size / 2, c.Angle, tint);
-        Raylib.DrawTexturePro(texture, source, dest, size / 2, c.Angle, tint);
+        FrameLog.Active?.TexturePro(atlas, source, dest, size / 2, c.Angle, tint);
+        Raylib.DrawTexturePro(atlas, source, dest, size / 2, c.Angle, tint);
     }
 
-    private static void DrawSliced(TextureBook.Entry tex, Vector2 center, Vector2 size, float angle, float slice, Color tint)
+    private static void DrawSliced(Texture2D atlas, ArtAtlas.Picture picture, Vector2 center, Vector2 size, float angle, float slice, Color tint)
     {
         // raylib keeps the corners at their texel size, so draw in a frame scaled by slice / border.
-        float scale = slice / tex.SliceBorder;
+        int border = picture.SliceBorder;
+        float scale = slice / border;
         var info = new NPatchInfo
         {
-            Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = tex.SliceBorder,
-            Top = tex.SliceBorder,
-            Right = tex.SliceBorder,
-            Bottom = tex.SliceBorder,
+            Source = picture.Levels[0],
+            Left = border,
+            Top = border,
+            Right = border,
+            Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
         Vector2 local = size / scale;
         var dest = new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
-        FrameLog.Active?.NinePatch(tex.Plain, info, center, angle, scale, dest, tint);
+        FrameLog.Active?.NinePatch(atlas, info, center, angle, scale, dest, tint);
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
         Rlgl.Scalef(scale, scale, 1);
-        Raylib.DrawTextureNPatch(tex.Plain, info, dest, Vector2.Zero, 0, tint);
+        Raylib.DrawTextureNPatch(atlas, info, dest, Vector2.Zero, 0, tint);
         Rlgl.PopMatrix();
     }
 
