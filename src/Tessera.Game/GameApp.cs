@@ -1,9 +1,8 @@
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Scene;
 using Tessera.Game.Scenes;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game;
 
@@ -29,7 +28,7 @@ public sealed class GameApp
             engine.Clips.Add(IsMusic(clip) ? "Music" : "Sounds", clip);
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
-        Log.Info($"Tessera starting; data in {services.Data.Root}");
+        Log.Info($"Tessera starting; data in {services.Folder.Root}");
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }

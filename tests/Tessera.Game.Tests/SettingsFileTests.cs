@@ -46,10 +46,30 @@ public sealed class SettingsFileTests : IDisposable
     public void EveryKeyIsRead()
     {
         string path = Path.Combine(dir, "tessera.settings.json");
-        File.WriteAllText(path, """{"storePage":"https://a.example/","privacyPage":"https://b.example/","scoreService":"http://c.example:8080/","adsKey":"k-1"}""");
+        File.WriteAllText(path, """{"storePage":"https://a.example/","privacyPage":"https://b.example/","scoreService":"https://c.example:8443/","adsKey":"k-1"}""");
         GameSettings s = GameSettings.Load(path);
-        Assert.Equal(("https://a.example/", "https://b.example/", "http://c.example:8080/", "k-1"), (s.StorePage, s.PrivacyPage, s.ScoreService, s.AdsKey));
+        Assert.Equal(("https://a.example/", "https://b.example/", "https://c.example:8443/", "k-1"), (s.StorePage, s.PrivacyPage, s.ScoreService, s.AdsKey));
         Assert.Empty(Log.Recent);
+    }
+
+    [Theory]
+    [InlineData(null, "embedded", false)]
+    [InlineData("off", "off", false)]
+    [InlineData("https://scores.example/", "https://scores.example/", false)]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080/", false)]
+    [InlineData("http://localhost:5080", "http://localhost:5080", false)]
+    [InlineData("http://[::1]:5080/", "http://[::1]:5080/", false)]
+    [InlineData("http://scores.example/", "embedded", true)]
+    [InlineData("https://scores.example/?x=1", "embedded", true)]
+    [InlineData("ftp://scores.example/", "embedded", true)]
+    [InlineData("Embedded", "embedded", true)]
+    public void TheScoreServiceIsEmbeddedOffHttpsOrLoopback(string? value, string expected, bool logged)
+    {
+        string path = Path.Combine(dir, "tessera.settings.json");
+        if (value != null) File.WriteAllText(path, $$"""{"scoreService":"{{value}}"}""");
+        GameSettings s = GameSettings.Load(path);
+        Assert.Equal(expected, s.ScoreService);
+        Assert.Equal(logged, Log.Recent.Any(l => l.Contains("scoreService", StringComparison.Ordinal)));
     }
 
     public void Dispose() => Directory.Delete(dir, true);

@@ -5,8 +5,10 @@ using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -15,24 +17,32 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestHost(int seed = 7, string? dataDir = null)
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable).</summary>
+    /// <param name="seed">Seeds the rules' random draws.</param>
+    /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
+    /// <param name="http">The answers to the game's HTTP requests.</param>
+    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
         Data.ResetToProgramStart();
         SoundManager.ClearLog();
         Rate.gameOversThisRun = 0;
+        Tessera.Game.Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
+        var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
+        if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
         App = GameApp.Start(new EngineServices
         {
             Audio = new SilentAudioDevice(),
             Platform = Platform,
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            Prefs = prefs,
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(),
-            Data = data,
+            Http = new HttpGet(http),
+            Folder = data,
             Seed = seed,
         });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
@@ -72,6 +82,21 @@ public sealed class TestHost : IDisposable
             Engine.Input.BeginFrame();
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());
+    }
+
+    /// <summary>Runs script lines that must stop at a bad line; the runner's error text.</summary>
+    public string RunToBadLine(params string[] lines)
+    {
+        foreach (string line in lines) queue.Enqueue(line);
+        runner.Resume();
+        while (runner.BeforeFrame())
+        {
+            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
+            App.EndFrame();
+            Engine.Input.BeginFrame();
+        }
+        Assert.Equal(2, runner.ExitCode);
+        return errors.ToString();
     }
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Desktop.Art;
 
@@ -8,17 +9,19 @@ internal static class Pictures
     private const int modeSize = 160;
 
     /// <summary>A small board of cells; filled[row][col] is a jewel colour or -1 for an empty cell.</summary>
-    private static ArtImage MiniBoard(string name, int[][] filled)
+    private static ArtImage MiniBoard(string name, int[][] filled, int size = modeSize)
     {
-        var c = new Canvas(modeSize, modeSize);
-        Sdf panel = Shapes.RoundRect(8f, 8f, 152f, 152f, 20f);
-        c.Fill(Masks.Soft(Shapes.Move(panel, 0f, 4f), 4f), Rgba.Black.WithAlpha(0.4f));
-        c.Fill(panel, Paints.Vertical(8f, Palette.BoardTop, 152f, Palette.BoardBottom));
-        Blocks.InnerShadow(c, panel, 0f, 3f, 5f, Rgba.Black.WithAlpha(0.45f));
-        c.Fill(Shapes.Subtract(panel, Shapes.Grow(panel, -1.5f)), Palette.Rim.WithAlpha(0.9f));
+        // Laid out at the mode pictures' size and scaled, so the icon is the same drawing larger.
+        float k = size / (float)modeSize;
+        var c = new Canvas(size, size);
+        Sdf panel = Shapes.RoundRect(8f * k, 8f * k, 152f * k, 152f * k, 20f * k);
+        c.Fill(Masks.Soft(Shapes.Move(panel, 0f, 4f * k), 4f * k), Rgba.Black.WithAlpha(0.4f));
+        c.Fill(panel, Paints.Vertical(8f * k, Palette.BoardTop, 152f * k, Palette.BoardBottom));
+        Blocks.InnerShadow(c, panel, 0f, 3f * k, 5f * k, Rgba.Black.WithAlpha(0.45f));
+        c.Fill(Shapes.Subtract(panel, Shapes.Grow(panel, -1.5f * k)), Palette.Rim.WithAlpha(0.9f));
 
         int n = filled.Length;
-        const float inner = 16f, span = modeSize - 2f * inner;
+        float inner = 16f * k, span = size - 2f * inner;
         float cell = span / n;
         for (int row = 0; row < n; row++)
         {
@@ -39,6 +42,14 @@ internal static class Pictures
         [0, 5, 5],
         [-1, 1, 5],
     ]);
+
+    /// <summary>The program's icon: a small board with one line about to clear.</summary>
+    public static ArtImage AppIcon() => MiniBoard("app_icon",
+    [
+        [3, -1, 2],
+        [0, 0, 0],
+        [4, 1, -1],
+    ], 256);
 
     public static ArtImage TenByTen()
     {

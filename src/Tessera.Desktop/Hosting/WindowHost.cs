@@ -64,7 +64,7 @@ internal sealed class WindowHost : IDisposable
         Task<IReadOnlyList<AudioClip>> sounds = Task.Run(GameApp.MakeClips);
         OpenWindow(options.Width, options.Height);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
-        var http = new HttpGet();
+        HttpGet http = ScoreConnection.Open(options, data);
         IAudioDevice audio = RaylibAudioDevice.Open();
         GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http), sounds.Result);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
@@ -77,18 +77,28 @@ internal sealed class WindowHost : IDisposable
         // No multisampling: every picture carries its own anti-aliased edges, and it costs a software renderer two thirds of its frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Tessera");
+        SetIcon(Pictures.AppIcon());
         Raylib.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonEvents.Install();
     }
 
-    /// <summary>Runs until the window closes, the game quits or the script ends; the exit code.</summary>
-    public int Run()
+    private static unsafe void SetIcon(ArtImage icon)
+    {
+        fixed (byte* p = icon.Rgba)
+        {
+            // Raylib copies the pixels into the window system, so the pinned buffer may go afterwards.
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    /// <summary>Runs until the window closes, the game quits, the script ends or a stop signal comes; the exit code.</summary>
+    public int Run(StopSignals? stop = null)
     {
         while (true)
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || stop?.Requested == true)
             {
                 // Closing counts as going to the background, which keeps the game.
                 app.Close();
@@ -129,6 +139,7 @@ internal sealed class WindowHost : IDisposable
         {
             // A capture asked for by the script's last lines still gets the screen as it stands.
             if (platform.HasPendingCaptures) Draw();
+            app.Close();
             exitCode = script.ExitCode;
             return false;
         }

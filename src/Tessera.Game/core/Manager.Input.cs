@@ -2,7 +2,10 @@ using System.Numerics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -12,7 +15,8 @@ public sealed partial class Manager
     protected override void EveryFrame()
     {
         InputState input = Engine.Input;
-        if (input.WasPressed(Key.Back)) BackKey();
+        bool keyUsed = KeyboardStep(input);
+        if (input.WasPressed(Key.Back) && !keyUsed) BackKey();
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
@@ -21,13 +25,16 @@ public sealed partial class Manager
         TouchPoint touch = input.GetTouch(0);
         Vector3 w = cameraMain.ScreenToWorld(touch.Position);
         var point = new Vector2(w.X, w.Y);
+        if (touch.Phase == TouchPhase.Began && keyBlock != null) PutKeyBlockBack();
         if (touch.Phase == TouchPhase.Began && !Data.isPauseGame) HitTest(point);
         if (isBlockTouched && blockTouched != null)
         {
             if (touch.Phase == TouchPhase.Moved) blockTouched.Drag(point);
             if (isBlockTouched && blockTouched != null && touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
             {
-                blockTouched.Up();
+                // The mouse's piece floats close above the pointer; let go over the tray, it goes home.
+                if (input.PointerIsMouse && touch.Phase == TouchPhase.Ended && OverTray(point)) blockTouched.PutBack();
+                else blockTouched.Up();
                 blockTouched = null;
                 isBlockTouched = false;
             }
@@ -56,7 +63,16 @@ public sealed partial class Manager
         if (block == null) return;
         isBlockTouched = true;
         blockTouched = block;
+        block.lift = Engine.Input.PointerIsMouse ? block.MouseLift() : Block.FingerLift;
         block.Down(point);
+    }
+
+    /// <summary>Nearer the tray row than the board's bottom edge.</summary>
+    private bool OverTray(Vector2 point)
+    {
+        float boardBottom = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(0, 0)).Y - (Data.DISTANCE_BLOCK / 2);
+        float trayRow = bot.Position.Y;
+        return point.Y < (boardBottom + trayRow) / 2;
     }
 
     private void BackKey()
@@ -70,12 +86,17 @@ public sealed partial class Manager
                 GameOver.instance?.ReSetButton();
                 break;
             case 3:
+                LeaderBoard.instance?.Hide();
+                break;
             case 4:
+                LeaderBoard.instance?.SetActiveNoti(false);
+                break;
             case 5:
+                LeaderBoard.instance?.SetActiveRename(false);
+                break;
             case 6:
             case 8:
             case 9:
-                // The leaderboard's codes belong to its own screen; the rest are unused.
                 break;
             case 7:
                 SaveMe.instance?.Hide();
@@ -95,6 +116,8 @@ public sealed partial class Manager
 
     private void DeveloperKeys(InputState input)
     {
+        // The board and tray are not a game until the first load has laid them.
+        if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
     }
@@ -106,6 +129,7 @@ public sealed partial class Manager
         PoolsCellShadown.instance?.ResetSuggest();
         Cells board = Cells.instance!;
         board.ResetUnique();
+        ClearHelpTarget();
         if (Data.countHelp > 3) SetScore(block.trans.Count);
         board.SetActiveCells(true, block.idSprite, landing);
         int lines = board.CheckFullCells(landing, block.idSprite);
@@ -130,6 +154,7 @@ public sealed partial class Manager
             if (Data.countHelp == 4)
             {
                 SetGuilHand(false);
+                ShowHelpStep();
                 Engine.Prefs.SetInt(Persistence.PrefKeys.Help, 4);
                 Engine.Prefs.Flush();
             }
@@ -149,6 +174,7 @@ public sealed partial class Manager
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
             BlocksIn();
         }
         else if (blocks.Count == 0)

@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text;
-using Tessera.Engine.Animation;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Persistence;
@@ -8,12 +6,9 @@ using Tessera.Game.UI;
 
 namespace Tessera.Game.Core;
 
-/// <summary>The saved game of the mode, the tutorial boards and the tutorial hand.</summary>
+/// <summary>The saved game of the mode and the tutorial boards.</summary>
 public sealed partial class Manager
 {
-    private static readonly Vector3[] handStart = { new(0, -4.49f, -3.3f), new(0, -4.58f, -3), new(0, -4.44f, -3), new(0, -4.44f, -3) };
-    private static readonly Vector3[] handEnd = { new(0, 0.61f, -3.3f), new(0.38f, 0.18f, -3), new(0, 0.18f, -3), new(0, 0.18f, -3) };
-
     /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
     public const float TimeModeSeconds = 120f;
 
@@ -21,6 +16,8 @@ public sealed partial class Manager
     {
         var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
         if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = TimeCount.instance?.countTimeLeft ?? TimeModeSeconds;
+        // A board file for the tutorial is no game in progress and has no second chance to keep.
+        data.secondChanceUsed = withTimeLeft && secondChanceUsed;
         foreach (Block b in blocks)
         {
             // A piece placed in the tutorial stays in the list, destroyed, until the next board comes in.
@@ -29,9 +26,14 @@ public sealed partial class Manager
         return data;
     }
 
+    /// <summary>Set once the first load has read the mode's saved game (or found none).</summary>
+    private bool gameLoaded;
+
+    /// <summary>Keeps the game of the mode; a tutorial board is never kept, so a player who leaves it meets it again.</summary>
     public void SaveGameData()
     {
-        if (Cells.instance == null || !Cells.instance.IsBuilt) return;
+        // Until the first load the board on screen is not the game: writing it would replace the saved one with an empty record.
+        if (!gameLoaded || Data.IsTutorialRunning) return;
         Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
         Engine.Prefs.Flush();
     }
@@ -50,6 +52,7 @@ public sealed partial class Manager
         else
         {
             SetScore(restored.score);
+            secondChanceUsed = restored.secondChanceUsed;
             LayOut(restored, savedGame: true);
             // The game never leaves the tray empty; a record without pieces gets a fresh deal.
             if (blocks.Count == 0) SpawBlock(3);
@@ -93,7 +96,7 @@ public sealed partial class Manager
     /// <summary>Writes the running game as a board file in the data folder (authoring tutorial boards).</summary>
     public void SaveFile(string name)
     {
-        string path = Engine.Data.PathOf(name + ".json");
+        string path = Engine.Folder.PathOf(name + ".json");
         try
         {
             AtomicFile.WriteAllText(path, BuildRecord(withTimeLeft: false).ToJson());
@@ -103,30 +106,6 @@ public sealed partial class Manager
         {
             Log.Error($"Cannot write board file {path}: {e.Message}");
         }
-    }
-
-    /// <summary>Shows and animates the tutorial hand for the current step, or hides it.</summary>
-    public void SetGuilHand(bool isActive)
-    {
-        if (!isActive)
-        {
-            mySequence?.Kill();
-            mySequence = null;
-            guid_hand.SetActive(false);
-            return;
-        }
-        int step = Math.Clamp(Data.countHelp, 0, 3);
-        mySequence?.Kill();
-        guid_hand.Position = handStart[step];
-        guid_hand.SetUniformScale(0.8f);
-        Sequence seq = Engine.Tweens.Sequence(guid_hand);
-        seq.Append(Engine.Tweens.Scale(guid_hand, 1f, 0.3f).SetDelay(0.2f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Move(guid_hand, handEnd[step], 1f).SetDelay(0.3f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Scale(guid_hand, 1.2f, 0.3f).SetDelay(0.5f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Move(guid_hand, handEnd[step], 0.7f).SetEase(Ease.Linear));
-        seq.SetLoops(-1);
-        mySequence = seq;
-        guid_hand.SetActive(true);
     }
 
     /// <summary>A record that parses and fits the board, or null after one log line and a copy of the bad text.</summary>
@@ -142,7 +121,7 @@ public sealed partial class Manager
     /// <summary>Copies the bad text to "source.json.bad" in the data folder, numbered when an earlier copy differs.</summary>
     private string KeepBadCopy(string text, string source)
     {
-        string path = Engine.Data.PathOf(source.Replace('/', '_') + ".json");
+        string path = Engine.Folder.PathOf(source.Replace('/', '_') + ".json");
         try
         {
             return "Its text is kept in " + AtomicFile.KeepBadCopy(path, Encoding.UTF8.GetBytes(text));

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
 
@@ -82,7 +85,9 @@ public sealed partial class Manager : NodeScript
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
         }
+        gameLoaded = true;
         BlocksIn();
     }
 
@@ -235,8 +240,13 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
+        // The abandoned game's best is kept as a game over would keep it; the new game has not passed anything yet.
+        if (isHighScore) Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
+        isHighScore = false;
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
+        // Before the first load there is no game on the board yet: the pending load now finds no saved game and deals one.
+        if (!gameLoaded) return;
         bool hadCells = Cells.instance!.EatCells();
         ResetGame(!hadCells);
         Cells.instance.ResetUnique();
@@ -245,8 +255,16 @@ public sealed partial class Manager : NodeScript
     public void ResetGame(bool isNow)
     {
         secondChanceUsed = false;
+        // A restart in the tutorial starts it again from its first board.
+        bool tutorial = Data.IsTutorialRunning;
+        if (tutorial)
+        {
+            Data.countHelp = 0;
+            SetGuilHand(false);
+            ClearHelpTarget();
+        }
         ResetBlock();
-        SpawBlock(3);
+        if (!tutorial) SpawBlock(3);
         score = 0;
         isAllowHaveBlock3 = true;
         isHaveBlock3 = false;
@@ -271,7 +289,16 @@ public sealed partial class Manager : NodeScript
     {
         Data.isPlayEffect = false;
         Data.idPopup = 0;
-        CheckAbilitiContinue();
+        if (Data.IsTutorialRunning)
+        {
+            ReadFile();
+            SetGuilHand(true);
+            ShowHelpStep();
+        }
+        else
+        {
+            CheckAbilitiContinue();
+        }
         StartClock(TimeModeSeconds);
         Cells.instance!.ResetEffect();
         Engine.Tweens.Delay(0.1f * (Data.MATRIX_N - 1), () =>
@@ -287,6 +314,7 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
+        Cells.instance.ResetUnique();
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         Data.isPauseGame = false;

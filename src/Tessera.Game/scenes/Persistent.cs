@@ -1,7 +1,9 @@
 using Tessera.Engine.Audio;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Scenes;
 
@@ -32,6 +34,10 @@ public static class Persistent
         var ads = new Node("AdsController");
         ads.Add(new AdsController());
         world.Spawn(ads);
+
+        var scores = new Node("DataServer");
+        scores.Add(new DataServer());
+        world.Spawn(scores);
 
         var share = new Node("Share");
         share.Add(new Share());

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
@@ -21,6 +22,8 @@ public sealed class ScriptRunner
     private IEnumerator<bool>? current;
     private int lineNumber;
     private bool pointerDown;
+    private bool pointerIsMouse;
+    private bool hover;
     private Vector2 pointer;
     private bool finished;
     private bool ended;
@@ -110,21 +113,28 @@ public sealed class ScriptRunner
         {
             case "wait":
                 Expect(w, 2);
+                if (w[1] == "net") return WaitNet();
                 return Frames(FramesOf(Number(w[1])));
+            case "type":
+                if (w.Length < 2) throw new ScriptError("\"type\" takes the text to type");
+                return TypeText(line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..].TrimStart());
             case "touch":
+            case "mouse":
+                bool mouse = w[0] == "mouse";
                 if (w.Length >= 2 && w[1] == "up")
                 {
                     Expect(w, 2);
-                    return TouchUp();
+                    return TouchUp(mouse);
                 }
                 Expect(w, 4);
-                if (w[1] != "down" && w[1] != "move") throw new ScriptError($"touch takes down, move or up, not \"{w[1]}\"");
-                return TouchAt(w[1] == "down", new Vector2(Number(w[2]), Number(w[3])));
+                if (w[1] != "down" && w[1] != "move") throw new ScriptError($"{w[0]} takes down, move or up, not \"{w[1]}\"");
+                return TouchAt(w[1] == "down", new Vector2(Number(w[2]), Number(w[3])), mouse);
             case "drag":
                 Expect(w, 4);
                 return Drag(Integer(w[1]), Integer(w[2]), Integer(w[3]));
             case "key":
                 Expect(w, 2);
+                if (w[1].Equals("backspace", StringComparison.OrdinalIgnoreCase)) return Input(() => Engine.Input.Backspace());
                 return PressKey(KeyOf(w[1]));
             case "click":
                 Expect(w, 2);
@@ -137,10 +147,10 @@ public sealed class ScriptRunner
                 return Background(Number(w[1]));
             case "dump":
                 Expect(w, 2);
-                return Once(() => Dump(w[1]));
+                return Once(() => Dump(w[1] == "-" ? "-" : FileName(w[1])));
             case "capture":
                 Expect(w, 2);
-                return Capture(Path.GetFullPath(w[1]));
+                return Capture(FileName(w[1]));
             case "quit":
                 Expect(w, 1);
                 return Once(() => finished = true);
@@ -167,17 +177,40 @@ public sealed class ScriptRunner
         return v;
     }
 
+    /// <summary>The longest wait or background a line may ask for: a day of game time.</summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
     private static int FramesOf(float seconds)
     {
         if (seconds < 0) throw new ScriptError("a wait cannot be negative");
+        if (seconds > MaxSeconds) throw new ScriptError($"a wait of {seconds.ToString(CultureInfo.InvariantCulture)} s is longer than a day");
         return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
+    }
+
+    /// <summary>The full path of a file the script names, or a bad line when the system would refuse the name.</summary>
+    private static string FileName(string name)
+    {
+        if (name.Contains('\0', StringComparison.Ordinal)) throw new ScriptError("a file name cannot hold a NUL byte");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(name);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or System.Security.SecurityException)
+        {
+            throw new ScriptError($"\"{name}\" is not a usable file name: {e.Message}");
+        }
+        string leaf = Path.GetFileName(full);
+        if (leaf.Length == 0 || Directory.Exists(full)) throw new ScriptError($"\"{name}\" is a folder, not a file");
+        // Most file systems take at most 255 bytes in one name.
+        if (System.Text.Encoding.UTF8.GetByteCount(leaf) > 255) throw new ScriptError($"the file name \"{leaf[..20]}...\" is too long");
+        return full;
     }
 
     private static Key KeyOf(string name)
     {
-        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Back;
-        if (name.Length == 1 && char.IsAsciiLetter(name[0])) return Enum.Parse<Key>(name.ToUpperInvariant());
-        throw new ScriptError($"unknown key \"{name}\" (back or a letter)");
+        if (ScriptKeys.TryParse(name, out Key key)) return key;
+        throw new ScriptError($"unknown key \"{name}\" (a letter, 1 to 4, back, escape, tab, shift+tab, up, down, left, right, enter, space or backspace)");
     }
 
     private IEnumerator<bool> Once(Action action)
@@ -200,41 +233,97 @@ public sealed class ScriptRunner
         for (int k = 0; k < count; k++)
         {
             if (pointerDown) Touch(TouchPhase.Stationary);
+            else Hover();
             yield return true;
         }
     }
 
-    private IEnumerator<bool> TouchAt(bool down, Vector2 screen)
+    private IEnumerator<bool> TouchAt(bool down, Vector2 screen, bool mouse)
     {
-        if (down && pointerDown) throw new ScriptError("touch down while the touch is already down");
-        if (!down && !pointerDown) throw new ScriptError("touch move without touch down");
+        string name = mouse ? "mouse" : "touch";
+        if (down && pointerDown) throw new ScriptError($"{name} down while the {name} is already down");
+        if (pointerDown && mouse != pointerIsMouse) throw new ScriptError($"{name} move while the other pointer is down");
+        pointerIsMouse = mouse;
         pointer = screen;
+        if (!down && !pointerDown)
+        {
+            // A mouse moves without a button held: only the hover follows it.
+            if (!mouse) throw new ScriptError("touch move without touch down");
+            hover = true;
+            Hover();
+            yield return true;
+            yield break;
+        }
         pointerDown = true;
         Touch(down ? TouchPhase.Began : TouchPhase.Moved);
         yield return true;
     }
 
-    private IEnumerator<bool> TouchUp()
+    private IEnumerator<bool> TouchUp(bool mouse)
     {
-        if (!pointerDown) throw new ScriptError("touch up without touch down");
+        string name = mouse ? "mouse" : "touch";
+        if (!pointerDown || mouse != pointerIsMouse) throw new ScriptError($"{name} up without {name} down");
         Touch(TouchPhase.Ended);
         pointerDown = false;
         yield return true;
     }
 
-    private void Touch(TouchPhase phase) =>
+    private void Touch(TouchPhase phase)
+    {
         Engine.Input.AddTouch(0, new Vector2(pointer.X, Engine.Screen.Height - pointer.Y), phase);
+        Engine.Input.PointerIsMouse = pointerIsMouse;
+        Hover();
+    }
 
-    private IEnumerator<bool> PressKey(Key key)
+    /// <summary>A mouse that moved in the script keeps pointing where it was left.</summary>
+    private void Hover()
+    {
+        if (hover && pointerIsMouse) Engine.Input.Hover = new Vector2(pointer.X, Engine.Screen.Height - pointer.Y);
+    }
+
+    private IEnumerator<bool> PressKey(Key key) => Input(() =>
     {
         Engine.Input.Press(key);
+        // Enter also confirms a text field, as it does on the keyboard.
+        if (key == Key.Enter) Engine.Input.Submit();
+    });
+
+    /// <summary>One frame with this input (a key, typed text).</summary>
+    private IEnumerator<bool> Input(Action feed)
+    {
+        feed();
         if (pointerDown) Touch(TouchPhase.Stationary);
+        else Hover();
         yield return true;
+    }
+
+    private IEnumerator<bool> TypeText(string text) => Input(() =>
+    {
+        foreach (char c in text) Engine.Input.Type(c);
+    });
+
+    /// <summary>
+    /// Until no score request is in flight. While one waits on the network no frame runs, so the game is where it was
+    /// when the answer lands; each answer is taken in the next frame. The request's own time-out bounds the wait.
+    /// </summary>
+    private IEnumerator<bool> WaitNet()
+    {
+        Online.DataServer? server = Online.DataServer.instance;
+        // A rename asks again from inside a frame, so a few rounds may follow one another.
+        for (int round = 0; server != null && server.InFlight > 0; round++)
+        {
+            if (round > 1000) throw new ScriptError("wait net: the score requests do not end");
+            if (!server.WaitForNetwork(Online.DataServer.REQUEST_TIMEOUT + TimeSpan.FromSeconds(5)))
+                throw new ScriptError("wait net: no answer from the score service in time");
+            if (pointerDown) Touch(TouchPhase.Stationary);
+            yield return true;
+        }
     }
 
     private IEnumerator<bool> Background(float seconds)
     {
         if (seconds < 0) throw new ScriptError("background time cannot be negative");
+        if (seconds > MaxSeconds) throw new ScriptError("background time is longer than a day");
         Engine.SetAppPaused(true);
         Engine.PassBackgroundTime(seconds);
         Engine.SetAppPaused(false);
@@ -247,6 +336,7 @@ public sealed class ScriptRunner
         UiButton button = FindButton(name) ?? throw new ScriptError($"no button \"{name}\" on screen (see the README for the names)");
         Vector2 at = ScreenOf(button);
         pointer = at;
+        pointerIsMouse = false;
         pointerDown = true;
         Touch(TouchPhase.Began);
         yield return true;
@@ -289,6 +379,7 @@ public sealed class ScriptRunner
             ?? throw new ScriptError($"no piece in tray slot {slot}");
         CameraView camera = manager.cameraMain;
         pointer = ToScript(camera.WorldToScreen(block.mTranform.Position));
+        pointerIsMouse = false;
         pointerDown = true;
         Touch(TouchPhase.Began);
         yield return true;
@@ -334,7 +425,7 @@ public sealed class ScriptRunner
         {
             File.WriteAllText(target, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError($"cannot write {target}: {e.Message}");
         }
