@@ -13,12 +13,12 @@ internal sealed class Bot : TextReader
 {
     // The popups that can stand between the bot and the next move, in the order they are answered.
     private static readonly string[] answers = ["saveme_no", "rate_later", "highscore_close", "replay", "resume"];
-    private readonly string? opening;
-    private bool opened;
+    private readonly Queue<string> opening;
 
-    public Bot(string? opening)
+    /// <summary>The bot plays once the opening lines (the way from the menu into a game) have run.</summary>
+    public Bot(params string[] opening)
     {
-        this.opening = opening;
+        this.opening = new Queue<string>(opening);
     }
 
     /// <summary>Pieces dropped so far.</summary>
@@ -26,12 +26,7 @@ internal sealed class Bot : TextReader
 
     public override string? ReadLine()
     {
-        if (!opened && opening != null)
-        {
-            opened = true;
-            return opening;
-        }
-        opened = true;
+        if (opening.Count > 0) return opening.Dequeue();
         if (Manager.instance is not { Node.IsDestroyed: false } manager) return "wait 0.1";
         if (!Data.isPauseGame)
         {

@@ -11,7 +11,8 @@ using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
+using Tessera.Game.Persistence;
+using Tessera.Game.UI.Audio;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Bench.Frames;
@@ -22,12 +23,15 @@ internal static class GameSide
     public const int Width = 540;
     public const int Height = 960;
 
+    // The menu takes presses once its buttons are in.
+    private static readonly string[] opening = ["wait 1", "mode 8"];
+
     /// <summary>The script of a scene: the menu left alone, a game left alone, or the bot dragging and clearing.</summary>
     public static TextReader Scene(string scene) => scene switch
     {
         "menu" => new StringReader("wait 100000"),
-        "game" => new StringReader("mode 8\nwait 100000"),
-        "drag" => new Bot("mode 8"),
+        "game" => new StringReader("wait 1\nmode 8\nwait 100000"),
+        "drag" => new Bot(opening),
         _ => throw new ArgumentException($"no scene {scene}"),
     };
 
@@ -100,7 +104,7 @@ internal static class GameSide
     public static int Prepare(string dataDir, int moves)
     {
         Log.ToConsole = false;
-        var bot = new Bot("mode 8");
+        var bot = new Bot(opening);
         GameApp app = Headless(dataDir, bot, out ScriptRunner script);
         while (bot.Moves < moves)
         {
@@ -130,7 +134,7 @@ internal static class GameSide
         {
             Data.ResetToProgramStart();
             SoundManager.ClearLog();
-            var bot = new Bot("mode 8");
+            var bot = new Bot(opening);
             GameApp app = Headless(dataDir, bot, out ScriptRunner script);
             while (Manager.instance is not { Node.IsDestroyed: false } || Manager.instance.blocks.Count == 0)
             {
@@ -157,9 +161,19 @@ internal static class GameSide
         return 0;
     }
 
+    /// <summary>A player who has been through the tutorial: the bot plays ordinary games.</summary>
+    private static void SkipTutorial(DataFolder data)
+    {
+        var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
+        if (prefs.HasKey(PrefKeys.Help)) return;
+        prefs.SetInt(PrefKeys.Help, 4);
+        prefs.Flush();
+    }
+
     private static GameApp Headless(string dataDir, Bot bot, out ScriptRunner script)
     {
         var data = new DataFolder(dataDir);
+        SkipTutorial(data);
         var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height, Headless = true };
         GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), new HeadlessPlatform(DeviceIdentity.Load(data)), new HttpGet()));
         app.Engine.Screen.Width = Width;

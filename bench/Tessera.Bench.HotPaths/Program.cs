@@ -13,6 +13,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Bench.HotPaths;
@@ -39,20 +40,24 @@ public class GamePaths
         Log.ToConsole = false;
         dataDir = Path.Combine(Path.GetTempPath(), $"tessera-hotpaths-{Environment.ProcessId}");
         var data = new DataFolder(dataDir);
+        var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
+        // Past the tutorial, so the bot plays an ordinary game.
+        prefs.SetInt(PrefKeys.Help, 4);
+        prefs.Flush();
         app = GameApp.Start(new EngineServices
         {
             Audio = new SilentAudioDevice(),
             Platform = new HeadlessPlatform("bench"),
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            Prefs = prefs,
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(),
-            Data = data,
+            Folder = data,
             Seed = 1,
         });
         app.Engine.Screen.Width = 540;
         app.Engine.Screen.Height = 960;
-        var bot = new Bot("mode 8");
+        var bot = new Bot("wait 1", "mode 8");
         var script = new ScriptRunner(app, bot, TextWriter.Null);
         while (bot.Moves < 14)
         {

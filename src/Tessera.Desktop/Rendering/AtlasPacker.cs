@@ -1,6 +1,6 @@
 namespace Tessera.Desktop.Rendering;
 
-/// <summary>Shelf packing: tallest first, left to right, a new shelf when a row is full.</summary>
+/// <summary>Skyline packing: tallest first, each box where its top edge is lowest, leftmost on a tie.</summary>
 internal static class AtlasPacker
 {
     /// <summary>
@@ -14,25 +14,50 @@ internal static class AtlasPacker
         Array.Sort(order, (a, b) =>
         {
             int h = boxes[b].Height.CompareTo(boxes[a].Height);
-            return h != 0 ? h : a.CompareTo(b);
+            if (h != 0) return h;
+            int w = boxes[b].Width.CompareTo(boxes[a].Width);
+            return w != 0 ? w : a.CompareTo(b);
         });
+        // The skyline: the lowest free row of each column run, left to right, covering the whole width.
+        var sky = new List<(int X, int Y, int Width)> { (0, 0, width) };
         var places = new (int X, int Y)[boxes.Count];
-        int x = 0, y = 0, shelf = 0;
+        height = 0;
         foreach (int k in order)
         {
             (int w, int h) = boxes[k];
             if (w > width) throw new ArgumentException($"A box {w} wide does not fit an atlas {width} wide", nameof(boxes));
-            if (x + w > width)
+            int bestY = int.MaxValue, bestX = 0;
+            for (int s = 0; s < sky.Count; s++)
             {
-                y += shelf;
-                x = 0;
-                shelf = 0;
+                int x = sky[s].X;
+                if (x + w > width) break;
+                int y = 0;
+                for (int t = s, covered = 0; covered < w; t++)
+                {
+                    y = Math.Max(y, sky[t].Y);
+                    covered = sky[t].X + sky[t].Width - x;
+                }
+                if (y < bestY) (bestY, bestX) = (y, x);
             }
-            places[k] = (x, y);
-            x += w;
-            shelf = Math.Max(shelf, h);
+            places[k] = (bestX, bestY);
+            height = Math.Max(height, bestY + h);
+            // The box's top becomes the skyline over its columns.
+            int end = bestX + w;
+            var next = new List<(int X, int Y, int Width)>(sky.Count + 2);
+            foreach ((int X, int Y, int Width) seg in sky)
+            {
+                int segEnd = seg.X + seg.Width;
+                if (segEnd <= bestX || seg.X >= end)
+                {
+                    next.Add(seg);
+                    continue;
+                }
+                if (seg.X < bestX) next.Add((seg.X, seg.Y, bestX - seg.X));
+                if (seg.X <= bestX) next.Add((bestX, bestY + h, w));
+                if (segEnd > end) next.Add((end, seg.Y, segEnd - end));
+            }
+            sky = next;
         }
-        height = y + shelf;
         return places;
     }
 }
