@@ -113,48 +113,48 @@ internal static unsafe class Program
                     ops.Add(new Op { Kind = op, Resource = r.ReadInt32(), A = ReadRect(r), B = ReadRect(r), V = ReadVector(r), F1 = r.ReadSingle(), Color = ReadColor(r) });
                     break;
                 case FrameLogOp.NinePatch:
-                {
-                    var o = new Op { Kind = op, Resource = r.ReadInt32() };
-                    o.Patch = new NPatchInfo
                     {
-                        Source = ReadRect(r),
-                        Left = r.ReadInt32(),
-                        Top = r.ReadInt32(),
-                        Right = r.ReadInt32(),
-                        Bottom = r.ReadInt32(),
-                        Layout = (NPatchLayout)r.ReadInt32(),
-                    };
-                    o.V = ReadVector(r);
-                    o.F1 = r.ReadSingle();
-                    o.F2 = r.ReadSingle();
-                    o.A = ReadRect(r);
-                    o.Color = ReadColor(r);
-                    ops.Add(o);
-                    break;
-                }
+                        var o = new Op { Kind = op, Resource = r.ReadInt32() };
+                        o.Patch = new NPatchInfo
+                        {
+                            Source = ReadRect(r),
+                            Left = r.ReadInt32(),
+                            Top = r.ReadInt32(),
+                            Right = r.ReadInt32(),
+                            Bottom = r.ReadInt32(),
+                            Layout = (NPatchLayout)r.ReadInt32(),
+                        };
+                        o.V = ReadVector(r);
+                        o.F1 = r.ReadSingle();
+                        o.F2 = r.ReadSingle();
+                        o.A = ReadRect(r);
+                        o.Color = ReadColor(r);
+                        ops.Add(o);
+                        break;
+                    }
                 case FrameLogOp.Rectangle:
                     ops.Add(new Op { Kind = op, A = ReadRect(r), V = ReadVector(r), F1 = r.ReadSingle(), Color = ReadColor(r) });
                     break;
                 case FrameLogOp.MeasureText:
-                {
-                    var o = new Op { Kind = op, Resource = r.ReadInt32() };
-                    o.TextAt = ReadText(r);
-                    o.F1 = r.ReadSingle();
-                    o.F2 = r.ReadSingle();
-                    ops.Add(o);
-                    break;
-                }
+                    {
+                        var o = new Op { Kind = op, Resource = r.ReadInt32() };
+                        o.TextAt = ReadText(r);
+                        o.F1 = r.ReadSingle();
+                        o.F2 = r.ReadSingle();
+                        ops.Add(o);
+                        break;
+                    }
                 case FrameLogOp.Text:
-                {
-                    var o = new Op { Kind = op, Resource = r.ReadInt32() };
-                    o.TextAt = ReadText(r);
-                    o.V = ReadVector(r);
-                    o.F1 = r.ReadSingle();
-                    o.F2 = r.ReadSingle();
-                    o.Color = ReadColor(r);
-                    ops.Add(o);
-                    break;
-                }
+                    {
+                        var o = new Op { Kind = op, Resource = r.ReadInt32() };
+                        o.TextAt = ReadText(r);
+                        o.V = ReadVector(r);
+                        o.F1 = r.ReadSingle();
+                        o.F2 = r.ReadSingle();
+                        o.Color = ReadColor(r);
+                        ops.Add(o);
+                        break;
+                    }
                 default:
                     throw new InvalidDataException($"unknown record {(byte)op} at {r.BaseStream.Position - 1}");
             }
@@ -184,24 +184,24 @@ internal static unsafe class Program
                         Raylib.ClearBackground(o.Color);
                         break;
                     case FrameLogOp.TexturePro:
-                    {
-                        Texture2D t = textures[o.Resource];
-                        Use(t.Id);
-                        Raylib.DrawTexturePro(t, o.A, o.B, o.V, o.F1, o.Color);
-                        break;
-                    }
+                        {
+                            Texture2D t = textures[o.Resource];
+                            Use(t.Id);
+                            Raylib.DrawTexturePro(t, o.A, o.B, o.V, o.F1, o.Color);
+                            break;
+                        }
                     case FrameLogOp.NinePatch:
-                    {
-                        Texture2D t = textures[o.Resource];
-                        Use(t.Id);
-                        Rlgl.PushMatrix();
-                        Rlgl.Translatef(o.V.X, o.V.Y, 0);
-                        if (o.F1 != 0) Rlgl.Rotatef(o.F1, 0, 0, 1);
-                        Rlgl.Scalef(o.F2, o.F2, 1);
-                        Raylib.DrawTextureNPatch(t, o.Patch, o.A, Vector2.Zero, 0, o.Color);
-                        Rlgl.PopMatrix();
-                        break;
-                    }
+                        {
+                            Texture2D t = textures[o.Resource];
+                            Use(t.Id);
+                            Rlgl.PushMatrix();
+                            Rlgl.Translatef(o.V.X, o.V.Y, 0);
+                            if (o.F1 != 0) Rlgl.Rotatef(o.F1, 0, 0, 1);
+                            Rlgl.Scalef(o.F2, o.F2, 1);
+                            Raylib.DrawTextureNPatch(t, o.Patch, o.A, Vector2.Zero, 0, o.Color);
+                            Rlgl.PopMatrix();
+                            break;
+                        }
                     case FrameLogOp.Rectangle:
                         Use(shapes);
                         Raylib.DrawRectanglePro(o.A, o.V, o.F1, o.Color);
@@ -210,12 +210,12 @@ internal static unsafe class Program
                         Raylib.MeasureTextEx(FontOf(o.Resource), (sbyte*)(strings + o.TextAt), o.F1, o.F2);
                         break;
                     case FrameLogOp.Text:
-                    {
-                        Font f = FontOf(o.Resource);
-                        Use(f.Texture.Id);
-                        Raylib.DrawTextEx(f, (sbyte*)(strings + o.TextAt), o.V, o.F1, o.F2, o.Color);
-                        break;
-                    }
+                        {
+                            Font f = FontOf(o.Resource);
+                            Use(f.Texture.Id);
+                            Raylib.DrawTextEx(f, (sbyte*)(strings + o.TextAt), o.V, o.F1, o.F2, o.Color);
+                            break;
+                        }
                 }
             }
         }

@@ -12,8 +12,8 @@ using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI.Audio;
 using Tessera.Game.Scripting;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Bench.Frames;
 
@@ -29,8 +29,8 @@ internal static class GameSide
     /// <summary>The script of a scene: the menu left alone, a game left alone, or the bot dragging and clearing.</summary>
     public static TextReader Scene(string scene) => scene switch
     {
-        "menu" => new StringReader("wait 100000"),
-        "game" => new StringReader("wait 1\nmode 8\nwait 100000"),
+        "menu" => new StringReader("wait 3600"),
+        "game" => new StringReader("wait 1\nmode 8\nwait 3600"),
         "drag" => new Bot(opening),
         _ => throw new ArgumentException($"no scene {scene}"),
     };
