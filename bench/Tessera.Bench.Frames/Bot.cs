@@ -1,4 +1,3 @@
-using Tessera.Engine;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
@@ -39,7 +38,7 @@ internal sealed class Bot : TextReader
         }
         foreach (string name in answers)
         {
-            if (Visible(name))
+            if (Visible(manager, name))
             {
                 if (!answering)
                 {
@@ -126,9 +125,9 @@ internal sealed class Bot : TextReader
 
     private int Solid(int i, int j, int n) => i < 0 || j < 0 || i >= n || j >= n || filled[(i * n) + j] ? 1 : 0;
 
-    private static bool Visible(string name)
+    private static bool Visible(Manager manager, string name)
     {
-        IReadOnlyList<NodeScript> scripts = GameEngine.Current.World.Scripts;
+        IReadOnlyList<NodeScript> scripts = manager.Engine.World.Scripts;
         for (int k = 0; k < scripts.Count; k++)
         {
             if (scripts[k] is UiButton b && b.ScriptName == name && b.Interactable && b.Node.ActiveInHierarchy && !b.Node.IsDestroyed) return true;

@@ -3,15 +3,11 @@ using Raylib_cs;
 using Tessera.Desktop;
 using Tessera.Desktop.Diagnostics;
 using Tessera.Desktop.Hosting;
-using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Hosting;
-using Tessera.Engine.Net;
-using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
-using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI.Audio;
 
@@ -105,14 +101,14 @@ internal static class GameSide
     {
         Log.ToConsole = false;
         var bot = new Bot(opening);
-        GameApp app = Headless(dataDir, bot, out ScriptRunner script);
+        using HeadlessHost host = Headless(dataDir, bot, out ScriptRunner script);
         while (bot.Moves < moves)
         {
-            if (!Step(app, script)) return 1;
+            if (!Step(host, script)) return 1;
         }
         // Let the last drop and its clearing wave finish before the game is put away.
-        for (int k = 0; k < 120; k++) Step(app, script);
-        app.Close();
+        for (int k = 0; k < 120; k++) Step(host, script);
+        host.App.Close();
         Console.WriteLine($"prepared a game of {bot.Moves} moves in {dataDir}");
         return 0;
     }
@@ -132,20 +128,19 @@ internal static class GameSide
         int gcs = 0;
         while (played < frames)
         {
-            Data.ResetToProgramStart();
             SoundManager.ClearLog();
             var bot = new Bot(opening);
-            GameApp app = Headless(dataDir, bot, out ScriptRunner script);
+            using HeadlessHost host = Headless(dataDir, bot, out ScriptRunner script);
             while (Manager.instance is not { Node.IsDestroyed: false } || Manager.instance.blocks.Count == 0)
             {
-                if (!Step(app, script)) return 1;
+                if (!Step(host, script)) return 1;
             }
             int collections = Meter.Collections();
             while (!Data.isGameOver && played < frames)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
-                if (!Step(app, script)) return 1;
+                if (!Step(host, script)) return 1;
                 ticks += Stopwatch.GetTimestamp() - start;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 played++;
@@ -153,7 +148,7 @@ internal static class GameSide
             gcs += Meter.Collections() - collections;
             moves += bot.Moves;
             games++;
-            app.Close();
+            host.App.Close();
         }
         double seconds = (double)ticks / Stopwatch.Frequency;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -170,28 +165,19 @@ internal static class GameSide
         prefs.Flush();
     }
 
-    private static GameApp Headless(string dataDir, Bot bot, out ScriptRunner script)
+    private static HeadlessHost Headless(string dataDir, Bot bot, out ScriptRunner script)
     {
         var data = new DataFolder(dataDir);
         SkipTutorial(data);
-        var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height, Headless = true };
-        GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), new HeadlessPlatform(DeviceIdentity.Load(data)), new HttpGet()));
-        app.Engine.Screen.Width = Width;
-        app.Engine.Screen.Height = Height;
-        script = new ScriptRunner(app, bot, TextWriter.Null);
-        return app;
+        HeadlessHost host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = 1, ScreenWidth = Width, ScreenHeight = Height });
+        script = new ScriptRunner(host.App, bot, TextWriter.Null);
+        return host;
     }
 
-    private static bool Step(GameApp app, ScriptRunner script)
+    private static bool Step(HeadlessHost host, ScriptRunner script)
     {
-        app.Engine.Input.BeginFrame();
-        if (!script.BeforeFrame())
-        {
-            Console.Error.WriteLine($"the bot's script stopped (exit code {script.ExitCode})");
-            return false;
-        }
-        app.Update(FrameStep.Seconds);
-        app.EndFrame();
-        return true;
+        if (host.Frame(script)) return true;
+        Console.Error.WriteLine($"the bot's script stopped (exit code {script.ExitCode})");
+        return false;
     }
 }

@@ -2,17 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Tessera.Bench.Frames;
-using Tessera.Engine;
 using Tessera.Engine.Animation;
-using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Hosting;
-using Tessera.Engine.Net;
-using Tessera.Engine.Platform;
 using Tessera.Engine.Scene;
 using Tessera.Engine.Storage;
-using Tessera.Game;
 using Tessera.Game.Core;
+using Tessera.Game.Hosting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 
@@ -29,7 +24,7 @@ public class GamePaths
 {
     private const int extraTweens = 200;
     private string dataDir = "";
-    private GameApp app = null!;
+    private HeadlessHost host = null!;
     private Manager manager = null!;
     private Block held = null!;
     private bool flip;
@@ -44,39 +39,25 @@ public class GamePaths
         // Past the tutorial, so the bot plays an ordinary game.
         prefs.SetInt(PrefKeys.Help, 4);
         prefs.Flush();
-        app = GameApp.Start(new EngineServices
-        {
-            Audio = new SilentAudioDevice(),
-            Platform = new HeadlessPlatform("bench"),
-            Prefs = prefs,
-            KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
-            Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(),
-            Folder = data,
-            Seed = 1,
-        });
-        app.Engine.Screen.Width = 540;
-        app.Engine.Screen.Height = 960;
+        host = HeadlessHost.Start(new GameSetup { Folder = data, Prefs = prefs, Seed = 1 });
         var bot = new Bot("wait 1", "mode 8");
-        var script = new ScriptRunner(app, bot, TextWriter.Null);
-        while (bot.Moves < 14)
-        {
-            app.Engine.Input.BeginFrame();
-            script.BeforeFrame();
-            app.Update(FrameStep.Seconds);
-            app.EndFrame();
-        }
-        app.Step(120);
+        var script = new ScriptRunner(host.App, bot, TextWriter.Null);
+        while (bot.Moves < 14) host.Frame(script);
+        for (int k = 0; k < 120; k++) host.Frame();
         manager = Manager.instance!;
         held = manager.blocks[0];
         // The tweens of a busy moment: pieces, cells and labels moving at once.
         Node root = manager.Node;
         for (int k = 0; k < extraTweens; k++)
-            app.Engine.Tweens.Scale(root, 1f, 0.5f + (k * 0.01f)).SetLoops(-1, LoopKind.Yoyo);
+            host.Engine.Tweens.Scale(root, 1f, 0.5f + (k * 0.01f)).SetLoops(-1, LoopKind.Yoyo);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(dataDir, recursive: true);
+    public void Cleanup()
+    {
+        host.Dispose();
+        Directory.Delete(dataDir, recursive: true);
+    }
 
     /// <summary>Whether each tray piece fits anywhere: the check after every drop.</summary>
     [Benchmark]
@@ -99,9 +80,5 @@ public class GamePaths
 
     /// <summary>An idle game frame with 200 looping tweens running.</summary>
     [Benchmark]
-    public void TweenFrame()
-    {
-        app.Update(FrameStep.Seconds);
-        app.EndFrame();
-    }
+    public void TweenFrame() => host.Frame();
 }

@@ -1,17 +1,22 @@
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Net;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game;
 
 /// <summary>The game as a host runs it: one engine with both scenes registered, starting in the menu.</summary>
-public sealed class GameApp
+public sealed class GameApp : IDisposable
 {
-    private GameApp(GameEngine engine)
+    private readonly HttpGet http;
+
+    private GameApp(GameEngine engine, HttpGet http)
     {
         Engine = engine;
+        this.http = http;
     }
 
     public GameEngine Engine { get; }
@@ -20,10 +25,14 @@ public sealed class GameApp
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
     /// <summary>Starts the game; <paramref name="clips"/> from <see cref="MakeClips"/> when the host made them ahead (on another thread).</summary>
-    public static GameApp Start(EngineServices services, IReadOnlyList<AudioClip>? clips = null)
+    public static GameApp Start(GameSetup setup, IReadOnlyList<AudioClip>? clips = null)
     {
+        RunStatics.Reset();
+        Log.Info($"Seed {setup.Seed}");
+        var http = new HttpGet(setup.HttpHandler);
+        EngineServices services = setup.CreateServices(http);
         var engine = new GameEngine(services);
-        var app = new GameApp(engine);
+        var app = new GameApp(engine, http);
         foreach (AudioClip clip in clips ?? MakeClips())
             engine.Clips.Add(IsMusic(clip) ? "Music" : "Sounds", clip);
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
@@ -63,16 +72,8 @@ public sealed class GameApp
         if (QuitRequested) Close();
     }
 
-    /// <summary>Runs frames without drawing (headless).</summary>
-    public void Step(int frames)
-    {
-        for (int k = 0; k < frames && !QuitRequested; k++)
-        {
-            Engine.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            EndFrame();
-        }
-    }
-
     /// <summary>The window is closing: the game is kept as if it went to the background.</summary>
     public void Close() => Engine.SetAppPaused(true);
+
+    public void Dispose() => http.Dispose();
 }

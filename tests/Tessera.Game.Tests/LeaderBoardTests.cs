@@ -113,7 +113,8 @@ public class LeaderBoardTests
             Assert.Equal(Data.namePlayer, own.GetProperty("name").GetString());
             Assert.Equal("40", own.GetProperty("score").GetString());
 
-            scores.Answer(Answer(40, 0, ("Only", 7), ("Two", 3)));
+            // A right-to-left override in a name from the server is dropped, not shown.
+            scores.Answer(Answer(40, 0, ("On\u202Ely", 7), ("Two", 3)));
             host.Run("click leaderboard_close", "wait 0.5", "click rank", "wait net", "wait 0.5");
             b = Board(host);
             Assert.Equal("Only 7 | Two 3", Rows(b));
@@ -288,7 +289,7 @@ public class LeaderBoardTests
             Assert.True(Board(host).GetProperty("renameOk").GetBoolean());
             host.Run("key backspace");
             Assert.Equal("Jo", Board(host).GetProperty("renameText").GetString());
-            host.Run("type \u00e9  \u202eMo", "click rename_ok", "wait net", "wait 0.5");
+            host.Run("type \u00e9  \u202eMo", "key enter", "wait net", "wait 0.5");
 
             Assert.Equal("Jo\u00e9 Mo", Data.namePlayer);
             Assert.Equal("Jo\u00e9 Mo", new Tessera.Engine.Storage.FileKeyValueStore(Path.Combine(host.DataDir, "keyvalues.json")).GetString("Name", ""));
@@ -301,7 +302,7 @@ public class LeaderBoardTests
     }
 
     [Fact]
-    public void TheTitleFollowsTheModeOfTheData()
+    public void TheTitleFollowsTheModeOfTheData_AndATabAsksForItsModeWithoutCountingAsAnOpening()
     {
         (TestHost host, FakeScoreService scores) = Open();
         using (host)
@@ -310,6 +311,15 @@ public class LeaderBoardTests
             host.Run("key back", "wait 0.5", "click rank", "wait net", "wait 0.5");
             Assert.Equal(11, Board(host).GetProperty("titleMode").GetInt32());
             Assert.Equal("Quarrine2DBPelmor", FakeScoreService.Query(scores.Urls[^1], "name_game"));
+
+            scores.Answer(Answer(64, 2));
+            host.Run("click leaderboard_mode9", "wait net", "wait 0.5", "click leaderboard_mode10", "wait net", "wait 0.5");
+            Assert.Equal(10, Board(host).GetProperty("titleMode").GetInt32());
+            Assert.Equal(new[] { "Quarrine2DRPelmor", "Sarnivel" }, scores.Urls.Skip(1).Select(u => FakeScoreService.Query(u, "name_game")));
+            Assert.Equal(1, Data.countView);
+            // The time board's best is stored under its own key; the bomb game on screen keeps its own.
+            Assert.Contains("BEST0808R : 64 : System.Int32", host.PrefsText);
+            Assert.Equal(0, host.Dump().GetProperty("bestScore").GetInt32());
         }
     }
 }

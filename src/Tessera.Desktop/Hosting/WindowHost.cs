@@ -9,7 +9,6 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
-using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Storage;
@@ -31,18 +30,16 @@ internal sealed class WindowHost : IDisposable
     private readonly TextureBook textures;
     private readonly FontBook fonts;
     private readonly Renderer renderer;
-    private readonly HttpGet http;
     private bool wasBackground;
     private bool seenFocus;
 
     /// <summary>Told around each EndDrawing, so a benchmark can leave the buffer swap out of the frame's cost.</summary>
     internal Action<bool>? EndDrawingProbe { get; set; }
 
-    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, ArtAtlas atlas, FontBook.Glyphs? glyphs, ScriptRunner? script, InputRecorder? recorder)
+    private WindowHost(GameApp app, DesktopPlatform platform, ArtAtlas atlas, FontBook.Glyphs? glyphs, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
-        this.http = http;
         this.script = script;
         this.recorder = recorder;
         audio = app.Engine.Audio as RaylibAudioDevice;
@@ -64,11 +61,10 @@ internal sealed class WindowHost : IDisposable
         Task<IReadOnlyList<AudioClip>> sounds = Task.Run(GameApp.MakeClips);
         OpenWindow(options.Width, options.Height);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
-        HttpGet http = ScoreConnection.Open(options, data);
         IAudioDevice audio = RaylibAudioDevice.Open();
-        GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http), sounds.Result);
+        GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform), sounds.Result);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return new WindowHost(app, platform, http, atlas.Result, glyphs.Result, script, recorder);
+        return new WindowHost(app, platform, atlas.Result, glyphs.Result, script, recorder);
     }
 
     private static void OpenWindow(int width, int height)
@@ -176,7 +172,7 @@ internal sealed class WindowHost : IDisposable
         fonts.Dispose();
         textures.Dispose();
         audio?.Dispose();
-        http.Dispose();
+        app.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -1,22 +1,14 @@
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Scene;
-using Tessera.Game.UI;
 
 namespace Tessera.Game.Ads;
 
 /// <summary>The advertising hooks of the game: screens ask here; the desktop build has no advertising network attached.</summary>
-public sealed class AdsController : NodeScript
+public sealed class AdsController : SceneSingleton<AdsController>
 {
-    public static AdsController? instance;
-
     /// <summary>Interstitial requests so far (scripted play reports them).</summary>
     public int interstitialRequests;
 
-    protected override void Created()
-    {
-        Node.KeepAcrossScenes = true;
-        if (!OneInstance.Claim(ref instance, this, now: true)) return;
-    }
+    protected override bool KeptAcrossScenes => true;
 
     public void ShowInterstitial()
     {

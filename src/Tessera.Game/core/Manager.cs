@@ -11,9 +11,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.Core;
 
 /// <summary>The game driver: the tray, the score, dealing, the end-of-move decision and the scene's transitions.</summary>
-public sealed partial class Manager : NodeScript
+public sealed partial class Manager : SceneSingleton<Manager>
 {
-    public static Manager? instance;
 
     public List<Block> blocks = new();
     public int score;
@@ -38,9 +37,8 @@ public sealed partial class Manager : NodeScript
     /// <summary>Layer of the pieces' and the settings button's colliders.</summary>
     public const int TouchLayer = 8;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
         Engine.Clock.TargetFrameRate = 60;
         ratioShowRocket = 5;
     }
@@ -74,9 +72,14 @@ public sealed partial class Manager : NodeScript
     public void LoadScene()
     {
         // Cleared first: a restored board on which nothing fits opens the second chance or the game over at once.
-        Data.isPauseGame = false;
-        Data.isPlayEffect = false;
-        Data.idPopup = 0;
+        // The settings popup opened while the board came in keeps the game paused until it is closed.
+        bool settingsOpen = Data.idPopup == 1 && Setting.instance?.IsOpen == true;
+        if (!settingsOpen)
+        {
+            Data.isPauseGame = false;
+            Data.isPlayEffect = false;
+            Data.idPopup = 0;
+        }
         if (Data.countHelp > 3)
         {
             LoadGameData();
@@ -88,6 +91,8 @@ public sealed partial class Manager : NodeScript
             ShowHelpStep();
         }
         gameLoaded = true;
+        // The countdown the load started waits for the popup too, as one running when it opened would.
+        if (settingsOpen) PauseClock(true);
         BlocksIn();
     }
 
@@ -218,7 +223,8 @@ public sealed partial class Manager : NodeScript
 
     public void SetScore(int add)
     {
-        score += add;
+        // Saturates: a wrapped score would be negative, and a saved negative score is refused at the next start.
+        score = (int)Math.Clamp((long)score + add, 0, int.MaxValue);
         GamePlayUI.instance?.SetScore(score);
         if (score > bestScore)
         {

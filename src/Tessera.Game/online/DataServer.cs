@@ -3,18 +3,14 @@ using System.Globalization;
 using System.Text;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Net;
-using Tessera.Engine.Scene;
 using Tessera.Engine.Text;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
 
 namespace Tessera.Game.Online;
 
 /// <summary>The score service's client: one GET reports the best of a mode and brings back the leaderboard around the player. One for the whole run.</summary>
-public sealed class DataServer : NodeScript
+public sealed class DataServer : SceneSingleton<DataServer>
 {
-    public static DataServer? instance;
-
     public const string PATH = "/zq4/zq4inapp/public/get_send_score";
 
     /// <summary>The answer is a few rows; anything near this size is not one.</summary>
@@ -28,29 +24,25 @@ public sealed class DataServer : NodeScript
     /// <summary>Requests started and not yet handled.</summary>
     public int InFlight => inFlight.Count;
 
-    protected override void Created()
-    {
-        Node.KeepAcrossScenes = true;
-        OneInstance.Claim(ref instance, this, now: true);
-    }
+    protected override bool KeptAcrossScenes => true;
 
     /// <summary>The one entry of every leaderboard button: 2 opens the leaderboard and fills it with the answer.</summary>
     public static void Request(int idAction)
     {
-        if (instance == null || instance.Node.IsDestroyed) Log.Warn("Leaderboard requested before the score client exists");
-        else instance.Ask(idAction, ModeOfRequest());
+        if (instance == null) Log.Warn("Leaderboard requested before the score client exists");
+        else instance.Ask(idAction, ModeOfRequest(), isOpening: true);
     }
 
-    /// <summary>The leaderboard of one mode (the board's mode tabs).</summary>
-    public static void RequestMode(int idAction, int mode) => instance?.Ask(idAction, mode);
+    /// <summary>The leaderboard of one mode: a rename asks again for the mode on show, a tab for its own; a tab is no new opening of the board.</summary>
+    public static void RequestMode(int idAction, int mode, bool isOpening = true) => instance?.Ask(idAction, mode, isOpening);
 
     /// <summary>The mode in play or last played; classic before any was chosen, so the title and the data always agree.</summary>
     public static int ModeOfRequest() => Data.idTypeGame is >= Data.TYPE_CLASSIC and <= Data.TYPE_BOMB ? Data.idTypeGame : Data.TYPE_CLASSIC;
 
-    private void Ask(int idAction, int mode)
+    private void Ask(int idAction, int mode, bool isOpening)
     {
         int ticket = ++lastTicket;
-        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode);
+        if (idAction == 2) LiveBoard()?.Show(ticket, mode, isOpening);
         var pending = new Pending();
         inFlight.Add(pending);
         Engine.Routines.Start(this, SendGETRequest(idAction, mode, ticket, pending));
@@ -71,13 +63,12 @@ public sealed class DataServer : NodeScript
 
     private IEnumerator SendGETRequest(int idAction, int mode, int ticket, Pending pending)
     {
-        // While the built-in server starts, the request waits for its address.
-        double since = Engine.Clock.RealTime;
-        while (ScoreServiceAddress.IsStarting && Engine.Clock.RealTime - since < REQUEST_TIMEOUT.TotalSeconds) yield return null;
         string? baseAddress = ScoreServiceAddress.Current;
         if (baseAddress == null)
         {
-            Failed(idAction, ticket, pending, ScoreServiceAddress.IsStarting ? "the score service did not start in time" : "no score service is set");
+            // Taken in the next frame, as an answer would be, so the loading state shows at least once.
+            yield return null;
+            Failed(idAction, ticket, pending, "no score service is set");
             yield break;
         }
         (_, string bestKey, string nameGame) = Data.KeysOf(mode);
@@ -113,10 +104,10 @@ public sealed class DataServer : NodeScript
         }
         // A late answer to a menu request may arrive in a game of another mode: that game's best is not this one.
         Manager? manager = Manager.instance;
-        if (manager != null && !manager.Node.IsDestroyed && manager.Node.World == Node.World && Data.idTypeGame == mode && data.score > manager.bestScore)
+        if (manager != null && Data.idTypeGame == mode && data.score > manager.bestScore)
             manager.SynchronizedBestScore(data.score);
         if (idAction != 2) return;
-        LeaderBoard? board = LeaderBoard.instance;
+        LeaderBoard? board = LiveBoard();
         if (board != null && board.IsWaitingFor(ticket)) board.SetData(data.pre_player, data.score, data.current_position, data.avt);
         else Log.Info("Leaderboard answer came after the leaderboard stopped waiting for it; only the best score was kept");
     }
@@ -128,10 +119,13 @@ public sealed class DataServer : NodeScript
         ShowNotice(idAction, ticket);
     }
 
+    /// <summary>The board of the scene on screen; during a scene change the old one is gone and the new one not yet made.</summary>
+    private static LeaderBoard? LiveBoard() => LeaderBoard.instance is { Node.IsDestroyed: false } b ? b : null;
+
     private static void ShowNotice(int idAction, int ticket)
     {
         if (idAction != 2) return;
-        LeaderBoard? board = LeaderBoard.instance;
+        LeaderBoard? board = LiveBoard();
         if (board == null || !board.IsWaitingFor(ticket)) return;
         board.SetActiveLoading(false);
         board.SetActiveNoti(true);
@@ -143,14 +137,8 @@ public sealed class DataServer : NodeScript
         var slice = TimeSpan.FromMilliseconds(5);
         for (long k = 0; k * slice.Ticks < max.Ticks; k++)
         {
-            foreach (Pending p in inFlight)
-            {
-                if (p.reply == null ? !ScoreServiceAddress.IsStarting : p.reply.IsDone) return true;
-            }
-            if (inFlight.Count == 0) return true;
-            Pending first = inFlight[0];
-            if (first.reply != null) first.reply.WaitDone(slice);
-            else ScoreServiceAddress.WaitSettled(slice);
+            if (inFlight.Count == 0 || inFlight.Exists(p => p.reply == null || p.reply.IsDone)) return true;
+            inFlight[0].reply!.WaitDone(slice);
         }
         return false;
     }

@@ -5,17 +5,14 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Online;
 
 /// <summary>The leaderboard popup of a scene: loading, the rows with the player's own row last, the notice when the service fails, and renaming.</summary>
-public sealed class LeaderBoard : NodeScript
+public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
 {
-    public static LeaderBoard? instance;
-
     private static readonly Rgba disabledTint = Rgba.FromBytes(128, 128, 128);
 
     public HiScore[] hiScores = Array.Empty<HiScore>();
@@ -28,6 +25,9 @@ public sealed class LeaderBoard : NodeScript
     public UiTextField inputField = null!;
     public UiImage imgOkRename = null!;
     public Node renameField = null!;
+
+    /// <summary>Shown in place of the rows when the answer has none.</summary>
+    public Node emptyNote = null!;
     public int idPopupPre;
     public Sprite title88 = null!;
     public Sprite title1010 = null!;
@@ -36,6 +36,12 @@ public sealed class LeaderBoard : NodeScript
     public UiImage title = null!;
     public UiText titleText = null!;
     public Sprite rowSprite = null!;
+    public UiImage[] tabs = Array.Empty<UiImage>();
+    public UiText[] tabCaptions = Array.Empty<UiText>();
+    public int[] tabModes = Array.Empty<int>();
+    public Sprite tabOn = null!;
+    public Sprite tabOff = null!;
+    public Rgba tabInk;
     public Sprite ownRowSprite = null!;
 
     /// <summary>The request whose answer the board waits for; 0 when it waits for none.</summary>
@@ -58,18 +64,16 @@ public sealed class LeaderBoard : NodeScript
 
     public bool IsRenaming => renameField.ActiveSelf;
 
-    protected override void Created() => OneInstance.Claim(ref instance, this);
-
     public bool IsWaitingFor(int ticket) => ticket != 0 && waitingFor == ticket;
 
     /// <summary>Opens in the loading state for the request <paramref name="ticket"/>; every third opening of the run asks for an interstitial.</summary>
-    public void Show(int ticket, int mode)
+    public void Show(int ticket, int mode, bool isOpening = true)
     {
-        if (Data.countView < 2)
+        if (isOpening && Data.countView < 2)
         {
             Data.countView++;
         }
-        else
+        else if (isOpening)
         {
             AdsController.instance?.ShowInterstitial();
             Data.countView = 0;
@@ -82,6 +86,7 @@ public sealed class LeaderBoard : NodeScript
         Data.idPopup = 3;
         waitingFor = ticket;
         requestMode = mode;
+        MarkTab(mode);
         closing = false;
     }
 
@@ -99,6 +104,7 @@ public sealed class LeaderBoard : NodeScript
             _ => title88,
         };
         titleText.Text = ModeName(shownMode);
+        MarkTab(shownMode);
         bool wasShown = Frame.ActiveSelf;
         Frame.SetActive(true);
         if (!wasShown)
@@ -117,6 +123,7 @@ public sealed class LeaderBoard : NodeScript
         own.setName(ownName);
         own.setScore(scorePlayer);
         int n = Math.Min(list.Count, hiScores.Length - 1);
+        emptyNote.SetActive(n == 0);
         for (int i = 0; i < hiScores.Length - 1; i++)
         {
             if (i >= n)
@@ -124,12 +131,33 @@ public sealed class LeaderBoard : NodeScript
                 hiScores[i].Blank();
                 continue;
             }
+            // Any server may answer: a name keeps only what the name rule lets through, so no control or direction mark reaches the row.
+            string name = PlayerName.Clean(list[i].player_name);
             hiScores[i].Node.SetActive(true);
-            hiScores[i].setName(list[i].player_name);
+            hiScores[i].setName(name);
             hiScores[i].setScore(list[i].score);
-            hiScores[i].SetHighlight(list[i].player_name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
+            hiScores[i].SetHighlight(name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
         }
         Data.isPlayEffect = false;
+    }
+
+    /// <summary>A mode tab: that mode's board in place of this one.</summary>
+    public void ShowMode(int mode)
+    {
+        if (mode == requestMode && (waitingFor != 0 || (Frame.ActiveSelf && shownMode == mode))) return;
+        SetRenameShown(false);
+        Data.idPopup = 3;
+        DataServer.RequestMode(2, mode, isOpening: false);
+    }
+
+    private void MarkTab(int mode)
+    {
+        for (int k = 0; k < tabs.Length; k++)
+        {
+            bool on = tabModes[k] == mode;
+            tabs[k].Sprite = on ? tabOn : tabOff;
+            tabCaptions[k].Color = on ? Rgba.White : tabInk;
+        }
     }
 
     public static string ModeName(int mode) => mode switch
@@ -215,6 +243,12 @@ public sealed class LeaderBoard : NodeScript
         bool ok = PlayerName.Normalize(inputField.Text) != null;
         okRename.Interactable = ok;
         imgOkRename.Color = ok ? Rgba.White : disabledTint;
+    }
+
+    /// <summary>Enter in the field: OK, when OK would take the press.</summary>
+    public void SubmitRename()
+    {
+        if (okRename.Interactable) OKRename();
     }
 
     /// <summary>Keeps the new name and asks again, so the service hears it and the rows show it.</summary>
