@@ -6,8 +6,8 @@ using Tessera.Desktop.Hosting;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Core;
-using Tessera.Game.Persistence;
 using Tessera.Game.Hosting;
+using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI.Audio;
 
