@@ -36,7 +36,7 @@ internal static class GameSide
     {
         if (log != null) FrameLog.Active = new FrameLog(log);
         Log.ToConsole = false;
-        var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height };
+        var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height, SizeGiven = true };
         WindowHost host = WindowHost.Create(options, new DataFolder(dataDir), Scene(scene), null);
         Raylib.SetTargetFPS(0);
         long swapStart = 0;
