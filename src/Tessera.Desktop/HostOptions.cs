@@ -21,6 +21,9 @@ internal sealed record HostOptions
 
     public string DataDir { get; init; } = "";
 
+    /// <summary>--size was given: it wins over the window placement kept from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
@@ -84,7 +87,7 @@ internal sealed record HostOptions
                         error = $"--size wants WIDTHxHEIGHT such as 540x960, not '{v}'";
                         return null;
                     }
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--script":
                     o = o with { Script = v };

@@ -16,6 +16,7 @@ public sealed class HostOptionsTests
             DataDir = "/tmp/d",
             Width = 720,
             Height = 1280,
+            SizeGiven = true,
             Script = "-",
             Record = "r.txt",
             WriteIcon = "i.png",
