@@ -1,13 +1,11 @@
 using System.Diagnostics;
-using Tessera.Engine;
-using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
-using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Core;
+using Tessera.Game.Hosting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 
@@ -32,14 +30,10 @@ internal static class Program
             var folder = new DataFolder(root);
             var prefs = new FilePreferenceStore(folder.PathOf("prefs.txt"));
             prefs.SetInt(PrefKeys.Help, 4);
-            GameApp app = GameApp.Start(new EngineServices
+            GameApp app = GameApp.Start(new GameSetup
             {
-                Audio = new SilentAudioDevice(),
                 Platform = new HeadlessPlatform("bench"),
                 Prefs = prefs,
-                KeyValues = new FileKeyValueStore(folder.PathOf("keyvalues.json")),
-                Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-                Http = new HttpGet(),
                 Folder = folder,
                 Seed = 3,
             });
