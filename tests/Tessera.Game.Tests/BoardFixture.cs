@@ -42,4 +42,8 @@ public static class BoardFixture
     }
 
     public static string[] SoundNames(this TestHost host) => Tessera.Game.UI.Audio.SoundManager.Played.Select(p => p.Name).ToArray();
+
+    /// <summary>The sounds played, each as its name and volume ("move 0.8").</summary>
+    public static string[] Sounds(this TestHost host) =>
+        Tessera.Game.UI.Audio.SoundManager.Played.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Name} {p.Volume}")).ToArray();
 }

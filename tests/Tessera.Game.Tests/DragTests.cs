@@ -50,7 +50,7 @@ public class DragTests
         SoundManager.ClearLog();
         var (x, y) = Screen(host, Manager.instance!.blocks[1].mTranform.Position);
         host.Run($"touch down {x} {y}", "wait 0.05", "touch up", "wait 0.5");
-        Assert.Equal(new[] { "move_bad" }, host.SoundNames());
+        Assert.Equal(new[] { "move_bad 0.8" }, host.Sounds());
         Assert.Equal(3, Manager.instance.blocks.Count);
         Block b = Manager.instance.blocks[1];
         Assert.Equal(Data.POS_BLOCK_BOT[1], b.mTranform.Position.X, 2);
@@ -79,7 +79,7 @@ public class DragTests
         Assert.All(line.matrixWorld, p => Assert.InRange(p!.y, 0, 7));
         SoundManager.ClearLog();
         host.Run("touch up", "wait 0.3");
-        Assert.Equal(new[] { "move_bad" }, host.SoundNames());
+        Assert.Equal(new[] { "move_bad 0.8" }, host.Sounds());
         Assert.All(host.BoardRows(), r => Assert.DoesNotContain('#', r));
     }
 

@@ -164,7 +164,7 @@ public class RulesTests
         host.Run("drag 0 0 3", "wait 1");
         Assert.Equal(before + 1 + 216, Manager.instance.score);
         Assert.All(host.BoardRows(), row => Assert.DoesNotContain('#', row));
-        Assert.Equal(new[] { "move", "erase", "sound_good", "sound_good", "erase" }, host.SoundNames());
+        Assert.Equal(new[] { "move 0.8", "erase 0.6", "sound_good 0.6", "sound_good 0.6", "erase 0.6" }, host.Sounds());
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class RulesTests
         SoundManager.ClearLog();
         host.Run("drag 1 0 3", "wait 1");
         Assert.Equal(73, Manager.instance!.score);
-        Assert.Equal(new[] { "move", "erase", "erase" }, host.SoundNames());
+        Assert.Equal(new[] { "move 0.8", "erase 0.6", "erase 0.6" }, host.Sounds());
         var labels = host.Dump().GetProperty("screen").GetProperty("labels");
         Assert.Contains(labels.EnumerateArray(), l => l.GetProperty("kind").GetString() == "points" && l.GetProperty("text").GetString() == "72");
     }
@@ -207,7 +207,7 @@ public class RulesTests
         SoundManager.ClearLog();
         host.Run(lines == 6 ? "drag 0 0 0" : "drag 0 0 7", "wait 1");
         Assert.Equal(squares + points, Manager.instance.score);
-        Assert.Equal(2, host.SoundNames().Count(n => n == praise));
+        Assert.Equal(2, host.Sounds().Count(n => n == praise + " 0.6"));
         Assert.All(host.BoardRows(), row => Assert.DoesNotContain('#', row[..3]));
     }
 

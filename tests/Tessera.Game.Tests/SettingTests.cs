@@ -24,6 +24,10 @@ public class SettingTests
         restarted.Run("wait 0.5");
         Assert.Equal(expected, Data.isSound);
         Assert.Same(expected == 1 ? Sprites.SwitchOn : Sprites.SwitchOff, Setting.instance!.S.Sprite);
+        // The switch gates every effect: a button's click is heard only with the sound on.
+        SoundManager.ClearLog();
+        restarted.Run("wait 1.5", "click settings", "wait 0.3");
+        Assert.Equal(expected == 1 ? new[] { "btn 0.6" } : [], restarted.Sounds());
     }
 
     [Fact]
@@ -56,6 +60,12 @@ public class SettingTests
         using var restarted = new TestHost(dataDir: host.DataDir);
         restarted.Run("wait 1");
         Assert.False(restarted.Dump().GetProperty("music").GetProperty("background").GetBoolean());
+
+        // Nor does the second chance start its own.
+        restarted.PrepareStuckGame(8, best: 5000, score: 120);
+        restarted.PlayLastMove();
+        Assert.Contains("secondChance", restarted.OpenScreens());
+        Assert.False(restarted.Dump().GetProperty("music").GetProperty("secondChance").GetBoolean());
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public class TimeModeTests
         Assert.Equal(120, Clock.countTimeLeft);
         host.Run("wait 0.1");
         Assert.Equal("119", Clock.txtTime.Text);
-        Assert.Equal(new[] { "ReliveCountdown" }, host.SoundNames());
+        Assert.Equal(new[] { "ReliveCountdown 0.3" }, host.Sounds());
         Assert.Equal(119f / 120 * TimeCount.BarSize.X, Clock.sprRender.SliceSize.X, 4);
         host.Run("wait 1");
         Assert.Equal(118, Clock.countTimeLeft);
@@ -132,7 +132,7 @@ public class TimeModeTests
         Assert.Equal(1, board.cells[0, 0].status);
         Assert.Equal(1f, board.cells[0, 0].sprFront.Tint.A);
         Assert.Equal(4, Bonuses.Single().Count);
-        Assert.Equal(new[] { "appear" }, host.SoundNames());
+        Assert.Equal(new[] { "appear 1" }, host.Sounds());
     }
 
     [Fact]
