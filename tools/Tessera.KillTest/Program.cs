@@ -173,7 +173,11 @@ internal static class Program
                     input.WriteLine("wait 30");
                     input.WriteLine("dump -");
                     if (output.ReadLine() == null) return;
+                    // The drop's save has landed by now; a kill in the next idle stretch must find it on disk.
                     play.IdleDone = true;
+                    input.WriteLine("wait 30");
+                    input.WriteLine("dump -");
+                    if (output.ReadLine() == null) return;
                 }
                 play.MoveInFlight = true;
                 play.IdleDone = false;
