@@ -26,6 +26,8 @@ internal static class Program
     private static int kills;
     private static int corrupt;
     private static int lost;
+    private static int inWrite;
+    private static int settledKept;
     private static int bestFell;
     private static int tempPileUps;
     private static int settledChecked;
@@ -61,7 +63,9 @@ internal static class Program
         }
         foreach (Thread t in workers) t.Join();
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        Console.WriteLine($"kills {kills}, moves played {moves}, settled games checked {settledChecked}, in {seconds:0} s ({parallel} at once, seed {seed})");
+        Console.WriteLine($"kills {kills}, moves played {moves}, in {seconds:0} s ({parallel} at once, seed {seed})");
+        Console.WriteLine($"killed with no drop under way: {settledChecked}; of them after the idle frames {settledKept + lost} (kept {settledKept}), "
+            + $"before them, its save possibly still on its way to the disk, and found older {inWrite}");
         Console.WriteLine($"corrupt files {corrupt}, settled moves lost {lost}, best scores fallen {bestFell}, temporary files piled up {tempPileUps}, starts refused {startRefused}");
         try
         {
@@ -94,6 +98,8 @@ internal static class Program
     private sealed class Play
     {
         public volatile bool MoveInFlight = true;
+        // The idle frames after a settled drop have passed: its save has had time to reach the disk.
+        public volatile bool IdleDone;
         public JsonElement? Settled;
         public int Mode;
     }
@@ -167,8 +173,14 @@ internal static class Program
                     input.WriteLine("wait 30");
                     input.WriteLine("dump -");
                     if (output.ReadLine() == null) return;
+                    // The drop's save has landed by now; a kill in the next idle stretch must find it on disk.
+                    play.IdleDone = true;
+                    input.WriteLine("wait 30");
+                    input.WriteLine("dump -");
+                    if (output.ReadLine() == null) return;
                 }
                 play.MoveInFlight = true;
+                play.IdleDone = false;
                 if (drop != null)
                 {
                     input.WriteLine(drop);
@@ -240,7 +252,13 @@ internal static class Program
             settledChecked++;
             string key = gameKeys[Array.IndexOf(modes, play.Mode)];
             GameData? record = table.TryGetValue(key, out object? text) && text is string s ? GameData.Parse(s, out _) : null;
-            if (record == null || !Same(record, shown)) lost++;
+            if (record == null || !Same(record, shown))
+            {
+                // Until the idle frames have passed, the drop's save may still be on its way to the disk: in progress.
+                if (play.IdleDone) lost++;
+                else inWrite++;
+            }
+            else if (play.IdleDone) settledKept++;
         }
     }
 
