@@ -165,6 +165,7 @@ public sealed partial class Manager
         }
         Engine.Tweens.Kill(block.mTranform);
         Node.World!.Destroy(block.Node);
+        SaveAfterMove();
     }
 
     public void CheckAndCreateBlocks(Block block, int countSpaw)

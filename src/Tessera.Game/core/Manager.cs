@@ -247,6 +247,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     /// <summary>Restart from the settings popup.</summary>
     public void ResetButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
@@ -321,6 +322,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     /// <summary>A new game from the game-over panel.</summary>
     public void RePlayButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
