@@ -64,18 +64,19 @@ public class MenuTests
     }
 
     [Fact]
-    public void WithoutTutorialStepsLeftOnlyClassicIsOffered()
+    public void ANewPlayerIsOfferedOnlyClassicWithTheMascotStandingOnIt()
     {
-        using var host = new TestHost();
+        using var host = new TestHost(firstRun: true);
         host.Run("wait 2");
         Menu m = Menu.instance!;
-        Data.countHelp = 0;
-        m.EffectIn();
-        host.Run("wait 1.8");
         Assert.False(m.button1010.Node.ActiveSelf);
         Assert.False(m.buttonRotate.Node.ActiveSelf);
         Assert.False(m.buttonBomb.Node.ActiveSelf);
-        Assert.Equal(new Vector2(0, 290), m.button88.AnchoredPosition);
+        (Vector2 buttonMin, Vector2 buttonMax) = m.button88.CanvasRect();
+        (Vector2 mascotMin, Vector2 mascotMax) = m.character.CanvasRect();
+        Assert.InRange(mascotMin.Y, buttonMax.Y - 60, buttonMax.Y + 20);
+        Assert.True(buttonMin.Y > m.bottom.CanvasRect().Max.Y, "Classic overlaps the bottom bar");
+        Assert.True(mascotMax.Y < m.top.CanvasRect().Min.Y, "the mascot overlaps the title");
     }
 
     [Fact]

@@ -131,13 +131,18 @@ public sealed class Menu : SceneSingleton<Menu>
 
     public void ShareClick() => Share.Start(false);
 
+    // Where the layout puts Classic among the four modes, and where it goes when it is the only one.
+    private const float classicY = 16;
+    private const float soloClassicY = -120;
+
     public void EffectIn()
     {
         bool extraModes = Data.countHelp > 0;
         buttonBomb.Node.SetActive(extraModes);
         buttonRotate.Node.SetActive(extraModes);
         button1010.Node.SetActive(extraModes);
-        MoveY(character, 0, 0.8f, 0, Ease.OutBack);
+        // Alone, Classic sits in the middle of the free space, and the mascot still stands on it.
+        MoveY(character, extraModes ? 0 : soloClassicY - classicY, 0.8f, 0, Ease.OutBack);
         MoveY(top, -160, 0.5f, 0.2f, Ease.Default);
         MoveY(bottom, 0, 0.3f, 0.2f, Ease.Default);
         Grow(title, 1, 0.8f, 0.3f, Ease.OutBack);
@@ -153,7 +158,7 @@ public sealed class Menu : SceneSingleton<Menu>
         }
         else
         {
-            button88.AnchoredPosition = new Vector2(0, 290);
+            button88.AnchoredPosition = new Vector2(0, soloClassicY);
         }
         Grow(button88, 1, 0.6f, 0.5f, Ease.OutBack);
         Grow(buttonRank, 1, 0.3f, 0.8f, Ease.OutBack);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 
@@ -27,6 +28,10 @@ public sealed class Toast : SceneSingleton<Toast>
     {
         LastText = text;
         txt.Text = text;
+        // As wide as the line needs, within the screen.
+        float width = Math.Clamp((text.Length * 17) + 110, 260, 680);
+        pill.Get<UiRect>()!.Size = new Vector2(width, pill.Get<UiRect>()!.Size.Y);
+        txt.Node.Get<UiRect>()!.Size = new Vector2(width - 30, txt.Node.Get<UiRect>()!.Size.Y);
         pill.SetActive(true);
         Engine.Tweens.Kill(pill);
         pill.SetUniformScale(0.8f);
