@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Ads;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI;
 
@@ -20,7 +21,9 @@ public sealed class GameApp
     /// <summary>Set when the game asked to end (exit button, back key in the menu).</summary>
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
-    public static GameApp Start(EngineServices services)
+    /// <param name="services">What the host injects.</param>
+    /// <param name="ads">The advertising network; null takes the one the settings name.</param>
+    public static GameApp Start(EngineServices services, IAdProvider? ads = null)
     {
         var engine = new GameEngine(services);
         var app = new GameApp(engine);
@@ -32,6 +35,7 @@ public sealed class GameApp
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Data.Root}");
+        AdsSetup.Spawn(engine, GameSettings.Current, ads);
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }

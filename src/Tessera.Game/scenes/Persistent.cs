@@ -1,11 +1,10 @@
 using Tessera.Engine.Audio;
 using Tessera.Engine.Scene;
-using Tessera.Game.Ads;
 using Tessera.Game.UI;
 
 namespace Tessera.Game.Scenes;
 
-/// <summary>The objects that live for the whole run; each scene adds them and the later copies remove themselves.</summary>
+/// <summary>The objects that live for the whole run; each scene adds them and the later copies remove themselves. The advertising controller is made once, before the first scene.</summary>
 public static class Persistent
 {
     public static void Add(World world)
@@ -28,10 +27,6 @@ public static class Persistent
         AudioSource save = music.Add(new AudioSource { Clip = world.Engine.Clips.Load("Music/" + SoundBank.MusicSecondChance), Loop = true });
         music.Add(new MusicManager { audioSourceBG = bg, audioSourceSave = save });
         world.Spawn(music);
-
-        var ads = new Node("AdsController");
-        ads.Add(new AdsController());
-        world.Spawn(ads);
 
         var share = new Node("Share");
         share.Add(new Share());

@@ -1,4 +1,6 @@
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Ads;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
 
@@ -60,9 +62,22 @@ public sealed class SaveMe : NodeScript
         Frame.SetUniformScale(1);
     }
 
-    /// <summary>Take the second chance: the popup closes and the rescue clear runs.</summary>
+    /// <summary>Take the second chance: with advertising on, after a rewarded advertisement watched to its end (closed early, the popup stays); then the popup closes and the rescue clear runs.</summary>
     public void ButtonOK()
     {
+        AdsController? ads = AdsController.instance;
+        if (ads == null || ads.AdsOff)
+        {
+            TakeSecondChance();
+            return;
+        }
+        if (ads.IsRewardedLoaded) ads.ShowRewarded(TakeSecondChance);
+        else Log.Info("Second chance: no rewarded advertisement ready yet");
+    }
+
+    private void TakeSecondChance()
+    {
+        if (!IsOpen) return;
         Hide();
         Data.isPauseGame = false;
         Manager.instance?.SaveMeEat();
