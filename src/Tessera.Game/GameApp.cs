@@ -22,8 +22,8 @@ public sealed class GameApp
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
     /// <param name="services">What the host injects.</param>
-    /// <param name="ads">The advertising network; null takes the one the settings name.</param>
-    public static GameApp Start(EngineServices services, IAdProvider? ads = null)
+    /// <param name="ads">Makes the advertising network (a test's); null takes the one the settings name.</param>
+    public static GameApp Start(EngineServices services, Func<GameEngine, IAdProvider>? ads = null)
     {
         var engine = new GameEngine(services);
         var app = new GameApp(engine);
@@ -35,7 +35,7 @@ public sealed class GameApp
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Data.Root}");
-        AdsSetup.Spawn(engine, GameSettings.Current, ads);
+        AdsSetup.Spawn(engine, GameSettings.Current, ads?.Invoke(engine));
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }

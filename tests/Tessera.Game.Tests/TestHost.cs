@@ -4,6 +4,7 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
+using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
@@ -15,7 +16,8 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestHost(int seed = 7, string? dataDir = null)
+    /// <param name="ads">The advertising network; advertising is off unless a test hands one in.</param>
+    public TestHost(int seed = 7, string? dataDir = null, Func<GameEngine, IAdProvider>? ads = null)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +36,7 @@ public sealed class TestHost : IDisposable
             Http = new HttpGet(),
             Data = data,
             Seed = seed,
-        });
+        }, ads ?? (_ => new OffAdProvider()));
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
 

@@ -356,6 +356,8 @@ public sealed class AdsController : NodeScript
         if (paused)
         {
             pauseTime = now;
+            // The return is a new occasion, even when no frame ran in between.
+            lastShowFrame = -1;
             return;
         }
         if (interstitialType == InterstitialType.FreshBoot || now - pauseTime < UserReturnSeconds) return;

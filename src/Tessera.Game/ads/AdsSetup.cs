@@ -24,7 +24,8 @@ public static class AdsSetup
         return controller;
     }
 
-    private static IAdProvider Create(GameEngine engine, GameSettings settings)
+    /// <summary>The network the settings name: the house promotions (with their screens) or none.</summary>
+    public static IAdProvider Create(GameEngine engine, GameSettings settings)
     {
         if (settings.AdsProvider == "off") return new OffAdProvider();
         // The network's draws have their own source, so advertisements on or off never change the deal.

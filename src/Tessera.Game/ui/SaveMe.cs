@@ -1,7 +1,7 @@
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Scene;
-using Tessera.Game.Ads;
 using Tessera.Engine.UI;
+using Tessera.Game.Ads;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.UI;

@@ -87,8 +87,8 @@ public sealed class HouseAdScreen : NodeScript
         Ui.Text(interstitialPart, "Footer", Ui.Bottom, new Vector2(0, 50), new Vector2(560, 40), "An advertisement for Tessera, made by Tessera", 24, soft);
 
         rewardedPart = Ui.Rect(card, "AdRewarded", Ui.Center, Vector2.Zero, new Vector2(620, 1010));
-        Ui.Text(rewardedPart, "Title", Ui.Top, new Vector2(0, -140), new Vector2(560, 70), "Watch for a second chance", 42, ink);
-        Node board = Ui.Rect(rewardedPart, "PreviewBoard", Ui.Center, new Vector2(0, 60), new Vector2(500, 500));
+        Ui.Text(rewardedPart, "Title", Ui.Top, new Vector2(0, -128), new Vector2(560, 70), "Watch for a second chance", 42, ink);
+        Node board = Ui.Rect(rewardedPart, "PreviewBoard", Ui.Center, new Vector2(0, 10), new Vector2(500, 500));
         board.Add(new UiImage { Sprite = Art.Panel, Color = Rgba.FromBytes(44, 40, 92), Slice = 48 });
         const float pitch = 58;
         float first = -(PreviewBoard.N - 1) * pitch / 2;
@@ -99,14 +99,14 @@ public sealed class HouseAdScreen : NodeScript
                 cells[i, j] = Ui.Image(board, "Cell", Ui.Center, new Vector2(first + (j * pitch), first + (i * pitch)), new Vector2(pitch, pitch), Art.CellEmpty);
             }
         }
-        previewScore = Ui.Text(rewardedPart, "PreviewScore", Ui.Center, new Vector2(0, 355), new Vector2(400, 60), "0", 52, Ui.Gold, outline);
-        Node bar = Ui.Rect(rewardedPart, "Progress", Ui.Center, new Vector2(0, -250), new Vector2(500, 30));
+        previewScore = Ui.Text(rewardedPart, "PreviewScore", Ui.Center, new Vector2(0, 300), new Vector2(400, 56), "0", 44, Ui.Gold, outline);
+        Node bar = Ui.Rect(rewardedPart, "Progress", Ui.Center, new Vector2(0, -285), new Vector2(500, 30));
         bar.Add(new UiImage { Sprite = Art.Button("purple"), Color = Rgba.FromBytes(210, 204, 232), Slice = 15 });
         Node fillNode = Ui.Rect(bar, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 30));
         progressFill = fillNode.Get<UiRect>()!;
         progressFill.Pivot = new Vector2(0, 0.5f);
         fillNode.Add(new UiImage { Sprite = Art.Button("orange"), Slice = 15 });
-        rewardText = Ui.Text(rewardedPart, "RewardIn", Ui.Center, new Vector2(0, -310), new Vector2(560, 60), "", 40, ink);
+        rewardText = Ui.Text(rewardedPart, "RewardIn", Ui.Center, new Vector2(0, -345), new Vector2(560, 60), "", 40, ink);
         Ui.Text(rewardedPart, "Footer", Ui.Bottom, new Vector2(0, 50), new Vector2(560, 40), "An advertisement for Tessera, made by Tessera", 24, soft);
 
         confirm = Ui.Fill(card, "AdConfirm");
