@@ -23,6 +23,7 @@ internal static class Program
             return 2;
         }
         if (options.WriteIcon != null) return WriteIcon(options.WriteIcon);
+        string? throwaway = null;
         DataFolder data;
         try
         {
@@ -30,26 +31,48 @@ internal static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir}: {e.Message}");
+            // The game still plays: on a scratch folder removed at exit, so nothing of this run is kept.
+            throwaway = Path.Combine(Path.GetTempPath(), "tessera-unkept-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                data = new DataFolder(throwaway);
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir} ({e.Message}) nor a scratch folder ({e2.Message})");
+                return 2;
+            }
+            Console.Error.WriteLine($"tessera: cannot use data folder {options.DataDir} ({e.Message}); starting on defaults and keeping nothing this run");
+        }
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(data, out string lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"tessera: {lockProblem}");
+            return 1;
+        }
+        using var stop = new StopSignals();
+        TextReader? scriptSource = OpenScript(options.Script, stop);
+        if (options.Script != null && scriptSource == null)
+        {
+            if (throwaway != null) RemoveScratch(throwaway);
             return 2;
         }
-        TextReader? scriptSource = OpenScript(options.Script);
-        if (options.Script != null && scriptSource == null) return 2;
         try
         {
             // Script output goes to standard output; keep the log off it in headless runs.
             if (options.Headless) Log.ToConsole = false;
             Log.OpenFile(data.PathOf("tessera.log"));
-            return options.Headless ? RunHeadless(options, data, scriptSource) : RunWindow(options, data, scriptSource);
+            return options.Headless ? RunHeadless(options, data, scriptSource, stop) : RunWindow(options, data, scriptSource, stop);
         }
         finally
         {
             scriptSource?.Dispose();
             Log.CloseFile();
+            if (throwaway != null) RemoveScratch(throwaway);
         }
     }
 
-    private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource)
+    private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)
     {
         var platform = new HeadlessPlatform(DeviceIdentity.Load(data));
         using var http = new HttpGet();
@@ -58,14 +81,26 @@ internal static class Program
         app.Engine.Screen.Height = options.Height;
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return HeadlessHost.Run(app, script, recorder);
+        return HeadlessHost.Run(app, script, recorder, stop);
     }
 
-    private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource)
+    private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)
     {
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
         using WindowHost host = WindowHost.Create(options, data, scriptSource, recorder);
-        return host.Run();
+        return host.Run(stop);
+    }
+
+    private static void RemoveScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tessera: cannot remove scratch folder {folder}: {e.Message}");
+        }
     }
 
     private static int WriteIcon(string path)
@@ -85,10 +120,10 @@ internal static class Program
         }
     }
 
-    private static TextReader? OpenScript(string? script)
+    private static TextReader? OpenScript(string? script, StopSignals stop)
     {
         if (script == null) return null;
-        if (script == "-") return Console.In;
+        if (script == "-") return stop.Wrap(Console.In);
         try
         {
             return new StreamReader(script);

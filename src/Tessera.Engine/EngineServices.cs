@@ -20,7 +20,7 @@ public sealed class EngineServices
 
     public required IHttpGet Http { get; init; }
 
-    public required DataFolder Data { get; init; }
+    public required DataFolder Folder { get; init; }
 
     public int Seed { get; init; } = 1;
 }

@@ -68,7 +68,7 @@ public sealed class GameEngine
 
     public IHttpGet Http => Services.Http;
 
-    public DataFolder Data => Services.Data;
+    public DataFolder Folder => Services.Folder;
 
     /// <summary>The application is in the background: frames do not run.</summary>
     public bool IsAppPaused { get; private set; }

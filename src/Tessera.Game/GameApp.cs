@@ -1,10 +1,9 @@
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Scenes;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game;
 
@@ -34,7 +33,7 @@ public sealed class GameApp
         }
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
-        Log.Info($"Tessera starting; data in {services.Data.Root}");
+        Log.Info($"Tessera starting; data in {services.Folder.Root}");
         AdsSetup.Spawn(engine, GameSettings.Current, ads?.Invoke(engine));
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;

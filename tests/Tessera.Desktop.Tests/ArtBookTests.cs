@@ -16,7 +16,7 @@ public class ArtBookTests(ArtFixture art) : IClassFixture<ArtFixture>
     [
         "icon_settings", "icon_home", "icon_replay", "icon_rank", "icon_rate", "icon_share", "icon_sound_on",
         "icon_sound_off", "icon_music_on", "icon_music_off", "icon_close", "icon_exit", "icon_policy", "icon_play",
-        "icon_crown",
+        "icon_crown", "icon_edit", "icon_offline",
     ];
 
     private static readonly (string Name, int Width, int Height, int Slice)[] expected = BuildExpected();
@@ -38,6 +38,7 @@ public class ArtBookTests(ArtFixture art) : IClassFixture<ArtFixture>
             ("mode_classic", 160, 160, 0), ("mode_1010", 160, 160, 0), ("mode_time", 160, 160, 0), ("mode_bomb", 160, 160, 0),
             ("mascot", 256, 256, 0), ("hand", 128, 128, 0), ("light", 256, 512, 0), ("star_burst", 512, 512, 0),
             ("switch_on", 128, 64, 0), ("switch_off", 128, 64, 0), ("glow", 128, 128, 0), ("pixel", 4, 4, 0),
+            ("board_row", 256, 64, 26), ("board_row_own", 256, 64, 26), ("field", 256, 96, 36), ("dot", 32, 32, 0),
         });
         foreach (string colour in new[] { "green", "blue", "orange", "pink", "purple" })
             list.Add(($"button_{colour}", 256, 96, 44));

@@ -1,4 +1,5 @@
 using Tessera.Desktop.Art;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Tessera.Desktop.Tests;
@@ -30,6 +31,85 @@ public sealed class HeadlessRunTests : IDisposable
         using JsonDocument doc = JsonDocument.Parse(run.Output);
         Assert.Equal("Menu", doc.RootElement.GetProperty("scene").GetString());
         Assert.Contains("Tessera starting", File.ReadAllText(Path.Combine(work, "tessera.log")));
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("end of script")]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task Every_way_out_keeps_the_game_as_a_window_close_does(string ending)
+    {
+        // A running countdown shows whether the game was saved at the very end, not at some earlier moment.
+        const string play = "wait 2\nmode 9\nwait 5\ndrag 0 0 0\nwait 3\ndump -\n";
+        using Process process = StartHeadless();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write(play + (ending == "quit" ? "quit\n" : ""));
+        process.StandardInput.Flush();
+        if (ending is "quit" or "end of script") process.StandardInput.Close();
+        string? dump = process.StandardOutput.ReadLine();
+        if (dump == null) Assert.Fail(await errors);
+        if (ending is "TERM" or "INT")
+        {
+            using var kill = Process.Start("kill", ["-s", ending, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+        Assert.Equal(0, await ExitOf(process));
+
+        double left = JsonDocument.Parse(dump).RootElement.GetProperty("clock").GetProperty("left").GetDouble();
+        Assert.InRange(left, 100, 119);
+        string prefs = File.ReadAllText(Path.Combine(work, "prefs.txt"));
+        int at = prefs.IndexOf("MapData0808R : ", StringComparison.Ordinal);
+        Assert.True(at >= 0, prefs);
+        // Inside prefs.txt the record's colons are escaped.
+        var saved = System.Text.RegularExpressions.Regex.Match(prefs[at..], @"""countTimeLeft""\\: ([0-9.]+)");
+        Assert.True(saved.Success, prefs);
+        Assert.Equal(left, double.Parse(saved.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_a_folder_in_use_says_so_and_exits_1_and_a_stale_lock_blocks_nothing()
+    {
+        using Process first = StartHeadless();
+        first.StandardInput.WriteLine("wait 0.1");
+        first.StandardInput.WriteLine("dump -");
+        first.StandardInput.Flush();
+        Assert.NotNull(first.StandardOutput.ReadLine());
+
+        ProgramRunner.Result second = Headless("wait 0.1\n");
+        Assert.Equal(1, second.ExitCode);
+        string line = Assert.Single(second.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("in use", line);
+
+        // Killed outright, the first copy leaves its lock file behind; the system has released the lock itself.
+        first.Kill();
+        await first.WaitForExitAsync();
+        Assert.True(File.Exists(Path.Combine(work, "tessera.lock")));
+        Assert.Equal(0, Headless("wait 0.1\n").ExitCode);
+    }
+
+    private Process StartHeadless()
+    {
+        var start = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+        IReadOnlyList<string> command = ProgramRunner.ProgramCommand();
+        start.FileName = command[0];
+        foreach (string a in command.Skip(1).Concat(["--headless", "--seed", "4", "--data-dir", work, "--script", "-"])) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+    }
+
+    private static async Task<int> ExitOf(Process process)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("still running");
+        }
+        return process.ExitCode;
     }
 
     public void Dispose()

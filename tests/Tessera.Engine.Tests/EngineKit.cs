@@ -22,7 +22,7 @@ internal static class EngineKit
             KeyValues = new FileKeyValueStore(data.PathOf("kv.json")),
             Resources = new EmbeddedResources(typeof(EngineKit).Assembly),
             Http = new HttpGet(),
-            Data = data,
+            Folder = data,
         });
         engine.Screen.Width = width;
         engine.Screen.Height = height;

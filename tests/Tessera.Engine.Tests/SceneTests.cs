@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Tessera.Engine.Diagnostics;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
 
 namespace Tessera.Game.Tests;
 

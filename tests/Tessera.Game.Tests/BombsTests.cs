@@ -1,5 +1,7 @@
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

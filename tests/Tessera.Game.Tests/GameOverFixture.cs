@@ -1,5 +1,6 @@
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

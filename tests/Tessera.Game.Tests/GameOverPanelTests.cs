@@ -1,6 +1,7 @@
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -56,6 +57,24 @@ public class GameOverPanelTests
         // The game-over panel's own ticks end with its 2 s count; nothing ticks after that.
         Assert.DoesNotContain(SoundManager.Played, s => s.Name == "score" && s.Time > opened + 2.05);
         Assert.Equal(2, Data.idPopup);
+    }
+
+    [Fact]
+    public void TheNewBestPanelClosesByItsButtonEveryTimeInARun()
+    {
+        using var host = new TestHost();
+        host.PrepareStuckGame(8, best: 0, score: 120);
+        for (int round = 0; round < 3; round++)
+        {
+            host.PlayLastMove();
+            host.DeclineAndReachPanel();
+            host.Run("wait 4.5", "click highscore_close", "wait 1");
+            Assert.Equal(new[] { "gameOver" }, host.OpenScreens());
+            host.Run("click replay", "wait 3");
+            host.SetBoard(GameOverFixture.Crossed(8));
+            host.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+            Manager.instance!.score = 1000 * (round + 1);
+        }
     }
 
     [Theory]

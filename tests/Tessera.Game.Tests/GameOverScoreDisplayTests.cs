@@ -1,6 +1,6 @@
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
 

@@ -1,5 +1,8 @@
+using Tessera.Engine.Graphics;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
 
@@ -104,16 +107,50 @@ public class GameOverTests
         Assert.True(AutoPlayer.Move(host) > 0);
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void APlacementHintShownBeforeTheClockOrABombEndsTheGameIsGoneAfterPlayAgain(int mode)
+    {
+        using var host = new TestHost();
+        host.StartMode(mode);
+        Manager m = Manager.instance!;
+        m.score = 50;
+        // The crossed board's only room for a 2 x 2 square is its centre.
+        host.SetBoard(GameOverFixture.Crossed(8));
+        host.SetTray(0);
+        m.CheckAbilitiContinue();
+        Assert.Equal(4, host.Dump().GetProperty("hint").GetArrayLength());
+
+        if (mode == 9)
+        {
+            TimeCount.instance!.SetActive(true, 1);
+        }
+        else
+        {
+            Cells.instance!.CreateBomb(0, 1, 1);
+            m.CheckBomb();
+        }
+        host.WaitUntil(() => GameOver.instance!.IsOpen);
+        Assert.Equal(0, host.Dump().GetProperty("hint").GetArrayLength());
+        host.Run("click replay", "wait 3");
+        Assert.Equal(0, host.Dump().GetProperty("hint").GetArrayLength());
+    }
+
     [Fact]
-    public void HomeFromThePanelGoesToTheMenuWithoutSavingTheEndedGame()
+    public void HomeFromThePanelGoesToTheMenuWithoutSavingTheEndedGameAndStopsTheCountsTicks()
     {
         using var host = new TestHost();
         host.PrepareStuckGame(8, best: 5000, score: 120);
         host.PlayLastMove();
         host.DeclineAndReachPanel();
-        host.Run("click home", "wait 1");
+        // Home while the score still counts.
+        host.Run("wait 0.5");
+        double home = host.Engine.Clock.RealTime;
+        host.Run("click home", "wait 3");
         Assert.Equal("Menu", host.Engine.Scenes.Current);
         Assert.DoesNotContain(Data.KEY_GAME_DATA, host.PrefsText);
+        Assert.DoesNotContain(SoundManager.Played, s => s.Name == "score" && s.Time > home + 0.05);
     }
 
     [Fact]
@@ -169,6 +206,24 @@ public class GameOverTests
     }
 
     [Fact]
+    public void AUsedSecondChanceIsSavedWithTheGameAndNotOfferedAgainAfterAReopen()
+    {
+        using var host = new TestHost();
+        host.PrepareStuckGame(8, best: 5000, score: 120);
+        host.PlayLastMove();
+        host.Run("click saveme_ok", "wait 2", "background 0.5");
+        Assert.True(host.StoredRecord(Data.KEY_GAME_DATA)!.secondChanceUsed);
+
+        using var reopened = new TestHost(dataDir: host.DataDir);
+        reopened.StartMode(8);
+        reopened.SetBoard(GameOverFixture.Crossed(8));
+        reopened.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+        reopened.PlayLastMove();
+        Assert.True(Data.isGameOver);
+        Assert.DoesNotContain("secondChance", reopened.OpenScreens());
+    }
+
+    [Fact]
     public void TheBackKeyOnTheSecondChanceEndsTheGameLikeNoThanks()
     {
         using var host = new TestHost();
@@ -199,7 +254,7 @@ public class GameOverTests
         Manager m = Manager.instance!;
         m.SetTxtEnd(true, isNoMove);
         host.Run("wait 0.1");
-        Assert.Equal(MyResources.instance!.endsName[index], m.spriteEnd.Node.GetInChildren<Tessera.Engine.Scene.TextView>()!.Text);
+        Assert.Equal(MyResources.instance!.endsName[index], m.spriteEnd.Node.GetInChildren<TextView>()!.Text);
         Assert.Equal(1f, m.spriteEnd.Node.LocalScale.X, 3);
         host.Run("wait 0.6");
         Assert.True(m.spriteEnd.Node.LocalScale.X > 1.5f);

@@ -23,20 +23,20 @@ public sealed class HouseAdsTests
         Ads.timeElapsed = 100;
         Ads.ShowInterstitial();
         host.Run("wait 0.1");
-        double left = host.Dump().GetProperty("time").GetProperty("left").GetDouble();
+        double left = host.Dump().GetProperty("clock").GetProperty("left").GetDouble();
         Assert.Equal("interstitial", Showing(host).GetProperty("kind").GetString());
         Assert.False(host.Dump().GetProperty("music").GetProperty("background").GetBoolean());
 
         host.Run("wait 4", "key back");
         Assert.False(Showing(host).GetProperty("canClose").GetBoolean());
-        Assert.Equal(left, host.Dump().GetProperty("time").GetProperty("left").GetDouble());
+        Assert.Equal(left, host.Dump().GetProperty("clock").GetProperty("left").GetDouble());
         host.Run("wait 1", "key back", "wait 0.1");
         Assert.Equal(JsonValueKind.Null, Showing(host).ValueKind);
         // The back key went to the advertisement, not to the game's settings popup.
         Assert.Equal(0, Data.idPopup);
         Assert.True(host.Dump().GetProperty("music").GetProperty("background").GetBoolean());
         host.Run("wait 2.5");
-        Assert.True(host.Dump().GetProperty("time").GetProperty("left").GetDouble() < left);
+        Assert.True(host.Dump().GetProperty("clock").GetProperty("left").GetDouble() < left);
         Assert.Equal(1, host.Dump().GetProperty("ads").GetProperty("interstitialsShown").GetInt32());
     }
 

@@ -118,6 +118,27 @@ public class PersistenceTests
         Assert.Equal(0f, board.countTimeLeft);
     }
 
+    [Theory]
+    [InlineData("background 0.5")]
+    [InlineData("key back", "wait 0.3", "click home")]
+    public void LeavingWhileTheBoardIsStillComingInKeepsTheSavedGame(params string[] leave)
+    {
+        using var host = new TestHost();
+        var six = new GameData { score = 30 };
+        for (int j = 0; j < 6; j++) six.cells.Add(new GameData.CellData(0, j, 2, 1, 0, 0));
+        six.blocks.Add(new GameData.BlockData(0, 0, 3));
+        host.Engine.Prefs.SetString("MapData0808", six.ToJson());
+        host.Engine.Prefs.Flush();
+
+        // The game scene opens 1.9 s after the press and loads its board 2.2 s after that.
+        host.Run("wait 2", "mode 8", "wait 2.9");
+        Assert.Null(Manager.instance!.blocks.FirstOrDefault());
+        host.Run(leave);
+        host.Run("wait 4");
+        Assert.Equal(6, host.StoredRecord("MapData0808")!.cells.Count);
+        Assert.Equal(30, host.StoredRecord("MapData0808")!.score);
+    }
+
     [Fact]
     public void ARestartEndsTheRestoredCountdownAndANewTimeGameStartsAt120()
     {

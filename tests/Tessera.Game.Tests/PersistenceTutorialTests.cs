@@ -47,7 +47,7 @@ public class PersistenceTutorialTests
             }
             int[] trayBefore = TrayIds(host);
 
-            Tessera.Game.UI.SoundManager.ClearLog();
+            Tessera.Game.UI.Audio.SoundManager.ClearLog();
             host.Run($"drag {s.Slot} {s.Row} {s.Col}", "wait 0.9");
             string[] sounds = host.SoundNames();
             Assert.Contains("move", sounds);

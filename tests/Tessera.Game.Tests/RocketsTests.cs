@@ -1,4 +1,5 @@
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 
 namespace Tessera.Game.Tests;
 
@@ -24,7 +25,7 @@ public class RocketsTests
     private static PoolsRocket Pool => PoolsRocket.instance!;
 
     private static double SoundTime(string name) =>
-        Tessera.Game.UI.SoundManager.Played.Where(s => s.Name == name).Select(s => s.Time).DefaultIfEmpty(-1).Last();
+        Tessera.Game.UI.Audio.SoundManager.Played.Where(s => s.Name == name).Select(s => s.Time).DefaultIfEmpty(-1).Last();
 
     [Theory]
     [InlineData(1)]

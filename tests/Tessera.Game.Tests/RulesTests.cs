@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
 

@@ -1,3 +1,4 @@
+using Tessera.Game.Scenes;
 using Tessera.Game.UI;
 
 namespace Tessera.Game.Tests;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tessera.Game.Core;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -17,12 +18,12 @@ public class SettingTests
         for (int k = 0; k < presses; k++) host.Run("click sound", "wait 0.5");
         Assert.Equal(expected, Data.isSound);
         Assert.Equal(expected, host.Dump().GetProperty("stored").GetProperty("Tavroskblock3d_key_sound").GetInt32());
-        Assert.Same(expected == 1 ? Art.SwitchOn : Art.SwitchOff, Setting.instance!.S.Sprite);
+        Assert.Same(expected == 1 ? Sprites.SwitchOn : Sprites.SwitchOff, Setting.instance!.S.Sprite);
 
         using var restarted = new TestHost(dataDir: host.DataDir);
         restarted.Run("wait 0.5");
         Assert.Equal(expected, Data.isSound);
-        Assert.Same(expected == 1 ? Art.SwitchOn : Art.SwitchOff, Setting.instance!.S.Sprite);
+        Assert.Same(expected == 1 ? Sprites.SwitchOn : Sprites.SwitchOff, Setting.instance!.S.Sprite);
     }
 
     [Fact]
@@ -38,7 +39,7 @@ public class SettingTests
         Assert.False(bg.IsPlaying);
         Assert.Equal(0, Data.isMusic);
         Assert.Equal(0, host.Dump().GetProperty("stored").GetProperty("Tavroskblock3d_key_music").GetInt32());
-        Assert.Same(Art.SwitchOff, Setting.instance!.M.Sprite);
+        Assert.Same(Sprites.SwitchOff, Setting.instance!.M.Sprite);
 
         host.Run("click music", "wait 0.5");
         Assert.True(bg.IsPlaying);
@@ -141,6 +142,33 @@ public class SettingTests
         Assert.Equal(new[] { 0, 1, 2 }, s.GetProperty("tray").EnumerateArray().Select(b => b.GetProperty("slot").GetInt32()).Order());
         Assert.Equal((false, false, 0), (Data.isPauseGame, Data.isPlayEffect, Data.idPopup));
         Assert.Empty(s.GetProperty("screen").GetProperty("open").EnumerateArray());
+    }
+
+    [Fact]
+    public void ARestartStoresTheBestTheAbandonedGameReachedAndTheNextGameOverIsNoNewBest()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        Manager m = Manager.instance!;
+        host.Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, 10);
+        host.Engine.Prefs.Flush();
+        m.bestScore = 10;
+        m.SetScore(40);
+        Assert.True(m.isHighScore);
+
+        host.Run("key back", "wait 0.5", "click restart", "wait 3");
+        Assert.Equal((0, 40, false), (m.score, m.bestScore, m.isHighScore));
+        Assert.Contains($"{Data.KEY_BEST_SCORE} : 40 : System.Int32", host.PrefsText);
+        Assert.Equal(40, host.Dump().GetProperty("screen").GetProperty("counters").GetProperty("best").GetInt32());
+
+        // A low score next: the plain game-over panel, not the new-best one.
+        m.score = 5;
+        host.SetBoard(GameOverFixture.Crossed(8));
+        host.SetTray(GameOverFixture.Single, GameOverFixture.Square3);
+        host.PlayLastMove();
+        host.DeclineAndReachPanel();
+        host.Run("wait 1");
+        Assert.Equal(new[] { "gameOver" }, host.OpenScreens());
     }
 
     [Fact]

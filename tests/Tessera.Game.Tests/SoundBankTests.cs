@@ -1,5 +1,5 @@
 using Tessera.Engine.Audio;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 

@@ -1,6 +1,6 @@
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 using Tessera.Game.Ads;
 
 namespace Tessera.Game.Tests;

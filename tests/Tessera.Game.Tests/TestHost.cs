@@ -8,6 +8,7 @@ using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -16,14 +17,16 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    /// <param name="ads">The advertising network; advertising is off unless a test hands one in.</param>
-    public TestHost(int seed = 7, string? dataDir = null, Func<GameEngine, IAdProvider>? ads = null)
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable);
+    /// <paramref name="ads"/> makes the advertising network (without one, advertising is off).</summary>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, Func<GameEngine, IAdProvider>? ads = null)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
         Data.ResetToProgramStart();
         SoundManager.ClearLog();
         Rate.gameOversThisRun = 0;
+        Tessera.Game.Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         App = GameApp.Start(new EngineServices
@@ -33,8 +36,8 @@ public sealed class TestHost : IDisposable
             Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(),
-            Data = data,
+            Http = new HttpGet(http),
+            Folder = data,
             Seed = seed,
         }, ads ?? (_ => new OffAdProvider()));
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
@@ -74,6 +77,21 @@ public sealed class TestHost : IDisposable
             Engine.Input.BeginFrame();
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());
+    }
+
+    /// <summary>Runs script lines that must stop at a bad line; the runner's error text.</summary>
+    public string RunToBadLine(params string[] lines)
+    {
+        foreach (string line in lines) queue.Enqueue(line);
+        runner.Resume();
+        while (runner.BeforeFrame())
+        {
+            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
+            App.EndFrame();
+            Engine.Input.BeginFrame();
+        }
+        Assert.Equal(2, runner.ExitCode);
+        return errors.ToString();
     }
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;

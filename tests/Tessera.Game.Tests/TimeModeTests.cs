@@ -1,6 +1,8 @@
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -86,6 +88,31 @@ public class TimeModeTests
         Assert.Equal(expected, Clock.countTimeLeft);
         Assert.Equal(((int)expected).ToString(System.Globalization.CultureInfo.InvariantCulture), Clock.txtTime.Text);
         Assert.Contains("appear", host.SoundNames());
+    }
+
+    [Fact]
+    public void HoveringANewLineOverACollectedBonusDoesNotStopItsCollection()
+    {
+        using TestHost host = TimeGame();
+        const string first = "#.......";
+        host.SetBoard(first, first, first, first, first, first, first, "#######.");
+        host.SetTray(28, 28, 28);
+        Clock.PauseTime(true);
+        Cells board = Cells.instance!;
+        board.CreateAddTime(0, 0, 7);
+        Clock.countTimeLeft = 50;
+
+        // The row clears and its wave reaches the bonus 0.7 s later; before that the next single is held over the
+        // emptied bonus cell, where it would complete column 0, and then taken away again.
+        host.Run("drag 0 0 7", "wait 0.05");
+        Assert.True(Bonuses.Single().IsEat);
+        var over = new List<BPoint> { new(0, 0, 1) };
+        board.CheckAbilitySpriteCells(over, 1);
+        board.ResetAbilitySpriteCells(over);
+
+        host.Run("wait 4");
+        Assert.Empty(Bonuses);
+        Assert.Equal(57, Clock.countTimeLeft);
     }
 
     [Fact]
@@ -185,6 +212,27 @@ public class TimeModeTests
         Assert.True(Clock.IsRunning, $"left {Clock.countTimeLeft}");
         again.Run("wait 2");
         Assert.True(Clock.countTimeLeft < 80, $"left {Clock.countTimeLeft}");
+    }
+
+    [Fact]
+    public void AMoveCheckAfterTimesUpOffersNoSecondChance()
+    {
+        using TestHost host = TimeGame();
+        host.SetBoard(GameOverFixture.Crossed(8));
+        host.SetTray(GameOverFixture.Square3);
+        Manager m = Manager.instance!;
+        m.score = 50;
+        Clock.SetActive(true, 1);
+        host.Run("wait 3.05");
+        Assert.True(Data.isPauseGame && !Data.isGameOver, "not between time's up and the game over");
+
+        // What the last flying rocket does when it lands: the end-of-move check, and nothing fits.
+        m.CheckAbilitiContinue();
+        host.Run("wait 1.5");
+        Assert.True(Data.isGameOver);
+        Assert.DoesNotContain("secondChance", host.OpenScreens());
+        Assert.False(host.Dump().GetProperty("music").GetProperty("secondChance").GetBoolean());
+        Assert.Single(SoundManager.Played, s => s.Name == "over");
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Desktop.Art;
 
 /// <summary>Draws every picture the game uses; nothing is loaded from disk.</summary>
@@ -51,6 +53,10 @@ public static class ArtBook
         jobs.Add(Pictures.Hand);
         jobs.Add(() => Panels.Switch(true));
         jobs.Add(() => Panels.Switch(false));
+        jobs.Add(() => Panels.BoardRow(false));
+        jobs.Add(() => Panels.BoardRow(true));
+        jobs.Add(Panels.Field);
+        jobs.Add(Panels.Dot);
         jobs.Add(Lights.Glow);
         jobs.Add(Lights.Pixel);
         return jobs.ToArray();

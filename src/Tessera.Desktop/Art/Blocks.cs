@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Desktop.Art;
 
@@ -97,7 +98,7 @@ internal static class Blocks
         Paint grain = [MethodImpl(Jit.Hot)] (x, y) =>
         {
             float n = Noise.Value(x, y, 5f, 7) * 0.5f + Noise.Value(x, y, 2f, 11) * 0.5f;
-            Rgba g = Rgba.Mix(stone.Lighter(0.08f), stone.Darker(0.18f), Math.Clamp(y / CellSize, 0f, 1f));
+            Rgba g = Rgba.Lerp(stone.Lighter(0.08f), stone.Darker(0.18f), Math.Clamp(y / CellSize, 0f, 1f));
             return n > 0f ? g.Lighter(n * 0.07f) : g.Darker(-n * 0.09f);
         };
         c.Fill(body, Paints.Bevel(body, grain, 0.35f, 0.4f));

@@ -1,3 +1,5 @@
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Desktop.Art;
 
 /// <summary>Flat white 96 px icons; the renderer tints them.</summary>
@@ -12,7 +14,7 @@ internal static class Icons
     [
         "icon_settings", "icon_home", "icon_replay", "icon_rank", "icon_rate", "icon_share",
         "icon_sound_on", "icon_sound_off", "icon_music_on", "icon_music_off", "icon_close",
-        "icon_exit", "icon_policy", "icon_play", "icon_crown",
+        "icon_exit", "icon_policy", "icon_play", "icon_crown", "icon_edit", "icon_offline",
     ];
 
     public static ArtImage Draw(string name)
@@ -39,6 +41,8 @@ internal static class Icons
         "icon_policy" => Shield(),
         "icon_play" => Shapes.Grow(Shapes.Polygon((36f, 24f), (74f, 48f), (36f, 72f)), 7f),
         "icon_crown" => Crown(),
+        "icon_edit" => Pencil(),
+        "icon_offline" => Crossed(Cloud()),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such icon."),
     };
 
@@ -135,4 +139,19 @@ internal static class Icons
         Shapes.Grow(Shapes.Polygon((16f, 70f), (80f, 70f), (84f, 32f), (65f, 48f), (48f, 24f), (31f, 48f), (12f, 32f)), 2f),
         Shapes.Circle(12f, 28f, 6f), Shapes.Circle(48f, 19f, 6f), Shapes.Circle(84f, 28f, 6f),
         Shapes.RoundRect(16f, 76f, 80f, 86f, 3.5f));
+
+    private static Sdf Pencil()
+    {
+        // Drawn upright, then laid at 45 degrees: a body, a band before the tip, and the point.
+        Sdf body = Shapes.RoundRect(40f, 14f, 56f, 62f, 3f);
+        Sdf eraser = Shapes.RoundRect(40f, 6f, 56f, 12f, 2.5f);
+        Sdf point = Shapes.Grow(Shapes.Polygon((41f, 66f), (55f, 66f), (48f, 84f)), 1.2f);
+        Sdf pencil = Shapes.Rotate(Shapes.Union(body, eraser, point), 48f, 46f, MathF.PI / 4f);
+        Sdf underline = Shapes.Capsule(52f, 86f, 84f, 86f, line * 0.7f);
+        return Shapes.Union(pencil, underline);
+    }
+
+    private static Sdf Cloud() => Shapes.Union(
+        Shapes.Circle(34f, 54f, 16f), Shapes.Circle(52f, 42f, 21f), Shapes.Circle(68f, 56f, 14f),
+        Shapes.RoundRect(20f, 54f, 80f, 70f, 8f));
 }

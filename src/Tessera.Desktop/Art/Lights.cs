@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Desktop.Art;
 

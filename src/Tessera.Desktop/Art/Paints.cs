@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Desktop.Art;
 
@@ -10,16 +11,16 @@ internal static class Paints
     public static Paint Solid(Rgba c) => [MethodImpl(Jit.Hot)] (_, _) => c;
 
     public static Paint Vertical(float y0, Rgba c0, float y1, Rgba c1) =>
-        [MethodImpl(Jit.Hot)] (_, y) => Rgba.Mix(c0, c1, Math.Clamp((y - y0) / (y1 - y0), 0f, 1f));
+        [MethodImpl(Jit.Hot)] (_, y) => Rgba.Lerp(c0, c1, Math.Clamp((y - y0) / (y1 - y0), 0f, 1f));
 
     public static Paint Linear(float x0, float y0, float x1, float y1, Rgba c0, Rgba c1)
     {
         float dx = x1 - x0, dy = y1 - y0, len2 = dx * dx + dy * dy;
-        return [MethodImpl(Jit.Hot)] (x, y) => Rgba.Mix(c0, c1, Math.Clamp(((x - x0) * dx + (y - y0) * dy) / len2, 0f, 1f));
+        return [MethodImpl(Jit.Hot)] (x, y) => Rgba.Lerp(c0, c1, Math.Clamp(((x - x0) * dx + (y - y0) * dy) / len2, 0f, 1f));
     }
 
     public static Paint Radial(float cx, float cy, float r, Rgba inner, Rgba outer) =>
-        [MethodImpl(Jit.Hot)] (x, y) => Rgba.Mix(inner, outer, Math.Clamp(Shapes.Length(x - cx, y - cy) / r, 0f, 1f));
+        [MethodImpl(Jit.Hot)] (x, y) => Rgba.Lerp(inner, outer, Math.Clamp(Shapes.Length(x - cx, y - cy) / r, 0f, 1f));
 
     /// <summary>
     /// Lights a raised edge from the top left: faces turned towards the light go towards white by up to light,

@@ -1,3 +1,5 @@
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Desktop.Art;
 
 /// <summary>The colours the art shares, so blocks, bursts and pictures agree.</summary>

@@ -1,3 +1,5 @@
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Desktop.Art;
 
 /// <summary>Nine-slice panels, buttons and switches.</summary>
@@ -123,4 +125,43 @@ internal static class Panels
 
     private static (float X, float Y)[] Mirror((float X, float Y)[] pts, float width) =>
         pts.Select(p => (width - p.X, p.Y)).ToArray();
+
+    /// <summary>A leaderboard row: a soft inset strip on the panel; the player's own row is a raised gold plate.</summary>
+    public static ArtImage BoardRow(bool own)
+    {
+        var c = new Canvas(256, 64);
+        Sdf body = Shapes.RoundRect(3f, 3f, 253f, 61f, 24f);
+        if (own)
+        {
+            Rgba gold = Rgba.Hex(0xFFCE54);
+            c.Fill(Masks.Soft(Shapes.Move(body, 0f, 2f), 2.5f), Rgba.Black.WithAlpha(0.28f));
+            c.Fill(body, Paints.Vertical(3f, gold.Lighter(0.35f), 61f, gold.Darker(0.08f)));
+            Blocks.InnerShadow(c, body, 0f, 2f, 1.2f, Rgba.White.WithAlpha(0.7f));
+            Blocks.InnerShadow(c, body, 0f, -2.5f, 2.5f, Rgba.Hex(0xC07A18, 0.55f));
+            c.Fill(Shapes.Subtract(body, Shapes.Grow(body, -1.5f)), Rgba.Hex(0xB86E10, 0.6f));
+            return c.ToImage("board_row_own", 26);
+        }
+        c.Fill(body, Paints.Vertical(3f, Rgba.Hex(0xDCD3F8), 61f, Rgba.Hex(0xE9E3FB)));
+        Blocks.InnerShadow(c, body, 0f, 2.5f, 2.5f, Palette.LavenderRim.WithAlpha(0.35f));
+        c.Fill(Shapes.Subtract(body, Shapes.Grow(body, -1f)), Rgba.White.WithAlpha(0.5f));
+        return c.ToImage("board_row", 26);
+    }
+
+    /// <summary>The white well of a text field.</summary>
+    public static ArtImage Field()
+    {
+        var c = new Canvas(256, 96);
+        Sdf body = Shapes.RoundRect(3f, 3f, 253f, 93f, 30f);
+        c.Fill(body, Rgba.White);
+        Blocks.InnerShadow(c, body, 0f, 4f, 4f, Palette.LavenderRim.WithAlpha(0.45f));
+        c.Fill(Shapes.Subtract(body, Shapes.Grow(body, -2.5f)), Palette.LavenderRim.WithAlpha(0.8f));
+        return c.ToImage("field", 36);
+    }
+
+    public static ArtImage Dot()
+    {
+        var c = new Canvas(32, 32);
+        c.Fill(Shapes.Circle(16f, 16f, 13f), Rgba.White);
+        return c.ToImage("dot");
+    }
 }

@@ -23,7 +23,7 @@ internal static class HostServices
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = http,
-            Data = data,
+            Folder = data,
             Seed = seed,
         };
     }

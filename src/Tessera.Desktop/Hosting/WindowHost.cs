@@ -85,12 +85,12 @@ internal sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Runs until the window closes, the game quits or the script ends; the exit code.</summary>
-    public int Run()
+    /// <summary>Runs until the window closes, the game quits, the script ends or a stop signal comes; the exit code.</summary>
+    public int Run(StopSignals? stop = null)
     {
         while (true)
         {
-            if (Raylib.WindowShouldClose())
+            if (Raylib.WindowShouldClose() || stop?.Requested == true)
             {
                 // Closing counts as going to the background, which keeps the game.
                 app.Close();
@@ -131,6 +131,7 @@ internal sealed class WindowHost : IDisposable
         {
             // A capture asked for by the script's last lines still gets the screen as it stands.
             if (platform.HasPendingCaptures) Draw();
+            app.Close();
             exitCode = script.ExitCode;
             return false;
         }

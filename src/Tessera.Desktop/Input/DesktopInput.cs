@@ -47,15 +47,44 @@ internal sealed class DesktopInput
         tracker.Feed(input, position, held, edges.Began, edges.Ended);
     }
 
+    private static readonly KeyboardKey[] arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
+
+    private static bool Shifted() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private static Key KeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Back,
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.One,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Two,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Three,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Four,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Space => Key.Space,
+        _ => Key.None,
+    };
+
     private static void FeedKeys(InputState input)
     {
         // The queue keeps a key pressed and released inside one frame, which the per-frame state loses.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (key == KeyboardKey.Escape) input.Press(Key.Back);
-            else if (key is >= KeyboardKey.A and <= KeyboardKey.Z) input.Press(Key.A + (key - KeyboardKey.A));
+            if (key is >= KeyboardKey.A and <= KeyboardKey.Z) input.Press(Key.A + (key - KeyboardKey.A));
             else if (key == KeyboardKey.Backspace) input.Backspace();
-            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter) input.Submit();
+            else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                input.Submit();
+                input.Press(Key.Enter);
+            }
+            else if (key == KeyboardKey.Tab) input.Press(Shifted() ? Key.BackTab : Key.Tab);
+            else if (KeyOf(key) is var mapped and not Key.None) input.Press(mapped);
+        }
+        // Held arrows step the ghost and the focus on, as text cursors do.
+        foreach (KeyboardKey arrow in arrows)
+        {
+            if (Raylib.IsKeyPressedRepeat(arrow)) input.Press(KeyOf(arrow));
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         Span<char> units = stackalloc char[2];

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Desktop.Rendering;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Rendering;
-using Tessera.Engine.Scene;
 
 namespace Tessera.Desktop.Rendering;
 
@@ -109,7 +109,7 @@ internal sealed unsafe class Renderer
         if (c.FontSize <= 0.5f || string.IsNullOrEmpty(c.Name)) return;
         Font font = fonts.Pick(c.FontSize);
         float size = c.FontSize;
-        string text = c.Name;
+        string text = c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name;
         int lines = 1;
         foreach (char ch in text)
         {
@@ -153,6 +153,19 @@ internal sealed unsafe class Renderer
             y += advance;
             start = end + 1;
         }
+    }
+
+    /// <summary>The longest start of the text that fits the width with an ellipsis after it, cut between text elements.</summary>
+    private static string Fitted(Font font, string text, float size, float width)
+    {
+        if (width <= 0 || Raylib.MeasureTextEx(font, text, size, 0).X <= width) return text;
+        int[] starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        for (int n = starts.Length - 1; n > 0; n--)
+        {
+            string cut = text[..starts[n]].TrimEnd() + "\u2026";
+            if (Raylib.MeasureTextEx(font, cut, size, 0).X <= width) return cut;
+        }
+        return "\u2026";
     }
 
     private static Vector2 OutlineOffset(int k) => k switch

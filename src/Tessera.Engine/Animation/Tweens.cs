@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 
 namespace Tessera.Engine.Animation;

@@ -1,10 +1,15 @@
 namespace Tessera.Engine.Diagnostics;
 
-/// <summary>One small logger: console plus an optional log file; tests can read back what was written.</summary>
+/// <summary>One small logger: console plus an optional log file; tests can read back what was written. It never
+/// throws: a log file that cannot be written is dropped with one line on standard error.</summary>
 public static class Log
 {
+    /// <summary>A log file past this size moves to "name.1" (replacing the older one), so two files at most.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private static readonly object gate = new();
     private static StreamWriter? file;
+    private static string? filePath;
     private static readonly List<string> recent = new();
 
     /// <summary>When false nothing goes to the console (tests, headless runs that dump to stdout).</summary>
@@ -21,15 +26,17 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
+            CloseQuietly();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (File.Exists(path) && new FileInfo(path).Length >= MaxFileBytes) File.Move(path, path + ".1", overwrite: true);
                 file = new StreamWriter(path, append: true) { AutoFlush = true };
+                filePath = path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                file = null;
+                CloseQuietly();
                 Console.Error.WriteLine($"Cannot open log file {path}: {e.Message}");
             }
         }
@@ -37,11 +44,7 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) CloseQuietly();
     }
 
     public static void ClearRecent()
@@ -61,12 +64,59 @@ public static class Log
         {
             if (recent.Count > 2000) recent.RemoveRange(0, 1000);
             recent.Add(line);
-            if (ToConsole)
+            try
             {
-                if (level == "info") Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                if (ToConsole)
+                {
+                    if (level == "info") Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
             }
-            file?.WriteLine($"{level}: {line}");
+            catch (IOException)
+            {
+                // A closed console (a pipe whose reader went away) is no reason to stop the game.
+            }
+            if (file == null) return;
+            try
+            {
+                file.WriteLine($"{level}: {line}");
+                if (file.BaseStream.CanSeek && file.BaseStream.Length >= MaxFileBytes) Rotate();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                string path = filePath ?? "";
+                CloseQuietly();
+                try
+                {
+                    Console.Error.WriteLine($"Cannot write log file {path} ({e.Message}); logging to it stops for this run");
+                }
+                catch (IOException)
+                {
+                }
+            }
         }
+    }
+
+    private static void Rotate()
+    {
+        string path = filePath!;
+        file!.Dispose();
+        file = null;
+        File.Move(path, path + ".1", overwrite: true);
+        file = new StreamWriter(path, append: true) { AutoFlush = true };
+    }
+
+    private static void CloseQuietly()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The buffer is empty (every line is flushed); a failing close loses nothing.
+        }
+        file = null;
+        filePath = null;
     }
 }

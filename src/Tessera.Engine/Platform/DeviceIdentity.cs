@@ -18,7 +18,7 @@ public static class DeviceIdentity
                 Log.Warn($"Device id in {path} is not valid; making a new one");
             }
             string id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(path, id);
+            AtomicFile.WriteAllText(path, id);
             return id;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

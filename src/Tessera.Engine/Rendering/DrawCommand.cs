@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Engine.Rendering;
 
@@ -29,6 +29,9 @@ public struct DrawCommand
     public TextAlign Align;
 
     public Rgba Outline;
+
+    /// <summary>Text: cut with an ellipsis to the width of <see cref="Size"/>.</summary>
+    public bool Ellipsis;
 
     /// <summary>Drawn only inside the frame's mask rectangles.</summary>
     public bool Masked;

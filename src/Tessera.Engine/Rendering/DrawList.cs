@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 
@@ -124,12 +125,13 @@ public sealed class DrawList
         t.Name = tv.Text;
         t.Center = new Vector2(tc.X, screenH - tc.Y);
         t.Size = Vector2.Zero;
-        t.FontSize = tv.Size * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
+        t.FontSize = tv.FontSize * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
         t.Tint = tv.Color;
         t.Outline = tv.Outline;
         t.Align = TextAlign.Center;
         t.Angle = 0;
         t.Masked = false;
+        t.Ellipsis = false;
     }
 
     private void CollectUi(Node node, float scaleFactor, float screenH)
@@ -163,12 +165,12 @@ public sealed class DrawList
                 }
                 else if (s is UiText txt && txt.Text.Length > 0 && txt.Color.A > 0.002f)
                 {
-                    AddText(txt.Text, txt.FontSize, txt.Color, txt.Outline, txt.Align, pMin, pMax, accScale * scaleFactor);
+                    AddText(txt.Text, txt.FontSize, txt.Color, txt.Outline, txt.Align, pMin, pMax, accScale * scaleFactor, txt.Ellipsis);
                 }
                 else if (s is UiTextField field)
                 {
                     AddText(field.Focused ? field.Text + "|" : field.Text, size.Y / scaleFactor / accScale * 0.6f, Rgba.FromBytes(60, 50, 90),
-                        Rgba.Clear, TextAlign.Center, pMin, pMax, accScale * scaleFactor);
+                        Rgba.Clear, TextAlign.Center, pMin, pMax, accScale * scaleFactor, false);
                 }
             }
         }
@@ -176,9 +178,10 @@ public sealed class DrawList
         for (int k = 0; k < ch.Count; k++) CollectUi(ch[k], scaleFactor, screenH);
     }
 
-    private void AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale)
+    private void AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale, bool ellipsis)
     {
         ref DrawCommand d = ref Next();
+        d.Ellipsis = ellipsis;
         d.Kind = DrawKind.Text;
         d.Name = text;
         d.FontSize = fontSize * scale;

@@ -21,7 +21,9 @@ public static class AtomicFile
         string temp = full + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever holds the temporary name (a leftover, a folder, a link that would lead the write elsewhere) goes first.
+            ClearName(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -35,29 +37,35 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Keeps a copy of bytes that could not be used under "name.bad", or "name.bad.1", "name.bad.2"...
-    /// when earlier copies exist; never overwrites one, and reuses one that already holds the same bytes (a bad
-    /// file read on every launch gives one copy). Returns the copy's path; throws as <see cref="WriteAllText"/>.</summary>
+    /// <summary>How many copies of bad bytes are kept beside one file; older ones are removed.</summary>
+    public const int BadCopiesKept = 5;
+
+    /// <summary>Keeps a copy of bytes that could not be used under "name.bad", then "name.bad.1", "name.bad.2"...
+    /// (each new copy takes the next number); never overwrites one, reuses one that already holds the same bytes (a
+    /// bad file read on every launch gives one copy), and keeps the newest <see cref="BadCopiesKept"/>. Returns the
+    /// copy's path; throws as <see cref="WriteAllText"/>.</summary>
     public static string KeepBadCopy(string path, byte[] bytes)
     {
         string full = Path.GetFullPath(path);
+        List<(int Number, string Path)> copies = BadCopies(full);
+        foreach ((int _, string copy) in copies)
+        {
+            if (SameBytes(copy, bytes)) return copy;
+        }
         string temp = full + ".bad.tmp";
         WriteAllBytes(temp, bytes);
         try
         {
-            for (int n = 0; ; n++)
+            for (int n = copies.Count == 0 ? 0 : copies[^1].Number + 1; ; n++)
             {
                 string copy = n == 0 ? full + ".bad" : $"{full}.bad.{n}";
-                if (Directory.Exists(copy)) continue;
-                if (File.Exists(copy))
-                {
-                    if (SameBytes(copy, bytes)) return copy;
-                    continue;
-                }
+                if (File.Exists(copy) || Directory.Exists(copy)) continue;
                 try
                 {
                     // No overwrite: a copy that appeared since the check is kept and the next number is tried.
                     File.Move(temp, copy, overwrite: false);
+                    copies.Add((n, copy));
+                    for (int k = 0; k < copies.Count - BadCopiesKept; k++) TryDelete(copies[k].Path);
                     return copy;
                 }
                 catch (IOException) when (File.Exists(copy))
@@ -70,6 +78,32 @@ public static class AtomicFile
         {
             TryDelete(temp);
         }
+    }
+
+    /// <summary>The existing "name.bad" (number 0) and "name.bad.N" files, by number.</summary>
+    private static List<(int Number, string Path)> BadCopies(string full)
+    {
+        var found = new List<(int, string)>();
+        string? folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder)) return found;
+        string stem = Path.GetFileName(full) + ".bad";
+        foreach (string entry in Directory.EnumerateFiles(folder, stem + "*"))
+        {
+            string name = Path.GetFileName(entry);
+            if (name == stem) found.Add((0, entry));
+            else if (name.StartsWith(stem + ".", StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(stem.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0)
+                found.Add((n, entry));
+        }
+        found.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return found;
+    }
+
+    private static void ClearName(string path)
+    {
+        var entry = new FileInfo(path);
+        if (entry.LinkTarget == null && Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        else if (entry.Exists || entry.LinkTarget != null) File.Delete(path);
     }
 
     private static bool SameBytes(string path, byte[] bytes)

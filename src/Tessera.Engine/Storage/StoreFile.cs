@@ -9,6 +9,7 @@ internal sealed class StoreFile
     private readonly string path;
     private bool unreadable;
     private byte[]? uncopied;
+    private bool writeFailureLogged;
 
     public StoreFile(string path)
     {
@@ -58,7 +59,10 @@ internal sealed class StoreFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot write {path}: {e.Message}");
+            // A full disk fails every flush; one line a run says it, the rest would only fill the log.
+            if (writeFailureLogged) return;
+            writeFailureLogged = true;
+            Log.Error($"Cannot write {path}: {e.Message} (further failures of this file are not logged this run)");
         }
     }
 

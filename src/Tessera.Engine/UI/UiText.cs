@@ -1,3 +1,4 @@
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 
 namespace Tessera.Engine.UI;
@@ -15,4 +16,7 @@ public sealed class UiText : NodeScript
     public Rgba Outline { get; set; } = Rgba.Clear;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Text wider than the rectangle is cut, with an ellipsis, instead of running past it.</summary>
+    public bool Ellipsis { get; set; }
 }

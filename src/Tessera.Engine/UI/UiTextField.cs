@@ -1,14 +1,19 @@
+using System.Globalization;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Text;
 
 namespace Tessera.Engine.UI;
 
 /// <summary>A one-line text input: a tap focuses it, typed characters go in, Enter or a tap elsewhere ends the edit.</summary>
+/// <remarks>Lengths count text elements (what a reader sees as one character), so an accent or an emoji sequence is one, and backspace takes it whole.</remarks>
 public sealed class UiTextField : NodeScript
 {
     private Action<string>? endEdit;
+    private Action<string>? changed;
 
     public string Text { get; set; } = "";
 
+    /// <summary>Most text elements the field takes.</summary>
     public int CharacterLimit { get; set; } = 16;
 
     public bool Focused { get; set; }
@@ -19,16 +24,29 @@ public sealed class UiTextField : NodeScript
         return this;
     }
 
-    internal void Feed(string typed, int backspaces, bool submitted)
+    /// <summary>Runs after each edit that changed the text.</summary>
+    public UiTextField OnValueChanged(Action<string> action)
+    {
+        changed += action;
+        return this;
+    }
+
+    /// <summary>Types as a player would (input of the frame, and scripted play).</summary>
+    public void Feed(string typed, int backspaces, bool submitted)
     {
         if (!Focused) return;
-        string t = Text;
-        for (int k = 0; k < backspaces && t.Length > 0; k++) t = t[..^1];
+        string before = Text;
+        string t = before;
+        for (int k = 0; k < backspaces && t.Length > 0; k++) t = PlayerName.DropLastElement(t);
         foreach (char c in typed)
         {
-            if (!char.IsControl(c) && t.Length < CharacterLimit) t += c;
+            if (char.IsControl(c)) continue;
+            string next = t + c;
+            // A combining mark or the second half of a pair joins the last element; only a new element counts against the limit.
+            if (new StringInfo(next).LengthInTextElements <= CharacterLimit) t = next;
         }
         Text = t;
+        if (t != before) changed?.Invoke(t);
         if (submitted) EndEdit();
     }
 

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Ads;
 

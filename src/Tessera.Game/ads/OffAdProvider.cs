@@ -1,4 +1,4 @@
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Game.Ads;
 

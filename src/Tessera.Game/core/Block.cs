@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -188,6 +190,17 @@ public sealed class Block : NodeScript
         isEffectMove = false;
         if (Data.countHelp < 3) manager.SetGuilHand(true);
         SoundManager.PlaySound("move_bad", 0.8f);
+        SetTransform(SlotPosition(), Data.SCALE_BOT);
+        SetColors(isVisible);
+    }
+
+    /// <summary>Back to the slot without a drop: the preview goes and nothing sounds.</summary>
+    public void PutBack()
+    {
+        if (bPointFirstCurent != null) Cells.instance?.ResetAbilitySpriteCells(Computed());
+        PoolsCellShadown.instance?.ResetSuggest();
+        bPointFirstCurent = null;
+        isEffectMove = false;
         SetTransform(SlotPosition(), Data.SCALE_BOT);
         SetColors(isVisible);
     }

@@ -1,5 +1,7 @@
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
-using Tessera.Game.UI;
+using Tessera.Game.Core.Items;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -60,7 +62,8 @@ public sealed class Cell : NodeScript
         sprFront.Sprite = Res.spriteCellFront[idSprite];
         if (status == 4) PoolsRocket.instance?.Effect(i, j, true);
         if (status == 3) PoolsBomb.instance?.Effect(i, j, true);
-        PoolAddTime.instance?.Effect(i, j, true);
+        // Only a live bonus cell: a cleared one's bonus is on its way to the clock and must not be touched.
+        if (status == 5) PoolAddTime.instance?.Effect(i, j, true);
     }
 
     /// <summary>Undoes <see cref="ChangeSprite"/>.</summary>
@@ -76,8 +79,8 @@ public sealed class Cell : NodeScript
             PoolCrack.instance?.PoolObject(false);
             if (status == 4) PoolsRocket.instance?.Effect(i, j, false);
             if (status == 3) PoolsBomb.instance?.Effect(i, j, false);
+            if (status == 5) PoolAddTime.instance?.Effect(i, j, false);
         }
-        PoolAddTime.instance?.Effect(i, j, false);
     }
 
     public void Reset()

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tessera.Game.UI;
+using Tessera.Game.Core.Items;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -111,7 +113,7 @@ public sealed partial class Cells
         CellShadown? shadow = pool?.GetObjectForType(PoolsCellShadown.Kind, false, true, false);
         if (shadow != null)
         {
-            shadow.SetSprite(idSprite, Tessera.Engine.Scene.Rgba.White);
+            shadow.SetSprite(idSprite, Tessera.Engine.Graphics.Rgba.White);
             shadow.SetTranform(1.0f, transformsCells[i, j].Position, delta);
         }
         cells[i, j].SetSpriteMask(false, t);

@@ -1,5 +1,5 @@
 using Tessera.Engine.Scene;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
 

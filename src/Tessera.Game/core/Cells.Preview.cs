@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
-using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 

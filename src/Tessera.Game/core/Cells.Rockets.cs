@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Core.Items;
 
 namespace Tessera.Game.Core;
 

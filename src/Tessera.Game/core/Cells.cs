@@ -1,5 +1,7 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Core.Items;
 using Tessera.Game.Persistence;
 using Tessera.Game.UI;
 

@@ -105,27 +105,19 @@ public static class Data
     /// <summary>Fills the per-mode constants from <see cref="idTypeGame"/>; anything but 8, 9 and 10 is the bomb mode.</summary>
     public static void Init()
     {
-        if (idTypeGame == TYPE_CLASSIC)
-        {
-            SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
-            SetKeys("MapData0808", "BEST0808", "Quarrine2DPelmor");
-        }
-        else if (idTypeGame == TYPE_1010)
-        {
-            SetBoard(10, -3.01f, -2.23f, 0.67f, 0.5f, 0.796f);
-            SetKeys("MapData", "BEST", "Sarnivel");
-        }
-        else if (idTypeGame == TYPE_TIME)
-        {
-            SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
-            SetKeys("MapData0808R", "BEST0808R", "Quarrine2DRPelmor");
-        }
-        else
-        {
-            SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
-            SetKeys("MapData0808B", "BEST0808B", "Quarrine2DBPelmor");
-        }
+        if (idTypeGame == TYPE_1010) SetBoard(10, -3.01f, -2.23f, 0.67f, 0.5f, 0.796f);
+        else SetBoard(8, -2.94f, -2.15f, 0.84f, 0.4f, 1.0f);
+        (KEY_GAME_DATA, KEY_BEST_SCORE, NAME_GAME) = KeysOf(idTypeGame);
     }
+
+    /// <summary>The saved-game key, the best-score key and the score service's game name of a mode; anything but 8, 9 and 10 is the bomb mode.</summary>
+    public static (string GameData, string BestScore, string NameGame) KeysOf(int mode) => mode switch
+    {
+        TYPE_CLASSIC => ("MapData0808", "BEST0808", "Quarrine2DPelmor"),
+        TYPE_1010 => ("MapData", "BEST", "Sarnivel"),
+        TYPE_TIME => ("MapData0808R", "BEST0808R", "Quarrine2DRPelmor"),
+        _ => ("MapData0808B", "BEST0808B", "Quarrine2DBPelmor"),
+    };
 
     /// <summary>Centre of cell (i, j) in board coordinates.</summary>
     public static Vector3 MatrixToPos(int i, int j) => new(B_LEFT + (DISTANCE_BLOCK * j), B_BOT + (DISTANCE_BLOCK * i), 0);
@@ -145,12 +137,5 @@ public static class Data
         DISTANCE_BLOCK = distance;
         SCALE_BOT = scaleBot;
         scaleBlockTypeGame = scaleBlock;
-    }
-
-    private static void SetKeys(string gameData, string best, string name)
-    {
-        KEY_GAME_DATA = gameData;
-        KEY_BEST_SCORE = best;
-        NAME_GAME = name;
     }
 }

@@ -1,13 +1,10 @@
-using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
 
 /// <summary>The bomb mode's steps of a drop: lay a bomb every sixth drop without a line, then count down.</summary>
 public sealed partial class Manager
 {
-    // Set for the second between an explosion and the game-over flow, so the same drop's no-move check stays out.
-    private bool bombExploded;
-
     public void CreateBomb()
     {
         if (Data.idTypeGame != Data.TYPE_BOMB) return;
@@ -23,11 +20,6 @@ public sealed partial class Manager
         SoundManager.PlaySound("boomBreak", 1.0f);
         SetTxtEnd(true, false);
         Data.isPauseGame = true;
-        bombExploded = true;
-        Engine.Tweens.Delay(1.0f, () =>
-        {
-            bombExploded = false;
-            GameOverFunction();
-        }, Node);
+        Engine.Tweens.Delay(1.0f, GameOverFunction, Node);
     }
 }

@@ -1,7 +1,10 @@
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -11,6 +14,9 @@ public sealed partial class Manager
     private bool secondChanceUsed;
     private int rescueRow;
     private int rescueColumn;
+
+    /// <summary>An end label is shown or the game is over: nothing more is offered in this game.</summary>
+    private bool IsEnding => Data.isGameOver || spriteEnd.Node.ActiveSelf;
 
     /// <summary>Shows (with a pulse 0.5 s later) or pulses away the end label.</summary>
     public void SetTxtEnd(bool isActive, bool isNoMove)
@@ -32,8 +38,8 @@ public sealed partial class Manager
     /// <summary>No piece fits: once per game the second chance is offered when its square has something to clear.</summary>
     private void NoMoveLeft()
     {
-        // A bomb went off in this drop and the game-over flow is already on its way.
-        if (bombExploded) return;
+        // The game is ending (a bomb went off, the clock ran out) and the game-over flow is already on its way.
+        if (IsEnding) return;
         Cells board = Cells.instance!;
         if (!secondChanceUsed && SaveMe.instance != null)
         {
@@ -65,7 +71,9 @@ public sealed partial class Manager
         Engine.Prefs.Flush();
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
-        Cells.instance!.GameOverEffect();
+        // A hint from the last check would otherwise wait for the next game's board.
+        Cells.instance!.ResetUnique();
+        Cells.instance.GameOverEffect();
         PoolsRocket.instance?.PoolObject();
         PoolCrack.instance?.PoolObject();
         PoolsBomb.instance?.PoolObject();

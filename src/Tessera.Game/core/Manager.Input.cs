@@ -2,7 +2,10 @@ using System.Numerics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Core;
 
@@ -12,7 +15,8 @@ public sealed partial class Manager
     protected override void EveryFrame()
     {
         InputState input = Engine.Input;
-        if (input.WasPressed(Key.Back)) BackKey();
+        bool keyUsed = KeyboardStep(input);
+        if (input.WasPressed(Key.Back) && !keyUsed) BackKey();
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
@@ -21,6 +25,7 @@ public sealed partial class Manager
         TouchPoint touch = input.GetTouch(0);
         Vector3 w = cameraMain.ScreenToWorld(touch.Position);
         var point = new Vector2(w.X, w.Y);
+        if (touch.Phase == TouchPhase.Began && keyBlock != null) PutKeyBlockBack();
         if (touch.Phase == TouchPhase.Began && !Data.isPauseGame) HitTest(point);
         if (isBlockTouched && blockTouched != null)
         {
@@ -70,12 +75,17 @@ public sealed partial class Manager
                 GameOver.instance?.ReSetButton();
                 break;
             case 3:
+                LeaderBoard.instance?.Hide();
+                break;
             case 4:
+                LeaderBoard.instance?.SetActiveNoti(false);
+                break;
             case 5:
+                LeaderBoard.instance?.SetActiveRename(false);
+                break;
             case 6:
             case 8:
             case 9:
-                // The leaderboard's codes belong to its own screen; the rest are unused.
                 break;
             case 7:
                 SaveMe.instance?.Hide();
@@ -95,6 +105,8 @@ public sealed partial class Manager
 
     private void DeveloperKeys(InputState input)
     {
+        // The board and tray are not a game until the first load has laid them.
+        if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
     }

@@ -21,6 +21,8 @@ public sealed partial class Manager
     {
         var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
         if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = TimeCount.instance?.countTimeLeft ?? TimeModeSeconds;
+        // A board file for the tutorial is no game in progress and has no second chance to keep.
+        data.secondChanceUsed = withTimeLeft && secondChanceUsed;
         foreach (Block b in blocks)
         {
             // A piece placed in the tutorial stays in the list, destroyed, until the next board comes in.
@@ -29,9 +31,13 @@ public sealed partial class Manager
         return data;
     }
 
+    /// <summary>Set once the first load has read the mode's saved game (or found none).</summary>
+    private bool gameLoaded;
+
     public void SaveGameData()
     {
-        if (Cells.instance == null || !Cells.instance.IsBuilt) return;
+        // Until then the board on screen is not the game: writing it would replace the saved one with an empty record.
+        if (!gameLoaded) return;
         Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
         Engine.Prefs.Flush();
     }
@@ -50,6 +56,7 @@ public sealed partial class Manager
         else
         {
             SetScore(restored.score);
+            secondChanceUsed = restored.secondChanceUsed;
             LayOut(restored, savedGame: true);
             // The game never leaves the tray empty; a record without pieces gets a fresh deal.
             if (blocks.Count == 0) SpawBlock(3);
@@ -93,7 +100,7 @@ public sealed partial class Manager
     /// <summary>Writes the running game as a board file in the data folder (authoring tutorial boards).</summary>
     public void SaveFile(string name)
     {
-        string path = Engine.Data.PathOf(name + ".json");
+        string path = Engine.Folder.PathOf(name + ".json");
         try
         {
             AtomicFile.WriteAllText(path, BuildRecord(withTimeLeft: false).ToJson());
@@ -142,7 +149,7 @@ public sealed partial class Manager
     /// <summary>Copies the bad text to "source.json.bad" in the data folder, numbered when an earlier copy differs.</summary>
     private string KeepBadCopy(string text, string source)
     {
-        string path = Engine.Data.PathOf(source.Replace('/', '_') + ".json");
+        string path = Engine.Folder.PathOf(source.Replace('/', '_') + ".json");
         try
         {
             return "Its text is kept in " + AtomicFile.KeepBadCopy(path, Encoding.UTF8.GetBytes(text));

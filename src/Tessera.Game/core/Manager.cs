@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
+using Tessera.Game.Core.Items;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
 
@@ -83,6 +86,7 @@ public sealed partial class Manager : NodeScript
             ReadFile();
             SetGuilHand(true);
         }
+        gameLoaded = true;
         BlocksIn();
     }
 
@@ -235,8 +239,13 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
+        // The abandoned game's best is kept as a game over would keep it; the new game has not passed anything yet.
+        if (isHighScore) Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
+        isHighScore = false;
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
+        // Before the first load there is no game on the board yet: the pending load now finds no saved game and deals one.
+        if (!gameLoaded) return;
         bool hadCells = Cells.instance!.EatCells();
         ResetGame(!hadCells);
         Cells.instance.ResetUnique();
@@ -287,6 +296,7 @@ public sealed partial class Manager : NodeScript
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
+        Cells.instance.ResetUnique();
         Data.isPlayEffect = false;
         Data.idPopup = 0;
         Data.isPauseGame = false;

@@ -1,10 +1,163 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Net;
+using Tessera.Engine.Scene;
+using Tessera.Engine.Text;
+using Tessera.Game.Core;
+using Tessera.Game.UI;
 
 namespace Tessera.Game.Online;
 
-/// <summary>The way every screen asks the score service for the leaderboard; no service is connected in this build yet.</summary>
-public static class DataServer
+/// <summary>The score service's client: one GET reports the best of a mode and brings back the leaderboard around the player. One for the whole run.</summary>
+public sealed class DataServer : NodeScript
 {
-    /// <summary>Asks for the leaderboard (kind 2 from the buttons).</summary>
-    public static void Request(int kind) => Log.Info($"Leaderboard requested (kind {kind}); the score service is not connected in this build");
+    public static DataServer? instance;
+
+    public const string PATH = "/zq4/zq4inapp/public/get_send_score";
+
+    /// <summary>The answer is a few rows; anything near this size is not one.</summary>
+    public const int MAX_ANSWER_BYTES = 64 * 1024;
+
+    public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(10);
+
+    private readonly List<Pending> inFlight = new();
+    private int lastTicket;
+
+    /// <summary>Requests started and not yet handled.</summary>
+    public int InFlight => inFlight.Count;
+
+    protected override void Created()
+    {
+        Node.KeepAcrossScenes = true;
+        OneInstance.Claim(ref instance, this, now: true);
+    }
+
+    /// <summary>The one entry of every leaderboard button: 2 opens the leaderboard and fills it with the answer.</summary>
+    public static void Request(int idAction)
+    {
+        if (instance == null || instance.Node.IsDestroyed) Log.Warn("Leaderboard requested before the score client exists");
+        else instance.Ask(idAction, ModeOfRequest());
+    }
+
+    /// <summary>The leaderboard of one mode (the board's mode tabs).</summary>
+    public static void RequestMode(int idAction, int mode) => instance?.Ask(idAction, mode);
+
+    /// <summary>The mode in play or last played; classic before any was chosen, so the title and the data always agree.</summary>
+    public static int ModeOfRequest() => Data.idTypeGame is >= Data.TYPE_CLASSIC and <= Data.TYPE_BOMB ? Data.idTypeGame : Data.TYPE_CLASSIC;
+
+    private void Ask(int idAction, int mode)
+    {
+        int ticket = ++lastTicket;
+        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode);
+        var pending = new Pending();
+        inFlight.Add(pending);
+        Engine.Routines.Start(this, SendGETRequest(idAction, mode, ticket, pending));
+    }
+
+    /// <summary>The URL of a report: the base address with one slash before the path, and the seven values in their fixed order, each percent-encoded.</summary>
+    public static string BuildUrl(string baseAddress, string deviceId, string nameGame, int score, string playerName)
+    {
+        var b = new StringBuilder(baseAddress.TrimEnd('/'));
+        b.Append(PATH);
+        b.Append("?ime=").Append(Uri.EscapeDataString(deviceId));
+        b.Append("&name_game=").Append(Uri.EscapeDataString(nameGame));
+        b.Append("&mode_game=Normal&score=").Append(score.ToString(CultureInfo.InvariantCulture));
+        b.Append("&player_name=").Append(Uri.EscapeDataString(playerName));
+        b.Append("&avt=0&around=4");
+        return b.ToString();
+    }
+
+    private IEnumerator SendGETRequest(int idAction, int mode, int ticket, Pending pending)
+    {
+        // While the built-in server starts, the request waits for its address.
+        double since = Engine.Clock.RealTime;
+        while (ScoreServiceAddress.IsStarting && Engine.Clock.RealTime - since < REQUEST_TIMEOUT.TotalSeconds) yield return null;
+        string? baseAddress = ScoreServiceAddress.Current;
+        if (baseAddress == null)
+        {
+            Failed(idAction, ticket, pending, ScoreServiceAddress.IsStarting ? "the score service did not start in time" : "no score service is set");
+            yield break;
+        }
+        (_, string bestKey, string nameGame) = Data.KeysOf(mode);
+        int best = Engine.Prefs.GetInt(bestKey, 0);
+        string name = PlayerName.Normalize(Data.namePlayer) ?? Data.namePlayer;
+        HttpReply reply = Engine.Http.Get(BuildUrl(baseAddress, Engine.Platform.DeviceId, nameGame, best, name), REQUEST_TIMEOUT, MAX_ANSWER_BYTES);
+        pending.reply = reply;
+        while (!reply.IsDone) yield return null;
+        if (reply.Error != null)
+        {
+            Failed(idAction, ticket, pending, reply.Error);
+            yield break;
+        }
+        inFlight.Remove(pending);
+        RequestSuccess(reply.Text ?? "", idAction, mode, ticket);
+    }
+
+    /// <summary>Handles an answer: the best of the mode follows the service's when that is higher, then the leaderboard fills if it still waits for this answer.</summary>
+    public void RequestSuccess(string text, int idAction, int mode, int ticket)
+    {
+        LeaderBoardData? data = LeaderBoardData.TryParse(text, out string reason);
+        if (data == null)
+        {
+            Log.Warn($"Score service answer refused: {reason}");
+            ShowNotice(idAction, ticket);
+            return;
+        }
+        (_, string bestKey, _) = Data.KeysOf(mode);
+        if (data.score > Engine.Prefs.GetInt(bestKey, 0))
+        {
+            Engine.Prefs.SetInt(bestKey, data.score);
+            Engine.Prefs.Flush();
+        }
+        // A late answer to a menu request may arrive in a game of another mode: that game's best is not this one.
+        Manager? manager = Manager.instance;
+        if (manager != null && !manager.Node.IsDestroyed && manager.Node.World == Node.World && Data.idTypeGame == mode && data.score > manager.bestScore)
+            manager.SynchronizedBestScore(data.score);
+        if (idAction != 2) return;
+        LeaderBoard? board = LeaderBoard.instance;
+        if (board != null && board.IsWaitingFor(ticket)) board.SetData(data.pre_player, data.score, data.current_position, data.avt);
+        else Log.Info("Leaderboard answer came after the leaderboard stopped waiting for it; only the best score was kept");
+    }
+
+    private void Failed(int idAction, int ticket, Pending pending, string reason)
+    {
+        inFlight.Remove(pending);
+        Log.Warn($"Score service request failed: {reason}");
+        ShowNotice(idAction, ticket);
+    }
+
+    private static void ShowNotice(int idAction, int ticket)
+    {
+        if (idAction != 2) return;
+        LeaderBoard? board = LeaderBoard.instance;
+        if (board == null || !board.IsWaitingFor(ticket)) return;
+        board.SetActiveLoading(false);
+        board.SetActiveNoti(true);
+    }
+
+    /// <summary>Scripted runs: blocks (no frames pass) until a request in flight can make progress in the next frame, at most about <paramref name="max"/>.</summary>
+    public bool WaitForNetwork(TimeSpan max)
+    {
+        var slice = TimeSpan.FromMilliseconds(5);
+        for (long k = 0; k * slice.Ticks < max.Ticks; k++)
+        {
+            foreach (Pending p in inFlight)
+            {
+                if (p.reply == null ? !ScoreServiceAddress.IsStarting : p.reply.IsDone) return true;
+            }
+            if (inFlight.Count == 0) return true;
+            Pending first = inFlight[0];
+            if (first.reply != null) first.reply.WaitDone(slice);
+            else ScoreServiceAddress.WaitSettled(slice);
+        }
+        return false;
+    }
+
+    /// <summary>A request in flight: its reply once the GET has started.</summary>
+    private sealed class Pending
+    {
+        public HttpReply? reply;
+    }
 }

@@ -13,6 +13,10 @@ public sealed class GameData
     public List<CellData> cells = new();
     public List<BlockData> blocks = new();
 
+    /// <summary>Whether the game has had its second chance. Written only when set, so a record without it (an
+    /// older one) means not used and records of games that never used it stay as they were.</summary>
+    public bool secondChanceUsed;
+
     /// <summary>One filled cell.</summary>
     public sealed class CellData
     {
@@ -83,6 +87,7 @@ public sealed class GameData
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (secondChanceUsed) w.WriteBoolean("secondChanceUsed", true);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -106,6 +111,7 @@ public sealed class GameData
                 score = Int(root, "score"),
                 countStep = Int(root, "countStep"),
                 countTimeLeft = root.TryGetProperty("countTimeLeft", out JsonElement t) && t.ValueKind == JsonValueKind.Number ? t.GetSingle() : 0,
+                secondChanceUsed = root.TryGetProperty("secondChanceUsed", out JsonElement used) && used.ValueKind == JsonValueKind.True,
             };
             if (!root.TryGetProperty("cells", out JsonElement cellsArray) || cellsArray.ValueKind != JsonValueKind.Array)
             {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
 
 namespace Tessera.Game.Scenes;
 
@@ -19,10 +21,10 @@ public static class BombsLayout
         var bomb = new Node("Bomb");
         bomb.SetUniformScale(Data.scaleBlockTypeGame);
         var picture = new Node("Picture") { LocalScale = new Vector3(0.5f, 0.5f, 1) };
-        picture.Add(new SpriteView { Sprite = Art.Mode("bomb"), Order = 7 });
+        picture.Add(new SpriteView { Sprite = Sprites.Mode("bomb"), Order = 7 });
         bomb.AddChild(picture);
         var count = new Node("Count") { LocalPosition = new Vector3(0, -0.06f, -0.05f) };
-        TextView text = count.Add(new TextView { Size = 0.36f, Color = Rgba.White, Outline = Rgba.FromBytes(90, 20, 20), Order = 8 });
+        TextView text = count.Add(new TextView { FontSize = 0.36f, Color = Rgba.White, Outline = Rgba.FromBytes(90, 20, 20), Order = 8 });
         bomb.AddChild(count);
         bomb.Add(new Bomb { txtCount = text });
         return bomb;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scenes;
 
@@ -29,10 +31,10 @@ public static class GamePlayScene
         var resources = new Node("MyResources");
         resources.Add(new MyResources
         {
-            spriteNet = Art.CellEmpty,
-            spriteCellBomb = Art.EndBlockBomb,
-            spriteCellTime = Art.EndBlockTime,
-            spriteCellFront = Enumerable.Range(0, 6).Select(Art.Jewel).ToArray(),
+            spriteNet = Sprites.CellEmpty,
+            spriteCellBomb = Sprites.EndBlockBomb,
+            spriteCellTime = Sprites.EndBlockTime,
+            spriteCellFront = Enumerable.Range(0, 6).Select(Sprites.Jewel).ToArray(),
             endsName = new[] { "No more moves", "Time's up", "Boom!" },
         });
         world.Spawn(resources);
@@ -49,7 +51,7 @@ public static class GamePlayScene
         float centreY = Data.B_BOT + ((n - 1) * Data.DISTANCE_BLOCK / 2);
         float centreX = Data.B_LEFT + ((n - 1) * Data.DISTANCE_BLOCK / 2);
         var backdrop = new Node("Backdrop") { LocalPosition = new Vector3(centreX, centreY - 1.1f, 1f) };
-        backdrop.Add(new SpriteView { Sprite = Art.Board, SliceSize = new Vector2(span + 0.42f, span + 0.42f), Order = -10 });
+        backdrop.Add(new SpriteView { Sprite = Sprites.Board, SliceSize = new Vector2(span + 0.42f, span + 0.42f), Order = -10 });
         board.AddChild(backdrop);
         var cellsNode = new Node("Cells") { LocalPosition = new Vector3(0, -1.1f, 0) };
         cellsNode.Add(new Cells { cellTemplate = CellTemplate() });
@@ -58,27 +60,27 @@ public static class GamePlayScene
 
         var shine = new Node("FlashLight");
         var light = new Node("Light") { LocalPosition = new Vector3(-4.72f, 5.48f, -1.1f), LocalAngle = 0 };
-        light.Add(new SpriteView { Sprite = Art.Light, OnlyInsideMasks = true, Order = 4, Tint = Rgba.White.WithAlpha(0.6f) });
+        light.Add(new SpriteView { Sprite = Sprites.Light, OnlyInsideMasks = true, Order = 4, Tint = Rgba.White.WithAlpha(0.6f) });
         shine.AddChild(light);
         shine.Add(new FlashLight { mTransform = light });
         world.Spawn(shine);
 
         var bot = new Node("Bot") { LocalPosition = new Vector3(0, -8, 0) };
         var trayBack = new Node("TrayBack") { LocalPosition = new Vector3(0, 0, 1) };
-        trayBack.Add(new SpriteView { Sprite = Art.Tray, SliceSize = new Vector2(7.0f, 2.3f), Order = -10, Tint = Rgba.White.WithAlpha(0.9f) });
+        trayBack.Add(new SpriteView { Sprite = Sprites.Tray, SliceSize = new Vector2(7.0f, 2.3f), Order = -10, Tint = Rgba.White.WithAlpha(0.9f) });
         bot.AddChild(trayBack);
         world.Spawn(bot);
 
         var endLabel = new Node("EndLabel") { LocalPosition = new Vector3(0, 0.9f, -5) };
-        SpriteView ribbon = endLabel.Add(new SpriteView { Sprite = Art.Ribbon, Order = 30 });
+        SpriteView ribbon = endLabel.Add(new SpriteView { Sprite = Sprites.Ribbon, Order = 30 });
         var endText = new Node("Caption") { LocalPosition = new Vector3(0, 0.08f, -0.1f) };
-        endText.Add(new TextView { Size = 0.55f, Color = Rgba.White, Outline = Rgba.FromBytes(120, 40, 20), Order = 31 });
+        endText.Add(new TextView { FontSize = 0.55f, Color = Rgba.White, Outline = Rgba.FromBytes(120, 40, 20), Order = 31 });
         endLabel.AddChild(endText);
         endLabel.SetActive(false);
         world.Spawn(endLabel);
 
         var hand = new Node("GuideHand");
-        hand.Add(new SpriteView { Sprite = Art.Hand, Order = 40 });
+        hand.Add(new SpriteView { Sprite = Sprites.Hand, Order = 40 });
         hand.SetActive(false);
         world.Spawn(hand);
 
@@ -87,27 +89,28 @@ public static class GamePlayScene
         var settingsButton = new Node("ButtonSetting") { Tag = "ButtonSetting", Layer = Manager.TouchLayer, LocalPosition = new Vector3(2.95f, 5.55f, -1) };
         settingsButton.Add(new BoxHitArea { Size = new Vector2(1.0f, 1.0f) });
         var face = new Node("Face") { LocalScale = new Vector3(0.7f, 0.7f, 1) };
-        face.Add(new SpriteView { Sprite = Art.ButtonRoundDark, Order = 10 });
+        face.Add(new SpriteView { Sprite = Sprites.ButtonRoundDark, Order = 10 });
         settingsButton.AddChild(face);
         var gear = new Node("Gear") { LocalPosition = new Vector3(0, 0.02f, -0.01f), LocalScale = new Vector3(0.55f, 0.55f, 1) };
-        gear.Add(new SpriteView { Sprite = Art.Icon("settings"), Order = 11 });
+        gear.Add(new SpriteView { Sprite = Sprites.Icon("settings"), Order = 11 });
         settingsButton.AddChild(gear);
         world.Spawn(settingsButton);
 
-        Node canvas = Ui.Canvas(world, "Canvas", 0);
+        Node canvas = Widgets.Canvas(world, "Canvas", 0);
         AddScoreBar(canvas);
         SettingPopup.Add(canvas, inGame: true);
         Popups.AddSaveMe(canvas);
         Popups.AddGameOver(canvas);
         Popups.AddHighScore(canvas);
         Popups.AddRate(canvas);
-        var banner = Ui.Rect(canvas, "BannerBack", Ui.Bottom, Vector2.Zero, new Vector2(BannerBackResizer.StripWidth, 0));
+        LeaderBoardPopup.Add(canvas);
+        var banner = Widgets.Rect(canvas, "BannerBack", Widgets.Bottom, Vector2.Zero, new Vector2(BannerBackResizer.StripWidth, 0));
         banner.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         banner.Add(new UiImage { Color = AdsController.BannerColor });
         banner.Add(new BannerBackResizer { bannerBack = banner.Get<UiRect>()! });
         banner.SetActive(false);
         AdsController.instance?.SetBannerBack(banner);
-        UiImage black = Ui.Fill(Ui.Canvas(world, "Fade", 100), "BlackOut").Add(new UiImage { Color = Rgba.Black });
+        UiImage black = Widgets.Fill(Widgets.Canvas(world, "Fade", 100), "BlackOut").Add(new UiImage { Color = Rgba.Black });
 
         var driver = new Node("Manager") { LocalPosition = new Vector3(0, 12, 0) };
         driver.Add(new Manager
@@ -136,8 +139,8 @@ public static class GamePlayScene
     private static Template CellTemplate() => new("Cell", () =>
     {
         var node = new Node("Cell");
-        SpriteView face = node.Add(new SpriteView { Sprite = Art.CellEmpty, Tint = Rgba.Clear });
-        MaskView mask = node.Add(new MaskView { Width = Art.CellSize * 0.94f, Height = Art.CellSize * 0.94f });
+        SpriteView face = node.Add(new SpriteView { Sprite = Sprites.CellEmpty, Tint = Rgba.Clear });
+        MaskView mask = node.Add(new MaskView { Width = Sprites.CellSize * 0.94f, Height = Sprites.CellSize * 0.94f });
         node.Add(new Cell { sprFront = face, spriteMask = mask });
         return node;
     });
@@ -164,7 +167,7 @@ public static class GamePlayScene
         foreach ((int row, int col) in squares)
         {
             var sq = new Node("Square") { LocalPosition = new Vector3((col - midCol) * Block.TemplatePitch, (row - midRow) * Block.TemplatePitch, 0) };
-            sq.Add(new SpriteView { Sprite = Art.Jewel(0), Order = 5 });
+            sq.Add(new SpriteView { Sprite = Sprites.Jewel(0), Order = 5 });
             root.AddChild(sq);
             block.trans.Add(sq);
         }
@@ -182,7 +185,7 @@ public static class GamePlayScene
             templates.Add(new Template(k.ToString(System.Globalization.CultureInfo.InvariantCulture), () =>
             {
                 var b = new Node("Burst");
-                b.Add(new SpriteView { Sprite = Art.Burst(colour), Order = 20 });
+                b.Add(new SpriteView { Sprite = Sprites.Burst(colour), Order = 20 });
                 b.Add(new BurstEffect());
                 return b;
             }));
@@ -190,14 +193,14 @@ public static class GamePlayScene
         templates.Add(new Template("Suggest", () =>
         {
             var s = new Node("Suggest");
-            s.Add(new SpriteView { Sprite = Art.Suggest, Order = 3 });
+            s.Add(new SpriteView { Sprite = Sprites.Suggest, Order = 3 });
             s.Add(new HintPulse());
             return s;
         }));
         templates.Add(new Template("Explosive", () =>
         {
             var e = new Node("Explosive");
-            e.Add(new SpriteView { Sprite = Art.Burst(5), Order = 20 });
+            e.Add(new SpriteView { Sprite = Sprites.Burst(5), Order = 20 });
             e.Add(new BurstEffect());
             return e;
         }));
@@ -210,7 +213,7 @@ public static class GamePlayScene
             template = new Template("Crack", () =>
             {
                 var c = new Node("Crack");
-                SpriteView view = c.Add(new SpriteView { Sprite = Art.Glow, Order = 6, Tint = Rgba.Clear });
+                SpriteView view = c.Add(new SpriteView { Sprite = Sprites.Glow, Order = 6, Tint = Rgba.Clear });
                 var anim = c.Add(new FrameAnimator());
                 for (int k = 0; k < 6; k++)
                 {
@@ -230,7 +233,7 @@ public static class GamePlayScene
             template = new Template(PoolsCellShadown.Kind, () =>
             {
                 var s = new Node(PoolsCellShadown.Kind);
-                SpriteView spr = s.Add(new SpriteView { Sprite = Art.Jewel(0), Order = 2 });
+                SpriteView spr = s.Add(new SpriteView { Sprite = Sprites.Jewel(0), Order = 2 });
                 s.Add(new CellShadown { spr = spr, mTransform = s });
                 return s;
             }),
@@ -243,7 +246,7 @@ public static class GamePlayScene
             template = new Template("BlockEnd", () =>
             {
                 var e = new Node("BlockEnd");
-                SpriteView spr = e.Add(new SpriteView { Sprite = Art.EndBlock, Order = -1 });
+                SpriteView spr = e.Add(new SpriteView { Sprite = Sprites.EndBlock, Order = -1 });
                 e.Add(new BlockEndGame { spr = spr });
                 return e;
             }),
@@ -259,7 +262,7 @@ public static class GamePlayScene
         for (int k = 0; k < 6; k++)
         {
             var label = new Node("Label" + k);
-            texts[k] = label.Add(new TextView { Size = 0.85f, Color = LabelColours[k], Outline = Rgba.FromBytes(255, 255, 255), Order = 50 });
+            texts[k] = label.Add(new TextView { FontSize = 0.85f, Color = LabelColours[k], Outline = Rgba.FromBytes(255, 255, 255), Order = 50 });
             label.SetActive(false);
             label.SetUniformScale(0);
             holder.AddChild(label);
@@ -267,9 +270,9 @@ public static class GamePlayScene
         }
         var praise = new Node("Praise");
         var burst = new Node("Rays") { LocalPosition = new Vector3(0, 0, 0.05f) };
-        burst.Add(new SpriteView { Sprite = Art.StarBurst, Order = 48, Tint = Rgba.White.WithAlpha(0.85f) });
+        burst.Add(new SpriteView { Sprite = Sprites.StarBurst, Order = 48, Tint = Rgba.White.WithAlpha(0.85f) });
         praise.AddChild(burst);
-        TextView praiseText = praise.Add(new TextView { Size = 0.8f, Color = Ui.Gold, Outline = Rgba.FromBytes(140, 60, 10), Order = 49 });
+        TextView praiseText = praise.Add(new TextView { FontSize = 0.8f, Color = Widgets.Gold, Outline = Rgba.FromBytes(140, 60, 10), Order = 49 });
         praise.SetActive(false);
         praise.SetUniformScale(0);
         holder.AddChild(praise);
@@ -286,13 +289,13 @@ public static class GamePlayScene
 
     private static void AddScoreBar(Node canvas)
     {
-        Node bar = Ui.Rect(canvas, "ScoreBar", Ui.Top, new Vector2(0, -40), new Vector2(720, 200));
+        Node bar = Widgets.Rect(canvas, "ScoreBar", Widgets.Top, new Vector2(0, -40), new Vector2(720, 200));
         bar.Get<UiRect>()!.Pivot = new Vector2(0.5f, 1);
-        Ui.Image(bar, "Crown", Ui.TopLeft, new Vector2(64, -58), new Vector2(54, 54), Art.Icon("crown"), Ui.Gold);
-        UiText best = Ui.Text(bar, "Best", Ui.TopLeft, new Vector2(190, -58), new Vector2(200, 60), "0", 44, Ui.Gold);
+        Widgets.Image(bar, "Crown", Widgets.TopLeft, new Vector2(64, -58), new Vector2(54, 54), Sprites.Icon("crown"), Widgets.Gold);
+        UiText best = Widgets.Text(bar, "Best", Widgets.TopLeft, new Vector2(190, -58), new Vector2(200, 60), "0", 44, Widgets.Gold);
         best.Align = TextAlign.Left;
         best.Node.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
-        UiText score = Ui.Text(bar, "Score", Ui.Top, new Vector2(0, -130), new Vector2(400, 110), "0", 96, Rgba.White, Rgba.FromBytes(70, 50, 140));
+        UiText score = Widgets.Text(bar, "Score", Widgets.Top, new Vector2(0, -130), new Vector2(400, 110), "0", 96, Rgba.White, Rgba.FromBytes(70, 50, 140));
         bar.Add(new GamePlayUI { txtScore = score, txtBest = best });
     }
 }

@@ -1,6 +1,8 @@
 using Tessera.Engine.Audio;
 using Tessera.Engine.Scene;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Scenes;
 
@@ -27,6 +29,10 @@ public static class Persistent
         AudioSource save = music.Add(new AudioSource { Clip = world.Engine.Clips.Load("Music/" + SoundBank.MusicSecondChance), Loop = true });
         music.Add(new MusicManager { audioSourceBG = bg, audioSourceSave = save });
         world.Spawn(music);
+
+        var scores = new Node("DataServer");
+        scores.Add(new DataServer());
+        world.Spawn(scores);
 
         var share = new Node("Share");
         share.Add(new Share());

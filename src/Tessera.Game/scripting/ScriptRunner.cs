@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
@@ -110,7 +111,11 @@ public sealed class ScriptRunner
         {
             case "wait":
                 Expect(w, 2);
+                if (w[1] == "net") return WaitNet();
                 return Frames(FramesOf(Number(w[1])));
+            case "type":
+                if (w.Length < 2) throw new ScriptError("\"type\" takes the text to type");
+                return TypeText(line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..].TrimStart());
             case "touch":
                 if (w.Length >= 2 && w[1] == "up")
                 {
@@ -125,6 +130,7 @@ public sealed class ScriptRunner
                 return Drag(Integer(w[1]), Integer(w[2]), Integer(w[3]));
             case "key":
                 Expect(w, 2);
+                if (w[1].Equals("backspace", StringComparison.OrdinalIgnoreCase)) return Input(() => Engine.Input.Backspace());
                 return PressKey(KeyOf(w[1]));
             case "click":
                 Expect(w, 2);
@@ -137,10 +143,10 @@ public sealed class ScriptRunner
                 return Background(Number(w[1]));
             case "dump":
                 Expect(w, 2);
-                return Once(() => Dump(w[1]));
+                return Once(() => Dump(w[1] == "-" ? "-" : FileName(w[1])));
             case "capture":
                 Expect(w, 2);
-                return Capture(Path.GetFullPath(w[1]));
+                return Capture(FileName(w[1]));
             case "quit":
                 Expect(w, 1);
                 return Once(() => finished = true);
@@ -167,17 +173,59 @@ public sealed class ScriptRunner
         return v;
     }
 
+    /// <summary>The longest wait or background a line may ask for: a day of game time.</summary>
+    public const float MaxSeconds = 24 * 60 * 60;
+
     private static int FramesOf(float seconds)
     {
         if (seconds < 0) throw new ScriptError("a wait cannot be negative");
+        if (seconds > MaxSeconds) throw new ScriptError($"a wait of {seconds.ToString(CultureInfo.InvariantCulture)} s is longer than a day");
         return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
+    }
+
+    private static readonly Dictionary<string, Key> namedKeys = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["back"] = Key.Back,
+        ["escape"] = Key.Back,
+        ["1"] = Key.One,
+        ["2"] = Key.Two,
+        ["3"] = Key.Three,
+        ["4"] = Key.Four,
+        ["tab"] = Key.Tab,
+        ["shift+tab"] = Key.BackTab,
+        ["up"] = Key.Up,
+        ["down"] = Key.Down,
+        ["left"] = Key.Left,
+        ["right"] = Key.Right,
+        ["enter"] = Key.Enter,
+        ["space"] = Key.Space,
+    };
+
+    /// <summary>The full path of a file the script names, or a bad line when the system would refuse the name.</summary>
+    private static string FileName(string name)
+    {
+        if (name.Contains('\0', StringComparison.Ordinal)) throw new ScriptError("a file name cannot hold a NUL byte");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(name);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or System.Security.SecurityException)
+        {
+            throw new ScriptError($"\"{name}\" is not a usable file name: {e.Message}");
+        }
+        string leaf = Path.GetFileName(full);
+        if (leaf.Length == 0 || Directory.Exists(full)) throw new ScriptError($"\"{name}\" is a folder, not a file");
+        // Most file systems take at most 255 bytes in one name.
+        if (System.Text.Encoding.UTF8.GetByteCount(leaf) > 255) throw new ScriptError($"the file name \"{leaf[..20]}...\" is too long");
+        return full;
     }
 
     private static Key KeyOf(string name)
     {
-        if (name.Equals("back", StringComparison.OrdinalIgnoreCase)) return Key.Back;
+        if (namedKeys.TryGetValue(name, out Key key)) return key;
         if (name.Length == 1 && char.IsAsciiLetter(name[0])) return Enum.Parse<Key>(name.ToUpperInvariant());
-        throw new ScriptError($"unknown key \"{name}\" (back or a letter)");
+        throw new ScriptError($"unknown key \"{name}\" (a letter, 1 to 4, back, escape, tab, shift+tab, up, down, left, right, enter, space or backspace)");
     }
 
     private IEnumerator<bool> Once(Action action)
@@ -225,16 +273,48 @@ public sealed class ScriptRunner
     private void Touch(TouchPhase phase) =>
         Engine.Input.AddTouch(0, new Vector2(pointer.X, Engine.Screen.Height - pointer.Y), phase);
 
-    private IEnumerator<bool> PressKey(Key key)
+    private IEnumerator<bool> PressKey(Key key) => Input(() =>
     {
         Engine.Input.Press(key);
+        // Enter also confirms a text field, as it does on the keyboard.
+        if (key == Key.Enter) Engine.Input.Submit();
+    });
+
+    /// <summary>One frame with this input (a key, typed text).</summary>
+    private IEnumerator<bool> Input(Action feed)
+    {
+        feed();
         if (pointerDown) Touch(TouchPhase.Stationary);
         yield return true;
+    }
+
+    private IEnumerator<bool> TypeText(string text) => Input(() =>
+    {
+        foreach (char c in text) Engine.Input.Type(c);
+    });
+
+    /// <summary>
+    /// Until no score request is in flight. While one waits on the network no frame runs, so the game is where it was
+    /// when the answer lands; each answer is taken in the next frame. The request's own time-out bounds the wait.
+    /// </summary>
+    private IEnumerator<bool> WaitNet()
+    {
+        Online.DataServer? server = Online.DataServer.instance;
+        // A rename asks again from inside a frame, so a few rounds may follow one another.
+        for (int round = 0; server != null && server.InFlight > 0; round++)
+        {
+            if (round > 1000) throw new ScriptError("wait net: the score requests do not end");
+            if (!server.WaitForNetwork(Online.DataServer.REQUEST_TIMEOUT + TimeSpan.FromSeconds(5)))
+                throw new ScriptError("wait net: no answer from the score service in time");
+            if (pointerDown) Touch(TouchPhase.Stationary);
+            yield return true;
+        }
     }
 
     private IEnumerator<bool> Background(float seconds)
     {
         if (seconds < 0) throw new ScriptError("background time cannot be negative");
+        if (seconds > MaxSeconds) throw new ScriptError("background time is longer than a day");
         Engine.SetAppPaused(true);
         Engine.PassBackgroundTime(seconds);
         Engine.SetAppPaused(false);
@@ -334,7 +414,7 @@ public sealed class ScriptRunner
         {
             File.WriteAllText(target, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError($"cannot write {target}: {e.Message}");
         }

@@ -1,10 +1,15 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Core.Items;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Scripting;
 
@@ -35,11 +40,13 @@ public static class Snapshot
             w.WriteNumber("isMusic", Data.isMusic);
             WriteBoard(w);
             WriteTray(w, m);
+            WriteKeyboard(w, m);
             WriteHint(w);
             WriteBombs(w);
             WriteRockets(w);
             WriteTime(w);
             WriteScreen(w, m);
+            WriteLeaderBoard(w);
             w.WriteStartArray("sounds");
             foreach (PlayedSound s in SoundManager.Played)
             {
@@ -64,8 +71,10 @@ public static class Snapshot
                 {
                     case int i: w.WriteNumber(kv.Key, i); break;
                     case long l: w.WriteNumber(kv.Key, l); break;
-                    case float f: w.WriteNumber(kv.Key, f); break;
-                    case double d: w.WriteNumber(kv.Key, d); break;
+                    // JSON has no NaN or infinity: such a value goes out as its text.
+                    case float f when float.IsFinite(f): w.WriteNumber(kv.Key, f); break;
+                    case double d when double.IsFinite(d): w.WriteNumber(kv.Key, d); break;
+                    case IFormattable x: w.WriteString(kv.Key, x.ToString(null, System.Globalization.CultureInfo.InvariantCulture)); break;
                     case bool b: w.WriteBoolean(kv.Key, b); break;
                     default: w.WriteString(kv.Key, kv.Value.ToString()); break;
                 }
@@ -87,6 +96,22 @@ public static class Snapshot
     // Only objects of the running world: a destroyed scene, or an earlier engine in the same process, does not count.
     private static T? Live<T>(T? script) where T : NodeScript =>
         script != null && !script.Node.IsDestroyed && script.Node.World == GameEngine.Current.World ? script : null;
+
+    /// <summary>The piece the keyboard holds: its slot and the cell under its anchor square, or slot -1.</summary>
+    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m)
+    {
+        Block? held = m?.keyBlock;
+        w.WriteStartObject("keyboard");
+        w.WriteNumber("slot", held?.idPosInBot ?? -1);
+        w.WriteStartArray("cell");
+        if (held != null)
+        {
+            w.WriteNumberValue(m!.keyRow);
+            w.WriteNumberValue(m.keyCol);
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
 
     private static void WriteBoard(Utf8JsonWriter w)
     {
@@ -191,7 +216,7 @@ public static class Snapshot
     /// <summary>The clock's seconds and whether it ticks, and the bonuses with their cell and seconds.</summary>
     private static void WriteTime(Utf8JsonWriter w)
     {
-        w.WriteStartObject("time");
+        w.WriteStartObject("clock");
         TimeCount? clock = Live(TimeCount.instance);
         w.WriteNumber("left", clock?.countTimeLeft ?? 0);
         w.WriteBoolean("running", clock?.IsRunning ?? false);
@@ -225,6 +250,7 @@ public static class Snapshot
         if (Live(GameOver.instance)?.IsOpen == true) w.WriteStringValue("gameOver");
         if (Live(HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
         if (Live(Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
+        if (Live(LeaderBoard.instance)?.IsOpen == true) w.WriteStringValue("leaderboard");
         w.WriteEndArray();
         GameOver? over = Live(GameOver.instance);
         if (over != null)
@@ -271,6 +297,50 @@ public static class Snapshot
             }
         }
         w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>The leaderboard popup as the player sees it: its state, the mode of its title, the filled rows and the own row.</summary>
+    private static void WriteLeaderBoard(Utf8JsonWriter w)
+    {
+        LeaderBoard? board = Live(LeaderBoard.instance);
+        w.WriteStartObject("leaderboard");
+        w.WriteBoolean("open", board?.IsOpen ?? false);
+        w.WriteBoolean("loading", board?.IsOpen == true && board.IsLoading);
+        w.WriteBoolean("notice", board?.IsOpen == true && board.IsNoticeShown);
+        w.WriteBoolean("list", board?.IsOpen == true && board.IsListShown);
+        w.WriteNumber("titleMode", board?.shownMode ?? 0);
+        w.WriteBoolean("renaming", board?.IsRenaming ?? false);
+        w.WriteString("renameText", board?.inputField.Text ?? "");
+        w.WriteBoolean("renameOk", board?.okRename.Interactable ?? false);
+        w.WriteStartArray("rows");
+        if (board != null)
+        {
+            for (int k = 0; k < board.hiScores.Length - 1; k++)
+            {
+                HiScore row = board.hiScores[k];
+                if (!row.Node.ActiveSelf) continue;
+                w.WriteStartObject();
+                w.WriteString("name", row.txtName.Text);
+                w.WriteString("score", row.txtScore.Text);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndArray();
+        HiScore? own = board?.hiScores[^1];
+        if (own != null && own.Node.ActiveSelf)
+        {
+            w.WriteStartObject("ownRow");
+            w.WriteString("rank", own.txtStt?.Text ?? "");
+            w.WriteString("name", own.txtName.Text);
+            w.WriteString("score", own.txtScore.Text);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("ownRow");
+        }
+        w.WriteNumber("requestsInFlight", Live(DataServer.instance)?.InFlight ?? 0);
         w.WriteEndObject();
     }
 

@@ -2,7 +2,10 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.UI;
 
@@ -49,8 +52,7 @@ public sealed class GameOver : NodeScript
     /// <summary>Counts the score up in 2 s with a tick every 0.287 s until the count ends.</summary>
     public void SetScore(int target)
     {
-        Ticks.Start(Engine, ticks);
-        score.CountTo(Engine, target, 2f).OnComplete(() => Ticks.Stop(Engine, ticks));
+        Ticks.During(Engine, ticks, score.CountTo(Engine, target, 2f));
     }
 
     public void SetBest(int target)
@@ -109,7 +111,7 @@ public sealed class GameOver : NodeScript
 
     public void HomeButton() => Setting.GoHome(Manager.instance);
 
-    public void RankButton() => Online.DataServer.Request(2);
+    public void RankButton() => DataServer.Request(2);
 
     public void RateButton()
     {

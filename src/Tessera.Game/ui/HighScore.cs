@@ -3,6 +3,8 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.UI.Audio;
+using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.UI;
 
@@ -39,7 +41,12 @@ public sealed class HighScore : NodeScript
         Engine.Tweens.Kill(this);
         Engine.Tweens.Kill(frame);
         frame.SetUniformScale(1);
-        foreach (Node n in Grown) Engine.Tweens.Kill(n);
+        foreach (Node n in Grown)
+        {
+            Engine.Tweens.Kill(n);
+            // That also kills a button's press bounce, whose end is what lets the button be pressed again.
+            if (n.Get<ButtonClickEffect>() is { } press) press.isClick = false;
+        }
         if (isActive)
         {
             shadow.Node.SetActive(true);

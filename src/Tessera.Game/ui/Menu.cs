@@ -1,12 +1,15 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scenes;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.UI;
 
@@ -56,8 +59,13 @@ public sealed class Menu : NodeScript
                 Setting.instance?.ResumeButton();
                 break;
             case 3:
+                LeaderBoard.instance?.Hide();
+                break;
             case 4:
+                LeaderBoard.instance?.SetActiveNoti(false);
+                break;
             case 5:
+                LeaderBoard.instance?.SetActiveRename(false);
                 break;
             default:
                 Engine.Platform.Quit();
@@ -111,7 +119,7 @@ public sealed class Menu : NodeScript
         Engine.Platform.OpenUrl(GameSettings.Current.StorePage);
     }
 
-    public void LeaderBoardClick() => Online.DataServer.Request(2);
+    public void LeaderBoardClick() => DataServer.Request(2);
 
     public void ShareClick() => Share.Start(false);
 

@@ -2,6 +2,7 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.UI;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.Time;
 
@@ -10,6 +11,8 @@ public sealed class Share : NodeScript
     public const string FileName = "shared img.png";
 
     public static Share? instance;
+
+    private bool cacheFailureLogged;
 
     protected override void Created()
     {
@@ -26,6 +29,22 @@ public sealed class Share : NodeScript
     {
         yield return Routines.EndOfFrame;
         if (!isShareImage) yield break;
-        Engine.Platform.CaptureScreen(Path.Combine(Engine.Data.TempCache, FileName));
+        string? folder = CacheFolder();
+        if (folder != null) Engine.Platform.CaptureScreen(Path.Combine(folder, FileName));
+    }
+
+    /// <summary>The cache folder, or null (said once a run) when it cannot be made: a read-only data folder, a file in its place.</summary>
+    private string? CacheFolder()
+    {
+        try
+        {
+            return Engine.Folder.TempCache;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!cacheFailureLogged) Log.Error($"Cannot make the cache folder for the shared picture: {e.Message}; nothing is shared");
+            cacheFailureLogged = true;
+            return null;
+        }
     }
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.UI;
 

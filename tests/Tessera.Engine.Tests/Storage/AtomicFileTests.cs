@@ -18,16 +18,33 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(["board.txt"], Directory.GetFileSystemEntries(temp.PathOf("sub")).Select(Path.GetFileName));
     }
 
-    [Fact]
-    public void FailedWriteKeepsTheOldFile()
+    public static TheoryData<string> TemporaryNameHolders() => ["leftover file", "folder", "link to a file", "link to a folder", "dangling link"];
+
+    [Theory]
+    [MemberData(nameof(TemporaryNameHolders))]
+    public void WhateverHoldsTheTemporaryNameIsReplacedAndNothingOutsideIsTouched(string holder)
     {
         string path = temp.PathOf("board.txt");
+        string outside = temp.PathOf("outside");
         AtomicFile.WriteAllText(path, "old");
-        // A folder in the temporary file's place makes the write fail before the rename.
-        Directory.CreateDirectory(path + ".tmp");
-        Exception? failure = Record.Exception(() => AtomicFile.WriteAllText(path, "new"));
-        Assert.True(failure is IOException or UnauthorizedAccessException, $"unexpected {failure}");
-        Assert.Equal("old", File.ReadAllText(path));
+        File.WriteAllText(outside, "keep");
+        Directory.CreateDirectory(outside + "-dir");
+        string tmp = path + ".tmp";
+        switch (holder)
+        {
+            case "leftover file": File.WriteAllText(tmp, "torn"); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(tmp, "inner")); break;
+            case "link to a file": File.CreateSymbolicLink(tmp, outside); break;
+            case "link to a folder": Directory.CreateSymbolicLink(tmp, outside + "-dir"); break;
+            default: File.CreateSymbolicLink(tmp, temp.PathOf("nowhere")); break;
+        }
+
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Equal(["board.txt", "outside", "outside-dir"], temp.Names());
     }
 
     [Fact]
@@ -43,5 +60,11 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(first, again);
         Assert.Equal([1], File.ReadAllBytes(first));
         Assert.Equal([2], File.ReadAllBytes(second));
+
+        // Each differently damaged file adds one; only the newest five stay, and numbering goes on upwards.
+        for (byte b = 3; b <= 8; b++) AtomicFile.KeepBadCopy(path, [b]);
+        Assert.Equal(["prefs.txt.bad.3", "prefs.txt.bad.4", "prefs.txt.bad.5", "prefs.txt.bad.6", "prefs.txt.bad.7"], temp.Names());
+        Assert.Equal([8], File.ReadAllBytes(path + ".bad.7"));
+        Assert.Equal(path + ".bad.8", AtomicFile.KeepBadCopy(path, [9]));
     }
 }

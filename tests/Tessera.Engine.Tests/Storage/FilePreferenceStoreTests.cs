@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 
 namespace Tessera.Engine.Tests.Storage;
@@ -156,14 +157,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FlushIntoAFolderLogsThePathAndKeepsTheTable()
+    public void FlushIntoAFolderLogsThePathOnceAndKeepsTheTable()
     {
         Directory.CreateDirectory(PrefsPath);
         var store = new FilePreferenceStore(PrefsPath);
         store.SetInt("BEST0808", 10);
-        store.Flush();
+        for (int k = 0; k < 3; k++) store.Flush();
 
-        TempFolder.AssertLogged($"Cannot write {PrefsPath}");
+        Assert.Single(Log.Recent, line => line.Contains($"Cannot write {PrefsPath}", StringComparison.Ordinal));
         Assert.Equal(10, store.GetInt("BEST0808"));
         Assert.Equal(["prefs.txt"], temp.Names());
     }

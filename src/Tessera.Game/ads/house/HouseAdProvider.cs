@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tessera.Engine.Scene;
+using Tessera.Engine.Graphics;
 
 namespace Tessera.Game.Ads.House;
 
@@ -25,6 +25,7 @@ public sealed class HouseAdProvider : AdProviderBase
     private float bannerClock;
     private int nextPromotion;
 
+    /// <param name="settings">Fill rate, load time, display failures and the lengths of the screens.</param>
     /// <param name="random">The network's own draws (fill, display failures, previews), never the rules'.</param>
     public HouseAdProvider(GameSettings settings, Random random)
     {

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Ads.House;
 
@@ -58,95 +60,95 @@ public sealed class HouseAdScreen : NodeScript
 
     private void Build(Node root)
     {
-        full = Ui.Fill(root, "AdFullScreen");
+        full = Widgets.Fill(root, "AdFullScreen");
         full.Add(new UiImage { Color = Rgba.FromBytes(14, 12, 36, 238) });
-        card = Ui.Rect(full, "AdCard", Ui.Center, new Vector2(0, 0), new Vector2(620, 1010));
-        card.Add(new UiImage { Sprite = Art.Panel, Slice = 72 });
+        card = Widgets.Rect(full, "AdCard", Widgets.Center, new Vector2(0, 0), new Vector2(620, 1010));
+        card.Add(new UiImage { Sprite = Sprites.Panel, Slice = 72 });
 
-        Node badge = Ui.Rect(card, "AdBadge", Ui.TopLeft, new Vector2(112, -52), new Vector2(150, 44));
-        badge.Add(new UiImage { Sprite = Art.Button("purple"), Slice = 22 });
-        Ui.Text(badge, "Text", Ui.Center, new Vector2(0, 2), new Vector2(150, 40), "AD", 28, Rgba.White, outline);
-        UiText by = Ui.Text(card, "AdBy", Ui.TopLeft, new Vector2(330, -52), new Vector2(260, 40), "Tessera promotion", 26, soft);
+        Node badge = Widgets.Rect(card, "AdBadge", Widgets.TopLeft, new Vector2(112, -52), new Vector2(150, 44));
+        badge.Add(new UiImage { Sprite = Sprites.Button("purple"), Slice = 22 });
+        Widgets.Text(badge, "Text", Widgets.Center, new Vector2(0, 2), new Vector2(150, 40), "AD", 28, Rgba.White, outline);
+        UiText by = Widgets.Text(card, "AdBy", Widgets.TopLeft, new Vector2(330, -52), new Vector2(260, 40), "Tessera promotion", 26, soft);
         by.Align = TextAlign.Left;
 
-        countdown = Ui.Rect(card, "AdCountdown", Ui.TopRight, new Vector2(-70, -52), new Vector2(76, 76));
-        countdown.Add(new UiImage { Sprite = Art.ButtonRoundDark });
-        countdownText = Ui.Text(countdown, "Seconds", Ui.Center, new Vector2(0, 2), new Vector2(76, 60), "5", 38, Rgba.White);
-        close = RoundButton(card, "ad_close", Ui.TopRight, new Vector2(-70, -52), () => provider.Close());
+        countdown = Widgets.Rect(card, "AdCountdown", Widgets.TopRight, new Vector2(-70, -52), new Vector2(76, 76));
+        countdown.Add(new UiImage { Sprite = Sprites.ButtonRoundDark });
+        countdownText = Widgets.Text(countdown, "Seconds", Widgets.Center, new Vector2(0, 2), new Vector2(76, 60), "5", 38, Rgba.White);
+        close = RoundButton(card, "ad_close", Widgets.TopRight, new Vector2(-70, -52), () => provider.Close());
 
-        interstitialPart = Ui.Rect(card, "AdInterstitial", Ui.Center, Vector2.Zero, new Vector2(620, 1010));
-        header = Ui.Image(interstitialPart, "Header", Ui.Top, new Vector2(0, -330), new Vector2(540, 440), Art.Button("pink"), Rgba.White, 44);
-        Ui.Image(header.Node, "Rays", Ui.Center, new Vector2(0, 0), new Vector2(520, 520), Art.StarBurst, Rgba.White.WithAlpha(0.55f));
-        picture = Ui.Image(header.Node, "Picture", Ui.Center, new Vector2(0, 0), new Vector2(270, 270), Art.Mode("bomb"));
-        title = Ui.Text(interstitialPart, "Title", Ui.Center, new Vector2(0, -80), new Vector2(560, 90), "", 64, ink);
-        line1 = Ui.Text(interstitialPart, "Line1", Ui.Center, new Vector2(0, -158), new Vector2(560, 50), "", 32, ink);
-        line2 = Ui.Text(interstitialPart, "Line2", Ui.Center, new Vector2(0, -200), new Vector2(560, 50), "", 32, ink);
-        cta = Ui.Image(interstitialPart, "Cta", Ui.Center, new Vector2(0, -310), new Vector2(400, 100), Art.Button("green"), Rgba.White, 44);
+        interstitialPart = Widgets.Rect(card, "AdInterstitial", Widgets.Center, Vector2.Zero, new Vector2(620, 1010));
+        header = Widgets.Image(interstitialPart, "Header", Widgets.Top, new Vector2(0, -330), new Vector2(540, 440), Sprites.Button("pink"), Rgba.White, 44);
+        Widgets.Image(header.Node, "Rays", Widgets.Center, new Vector2(0, 0), new Vector2(520, 520), Sprites.StarBurst, Rgba.White.WithAlpha(0.55f));
+        picture = Widgets.Image(header.Node, "Picture", Widgets.Center, new Vector2(0, 0), new Vector2(270, 270), Sprites.Mode("bomb"));
+        title = Widgets.Text(interstitialPart, "Title", Widgets.Center, new Vector2(0, -80), new Vector2(560, 90), "", 64, ink);
+        line1 = Widgets.Text(interstitialPart, "Line1", Widgets.Center, new Vector2(0, -158), new Vector2(560, 50), "", 32, ink);
+        line2 = Widgets.Text(interstitialPart, "Line2", Widgets.Center, new Vector2(0, -200), new Vector2(560, 50), "", 32, ink);
+        cta = Widgets.Image(interstitialPart, "Cta", Widgets.Center, new Vector2(0, -310), new Vector2(400, 100), Sprites.Button("green"), Rgba.White, 44);
         cta.BlocksTouches = false;
-        Ui.Text(cta.Node, "Text", Ui.Center, new Vector2(0, 4), new Vector2(380, 80), "Free in Tessera", 40, Rgba.White, outline);
-        Ui.Text(interstitialPart, "Footer", Ui.Bottom, new Vector2(0, 50), new Vector2(560, 40), "An advertisement for Tessera, made by Tessera", 24, soft);
+        Widgets.Text(cta.Node, "Text", Widgets.Center, new Vector2(0, 4), new Vector2(380, 80), "Free in Tessera", 40, Rgba.White, outline);
+        Widgets.Text(interstitialPart, "Footer", Widgets.Bottom, new Vector2(0, 50), new Vector2(560, 40), "An advertisement for Tessera, made by Tessera", 24, soft);
 
-        rewardedPart = Ui.Rect(card, "AdRewarded", Ui.Center, Vector2.Zero, new Vector2(620, 1010));
-        Ui.Text(rewardedPart, "Title", Ui.Top, new Vector2(0, -128), new Vector2(560, 70), "Watch for a second chance", 42, ink);
-        Node board = Ui.Rect(rewardedPart, "PreviewBoard", Ui.Center, new Vector2(0, 10), new Vector2(500, 500));
-        board.Add(new UiImage { Sprite = Art.Panel, Color = Rgba.FromBytes(44, 40, 92), Slice = 48 });
+        rewardedPart = Widgets.Rect(card, "AdRewarded", Widgets.Center, Vector2.Zero, new Vector2(620, 1010));
+        Widgets.Text(rewardedPart, "Title", Widgets.Top, new Vector2(0, -128), new Vector2(560, 70), "Watch for a second chance", 42, ink);
+        Node board = Widgets.Rect(rewardedPart, "PreviewBoard", Widgets.Center, new Vector2(0, 10), new Vector2(500, 500));
+        board.Add(new UiImage { Sprite = Sprites.Panel, Color = Rgba.FromBytes(44, 40, 92), Slice = 48 });
         const float pitch = 58;
         float first = -(PreviewBoard.N - 1) * pitch / 2;
         for (int i = 0; i < PreviewBoard.N; i++)
         {
             for (int j = 0; j < PreviewBoard.N; j++)
             {
-                cells[i, j] = Ui.Image(board, "Cell", Ui.Center, new Vector2(first + (j * pitch), first + (i * pitch)), new Vector2(pitch, pitch), Art.CellEmpty);
+                cells[i, j] = Widgets.Image(board, "Cell", Widgets.Center, new Vector2(first + (j * pitch), first + (i * pitch)), new Vector2(pitch, pitch), Sprites.CellEmpty);
             }
         }
-        previewScore = Ui.Text(rewardedPart, "PreviewScore", Ui.Center, new Vector2(0, 300), new Vector2(400, 56), "0", 44, Ui.Gold, outline);
-        Node bar = Ui.Rect(rewardedPart, "Progress", Ui.Center, new Vector2(0, -285), new Vector2(500, 30));
-        bar.Add(new UiImage { Sprite = Art.Button("purple"), Color = Rgba.FromBytes(210, 204, 232), Slice = 15 });
-        Node fillNode = Ui.Rect(bar, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 30));
+        previewScore = Widgets.Text(rewardedPart, "PreviewScore", Widgets.Center, new Vector2(0, 300), new Vector2(400, 56), "0", 44, Widgets.Gold, outline);
+        Node bar = Widgets.Rect(rewardedPart, "Progress", Widgets.Center, new Vector2(0, -285), new Vector2(500, 30));
+        bar.Add(new UiImage { Sprite = Sprites.Button("purple"), Color = Rgba.FromBytes(210, 204, 232), Slice = 15 });
+        Node fillNode = Widgets.Rect(bar, "Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 30));
         progressFill = fillNode.Get<UiRect>()!;
         progressFill.Pivot = new Vector2(0, 0.5f);
-        fillNode.Add(new UiImage { Sprite = Art.Button("orange"), Slice = 15 });
-        rewardText = Ui.Text(rewardedPart, "RewardIn", Ui.Center, new Vector2(0, -345), new Vector2(560, 60), "", 40, ink);
-        Ui.Text(rewardedPart, "Footer", Ui.Bottom, new Vector2(0, 50), new Vector2(560, 40), "An advertisement for Tessera, made by Tessera", 24, soft);
+        fillNode.Add(new UiImage { Sprite = Sprites.Button("orange"), Slice = 15 });
+        rewardText = Widgets.Text(rewardedPart, "RewardIn", Widgets.Center, new Vector2(0, -345), new Vector2(560, 60), "", 40, ink);
+        Widgets.Text(rewardedPart, "Footer", Widgets.Bottom, new Vector2(0, 50), new Vector2(560, 40), "An advertisement for Tessera, made by Tessera", 24, soft);
 
-        confirm = Ui.Fill(card, "AdConfirm");
+        confirm = Widgets.Fill(card, "AdConfirm");
         confirm.Add(new UiImage { Color = Rgba.FromBytes(14, 12, 36, 170) });
-        Node ask = Ui.Rect(confirm, "Ask", Ui.Center, new Vector2(0, 0), new Vector2(540, 420));
-        ask.Add(new UiImage { Sprite = Art.Panel, Slice = 72 });
-        Ui.Text(ask, "Question", Ui.Center, new Vector2(0, 120), new Vector2(480, 70), "Close the ad?", 48, ink);
-        Ui.Text(ask, "Loss", Ui.Center, new Vector2(0, 56), new Vector2(480, 50), "You will lose your reward.", 32, soft);
-        Node keep = TextButton(ask, "ad_keep", new Vector2(0, -50), new Vector2(380, 96), Art.Button("green"), "Keep watching", () => provider.Keep());
+        Node ask = Widgets.Rect(confirm, "Ask", Widgets.Center, new Vector2(0, 0), new Vector2(540, 420));
+        ask.Add(new UiImage { Sprite = Sprites.Panel, Slice = 72 });
+        Widgets.Text(ask, "Question", Widgets.Center, new Vector2(0, 120), new Vector2(480, 70), "Close the ad?", 48, ink);
+        Widgets.Text(ask, "Loss", Widgets.Center, new Vector2(0, 56), new Vector2(480, 50), "You will lose your reward.", 32, soft);
+        Node keep = TextButton(ask, "ad_keep", new Vector2(0, -50), new Vector2(380, 96), Sprites.Button("green"), "Keep watching", () => provider.Keep());
         keep.Get<UiImage>()!.Slice = 44;
-        Node quit = Ui.Rect(ask, "ad_confirm_close", Ui.Center, new Vector2(0, -150), new Vector2(300, 60));
+        Node quit = Widgets.Rect(ask, "ad_confirm_close", Widgets.Center, new Vector2(0, -150), new Vector2(300, 60));
         quit.Add(new UiText { Text = "Close ad", FontSize = 32, Color = Rgba.FromBytes(112, 98, 150) });
         quit.Add(new UiButton { ScriptName = "ad_confirm_close" }).OnClick(() => Press(() => provider.ConfirmClose()));
 
-        banner = Ui.Rect(root, "AdBanner", Ui.Bottom, Vector2.Zero, new Vector2(720, 100));
+        banner = Widgets.Rect(root, "AdBanner", Widgets.Bottom, Vector2.Zero, new Vector2(720, 100));
         bannerRect = banner.Get<UiRect>()!;
         bannerRect.Pivot = new Vector2(0.5f, 0);
         bannerBack = banner.Add(new UiImage { Color = provider.BannerColor });
-        bannerIcon = Ui.Image(banner, "Picture", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 60), Art.Mode("bomb"));
-        Node tag = Ui.Rect(banner, "Badge", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 30));
-        tag.Add(new UiImage { Sprite = Art.Button("purple"), Slice = 15 });
-        bannerBadge = Ui.Text(tag, "Text", Ui.Center, new Vector2(0, 1), new Vector2(60, 26), "AD", 20, Rgba.White);
-        bannerText = Ui.Text(banner, "Line", Ui.Center, Vector2.Zero, new Vector2(600, 60), "", 28, Rgba.White);
+        bannerIcon = Widgets.Image(banner, "Picture", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(60, 60), Sprites.Mode("bomb"));
+        Node tag = Widgets.Rect(banner, "Badge", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 30));
+        tag.Add(new UiImage { Sprite = Sprites.Button("purple"), Slice = 15 });
+        bannerBadge = Widgets.Text(tag, "Text", Widgets.Center, new Vector2(0, 1), new Vector2(60, 26), "AD", 20, Rgba.White);
+        bannerText = Widgets.Text(banner, "Line", Widgets.Center, Vector2.Zero, new Vector2(600, 60), "", 28, Rgba.White);
         Refresh();
     }
 
     private static Node RoundButton(Node parent, string name, Vector2 anchor, Vector2 at, Action action)
     {
-        Node b = Ui.Rect(parent, name, anchor, at, new Vector2(76, 76));
-        b.Add(new UiImage { Sprite = Art.ButtonRoundDark });
-        Ui.Image(b, "Icon", Ui.Center, new Vector2(0, 2), new Vector2(40, 40), Art.Icon("close"));
+        Node b = Widgets.Rect(parent, name, anchor, at, new Vector2(76, 76));
+        b.Add(new UiImage { Sprite = Sprites.ButtonRoundDark });
+        Widgets.Image(b, "Icon", Widgets.Center, new Vector2(0, 2), new Vector2(40, 40), Sprites.Icon("close"));
         b.Add(new UiButton { ScriptName = name }).OnClick(() => Press(action));
         return b;
     }
 
     private static Node TextButton(Node parent, string name, Vector2 at, Vector2 size, Sprite sprite, string caption, Action action)
     {
-        Node b = Ui.Rect(parent, name, Ui.Center, at, size);
+        Node b = Widgets.Rect(parent, name, Widgets.Center, at, size);
         b.Add(new UiImage { Sprite = sprite });
-        Ui.Text(b, "Caption", Ui.Center, new Vector2(0, 4), size, caption, 40, Rgba.White, outline);
+        Widgets.Text(b, "Caption", Widgets.Center, new Vector2(0, 4), size, caption, 40, Rgba.White, outline);
         b.Add(new UiButton { ScriptName = name }).OnClick(() => Press(action));
         return b;
     }
@@ -186,8 +188,8 @@ public sealed class HouseAdScreen : NodeScript
         interstitialPart.SetActive(!s.IsRewarded);
         rewardedPart.SetActive(s.IsRewarded);
         HousePromotion p = s.Promotion;
-        header.Sprite = Art.Button(ColourOf(p));
-        picture.Sprite = Art.Mode(p.Picture);
+        header.Sprite = Sprites.Button(ColourOf(p));
+        picture.Sprite = Sprites.Mode(p.Picture);
         title.Text = p.Title;
         (line1.Text, line2.Text) = Split(p.Line);
     }
@@ -209,7 +211,7 @@ public sealed class HouseAdScreen : NodeScript
             for (int j = 0; j < PreviewBoard.N; j++)
             {
                 int c = preview!.ColourAt(i, j);
-                cells[i, j].Sprite = c < 0 ? Art.CellEmpty : Art.Jewel(c);
+                cells[i, j].Sprite = c < 0 ? Sprites.CellEmpty : Sprites.Jewel(c);
             }
         }
         previewScore.Text = preview!.Score.ToString(CultureInfo.InvariantCulture);
@@ -230,7 +232,7 @@ public sealed class HouseAdScreen : NodeScript
         float h = size.Y;
         bannerIcon.Node.Get<UiRect>()!.Size = new Vector2(h * 0.78f, h * 0.78f);
         bannerIcon.Node.Get<UiRect>()!.AnchoredPosition = new Vector2(h * 0.55f, 0);
-        bannerIcon.Sprite = Art.Mode(provider.BannerPromotion.Picture);
+        bannerIcon.Sprite = Sprites.Mode(provider.BannerPromotion.Picture);
         UiRect tag = bannerBadge.Node.Parent!.Get<UiRect>()!;
         tag.Size = new Vector2(h * 0.7f, h * 0.36f);
         tag.AnchoredPosition = new Vector2(-h * 0.5f, 0);

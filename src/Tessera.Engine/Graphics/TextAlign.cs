@@ -1,0 +1,8 @@
+namespace Tessera.Engine.Graphics;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,8 +1,0 @@
-namespace Tessera.Engine.Scene;
-
-public enum TextAlign
-{
-    Left,
-    Center,
-    Right,
-}

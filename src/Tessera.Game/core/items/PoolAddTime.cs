@@ -1,0 +1,68 @@
+using Tessera.Engine.Scene;
+using Tessera.Game.UI.Audio;
+
+namespace Tessera.Game.Core.Items;
+
+/// <summary>The live time bonuses, in the order they were laid.</summary>
+public sealed class PoolAddTime : NodeScript
+{
+    public static PoolAddTime? instance;
+
+    public Template template = null!;
+    public List<TimeAdd> listAddTime = new();
+
+    protected override void Created() => instance = this;
+
+    protected override void Destroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public TimeAdd GetObjectForType()
+    {
+        Node n = template.Create();
+        Node.AddChild(n);
+        TimeAdd bonus = n.Get<TimeAdd>()!;
+        listAddTime.Add(bonus);
+        return bonus;
+    }
+
+    /// <summary>Time 0 removes the bonus now; any other time collects it after that many seconds.</summary>
+    public void PoolObject(TimeAdd obj, float time)
+    {
+        if (time <= 0)
+        {
+            if (!listAddTime.Remove(obj)) return;
+            SoundManager.PlaySound("appear", 1.0f);
+            Engine.Tweens.Kill(obj.Node);
+            Node.World!.Destroy(obj.Node);
+            return;
+        }
+        Engine.Tweens.Delay(time, () =>
+        {
+            if (listAddTime.Contains(obj)) obj.Fly();
+        }, obj.Node);
+    }
+
+    public void PoolObject()
+    {
+        foreach (TimeAdd t in listAddTime)
+        {
+            Engine.Tweens.Kill(t.Node);
+            Node.World!.Destroy(t.Node);
+        }
+        listAddTime.Clear();
+    }
+
+    /// <summary>The line highlight: the first bonus on (i, j) shakes or rests.</summary>
+    public void Effect(int i, int j, bool isShake)
+    {
+        TimeAdd? bonus = listAddTime.Find(t => t.CheckVisible(i, j));
+        if (bonus == null) return;
+        if (isShake) bonus.Shake();
+        else bonus.Idle();
+    }
+
+    /// <summary>The bonus still counting on (i, j), if any.</summary>
+    public TimeAdd? At(int i, int j) => listAddTime.Find(t => !t.IsEat && t.CheckVisible(i, j));
+}

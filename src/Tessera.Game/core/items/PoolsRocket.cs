@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tessera.Engine.Scene;
+using Tessera.Game.UI.Audio;
+
+namespace Tessera.Game.Core.Items;
+
+/// <summary>The armed rockets on the board and the rockets in the air; every one is a fresh copy and is destroyed when done.</summary>
+public sealed class PoolsRocket : NodeScript
+{
+    public static PoolsRocket? instance;
+
+    public Template rocketTemplate = null!;
+    public List<Rocket> pooledObjects = new();
+    public Template rocketFlyTemplate = null!;
+    public List<RocketFly> rocketFlyObjects = new();
+
+    protected override void Created() => instance = this;
+
+    protected override void FirstFrame()
+    {
+        pooledObjects = new List<Rocket>();
+        rocketFlyObjects = new List<RocketFly>();
+    }
+
+    public Rocket GetRocket()
+    {
+        Node n = rocketTemplate.Create();
+        n.SetParent(Node, false);
+        Rocket r = n.Get<Rocket>()!;
+        pooledObjects.Add(r);
+        return r;
+    }
+
+    public RocketFly GetRocketFly()
+    {
+        Node n = rocketFlyTemplate.Create();
+        n.SetParent(Node, false);
+        RocketFly f = n.Get<RocketFly>()!;
+        rocketFlyObjects.Add(f);
+        return f;
+    }
+
+    /// <summary>Sets a rocket off after <paramref name="time"/> seconds of real time (at once for 0).</summary>
+    public void PoolObject(Rocket obj, float time)
+    {
+        if (time == 0)
+        {
+            DestroyRocket(obj);
+            return;
+        }
+        Engine.Tweens.Delay(time, () => DestroyRocket(obj), Node);
+    }
+
+    /// <summary>The launch: four flying rockets leave the rocket's cell, up, left, down and right.</summary>
+    public void DestroyRocket(Rocket obj)
+    {
+        // A rocket the game-over flow took away while it waited for the wave launches nothing.
+        if (!pooledObjects.Contains(obj) || obj.Node.IsDestroyed) return;
+        SoundManager.PlaySound("RocketsFlight", 0.6f);
+        Vector3 from = obj.Node.Position - new Vector3(0, 0, 4f);
+        for (int z = 0; z < 4; z++)
+        {
+            RocketFly fly = GetRocketFly();
+            fly.SetTranform(from, obj.IRocket, obj.JRocket, z);
+            fly.Fly(1.0f);
+        }
+        pooledObjects.Remove(obj);
+        Engine.Tweens.Kill(obj.Node);
+        Node.World!.Destroy(obj.Node);
+    }
+
+    /// <summary>A flying rocket has landed; the last one runs the end-of-move check that the drop left to it.</summary>
+    public void PoolObject(RocketFly obj)
+    {
+        rocketFlyObjects.Remove(obj);
+        Node.World!.Destroy(obj.Node);
+        if (rocketFlyObjects.Count > 0) return;
+        Data.isHaveRocketFly = false;
+        // After a game over (a bomb or the clock while rockets flew) there is no move left to check.
+        if (!Data.isGameOver) Manager.instance?.CheckAbilitiContinue();
+    }
+
+    /// <summary>Removes every armed rocket without launching it (game over).</summary>
+    public void PoolObject()
+    {
+        foreach (Rocket r in pooledObjects)
+        {
+            Engine.Tweens.Kill(r.Node);
+            Node.World!.Destroy(r.Node);
+        }
+        pooledObjects.Clear();
+        // A rocket that was waiting for the wave will never fly, so nothing is left to clear the flag.
+        if (rocketFlyObjects.Count == 0) Data.isHaveRocketFly = false;
+    }
+
+    /// <summary>Starts or stops the shake of the rocket on cell (i, j), if there is one.</summary>
+    public void Effect(int i, int j, bool isShake)
+    {
+        Rocket? r = pooledObjects.Find(x => x.CheckVisible(i, j));
+        if (r == null) return;
+        if (isShake) r.Shake();
+        else r.Idle();
+    }
+}

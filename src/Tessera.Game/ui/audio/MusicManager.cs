@@ -1,0 +1,36 @@
+using Tessera.Engine.Audio;
+using Tessera.Engine.Scene;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.UI.Audio;
+
+/// <summary>The background music and the second-chance music. Survives scene changes.</summary>
+public sealed class MusicManager : NodeScript
+{
+    public static MusicManager? instance;
+
+    public AudioSource audioSourceBG = null!;
+    public AudioSource audioSourceSave = null!;
+
+    protected override void Created()
+    {
+        Node.KeepAcrossScenes = true;
+        if (!OneInstance.Claim(ref instance, this, now: true)) return;
+    }
+
+    public static void Play(AudioSource audioSource, float volume)
+    {
+        if (Data.isMusic != 1) return;
+        audioSource.Volume = volume;
+        if (audioSource.Playing) audioSource.UnPause();
+        else audioSource.Play();
+    }
+
+    public static void Pause(AudioSource audioSource) => audioSource.Pause();
+
+    public static void UnPause(AudioSource audioSource) => audioSource.UnPause();
+
+    public static void Stop(AudioSource audioSource) => audioSource.Stop();
+
+    public static bool IsPlaying(AudioSource audioSource) => audioSource.IsPlaying;
+}

@@ -1,0 +1,26 @@
+using Tessera.Engine.Audio;
+using Tessera.Engine.Scene;
+
+namespace Tessera.Game.UI.Audio;
+
+/// <summary>One sound player; it removes itself when its clip has played.</summary>
+public sealed class Sound : NodeScript
+{
+    public AudioSource audioSource = null!;
+    private bool once;
+
+    public void PlaySound(AudioClip audioClip, float volume, bool isLoop)
+    {
+        audioSource.Clip = audioClip;
+        audioSource.Volume = volume;
+        audioSource.Loop = isLoop;
+        audioSource.Play();
+        once = !isLoop;
+    }
+
+    // Watched every frame rather than timed, so stopping every animation (going home) cannot leave a player behind.
+    protected override void EveryFrame()
+    {
+        if (once && !audioSource.Playing) Node.World?.Destroy(Node);
+    }
+}

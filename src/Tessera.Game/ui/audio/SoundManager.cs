@@ -1,0 +1,35 @@
+using Tessera.Engine;
+using Tessera.Engine.Audio;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.UI.Audio;
+
+/// <summary>The one way every part of the game plays a sound effect.</summary>
+public static class SoundManager
+{
+    private static readonly List<PlayedSound> played = new();
+
+    /// <summary>Every effect played this run, in order (scripted play reports it).</summary>
+    public static IReadOnlyList<PlayedSound> Played => played;
+
+    public static void ClearLog() => played.Clear();
+
+    public static void PlaySound(string name, float volume)
+    {
+        if (Data.isSound != 1) return;
+        PoolsSound? pool = PoolsSound.instance;
+        if (pool == null) return;
+        Sound player = pool.GetObjectForType("Sound", false, true);
+        AudioClip? clip = pool.audioClips.TryGetValue(name, out AudioClip? c) ? c : GameEngine.Current.Clips.Load("Sounds/" + name);
+        played.Add(new PlayedSound(name, volume, GameEngine.Current.Clock.RealTime));
+        if (clip == null)
+        {
+            GameEngine.Current.World.Destroy(player.Node);
+            return;
+        }
+        player.PlaySound(clip, volume, false);
+    }
+}
+
+/// <summary>One entry of the sound log.</summary>
+public readonly record struct PlayedSound(string Name, float Volume, double Time);

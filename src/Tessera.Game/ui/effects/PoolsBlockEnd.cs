@@ -1,0 +1,31 @@
+using Tessera.Engine.Scene;
+
+namespace Tessera.Game.UI.Effects;
+
+/// <summary>Makes end blocks and remembers them so the game-over flow can remove them all.</summary>
+public sealed class PoolsBlockEnd : NodeScript
+{
+    public static PoolsBlockEnd? instance;
+
+    public Template template = null!;
+    public List<BlockEndGame> pooledObjects = new();
+
+    protected override void Created() => instance = this;
+
+    protected override void FirstFrame() => pooledObjects = new List<BlockEndGame>();
+
+    public BlockEndGame GetObjectForType()
+    {
+        Node n = template.Create();
+        n.SetParent(Node, false);
+        BlockEndGame b = n.Get<BlockEndGame>()!;
+        pooledObjects.Add(b);
+        return b;
+    }
+
+    public void PoolObject()
+    {
+        foreach (BlockEndGame b in pooledObjects) Node.World!.Destroy(b.Node);
+        pooledObjects.Clear();
+    }
+}

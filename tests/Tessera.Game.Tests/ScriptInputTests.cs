@@ -1,0 +1,33 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tessera.Game.Tests;
+
+public class ScriptInputTests
+{
+    public static TheoryData<string> BadLines() =>
+    [
+        "wait 1e9", "wait 86400.5", "wait -0.5", "wait NaN", "wait Infinity", "wait -Infinity", "background 1e9", "background NaN",
+        "dump a\0b.json", "capture a\0b.png", "dump " + new string('n', 300), "capture " + new string('n', 300) + ".png", "dump /", "capture .",
+    ];
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void ABadLineStopsTheScriptWithItsNumber(string line)
+    {
+        using var host = new TestHost();
+        string error = host.RunToBadLine("wait 0.1", line, "wait 1");
+        Assert.StartsWith("script line 2: ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheSnapshotWritesAnyStoredValue()
+    {
+        using var dir = new PreparedDataDir(Encoding.UTF8.GetBytes("f : NaN : System.Single ; d : -Infinity : System.Double ; e : 1E+300 : System.Double ; l : 9000000000 : System.Int64"));
+        using var host = new TestHost(dataDir: dir.Path);
+        host.Run("wait 0.1");
+        JsonElement stored = host.Dump().GetProperty("stored");
+        Assert.Equal(("NaN", "-Infinity", 1e300, 9000000000L),
+            (stored.GetProperty("f").GetString(), stored.GetProperty("d").GetString(), stored.GetProperty("e").GetDouble(), stored.GetProperty("l").GetInt64()));
+    }
+}
