@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Storage;
+using Tessera.Game;
 
 namespace Tessera.Desktop;
 
@@ -7,7 +8,8 @@ namespace Tessera.Desktop;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]";
+        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]\n" +
+        "              [--scores embedded|off|URL]";
 
     public bool Headless { get; init; }
 
@@ -25,6 +27,9 @@ internal sealed record HostOptions
 
     public string? Record { get; init; }
 
+    /// <summary>"embedded", "off" or a score server's address; null: the setting (the window) or off (headless).</summary>
+    public string? Scores { get; init; }
+
     /// <summary>Writes the program's icon as a PNG and exits (for packages).</summary>
     public string? WriteIcon { get; init; }
 
@@ -41,7 +46,7 @@ internal sealed record HostOptions
                 o = o with { Headless = true };
                 continue;
             }
-            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon"))
+            if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon" or "--scores"))
             {
                 error = $"unknown argument '{a}'";
                 return null;
@@ -75,6 +80,14 @@ internal sealed record HostOptions
                     break;
                 case "--script":
                     o = o with { Script = v };
+                    break;
+                case "--scores":
+                    if (!GameSettings.IsScoreService(v))
+                    {
+                        error = $"--scores wants embedded, off, an https address or an http address on this machine, not '{v}'";
+                        return null;
+                    }
+                    o = o with { Scores = v };
                     break;
                 case "--write-icon":
                     o = o with { WriteIcon = v };

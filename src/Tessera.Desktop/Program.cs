@@ -75,7 +75,7 @@ internal static class Program
     private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)
     {
         var platform = new HeadlessPlatform(DeviceIdentity.Load(data));
-        using var http = new HttpGet();
+        using HttpGet http = ScoreConnection.Open(options, data);
         GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), platform, http));
         app.Engine.Screen.Width = options.Width;
         app.Engine.Screen.Height = options.Height;

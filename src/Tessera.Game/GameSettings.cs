@@ -25,8 +25,17 @@ public sealed class GameSettings
     /// <summary>"privacyPage", TESSERA_PRIVACY_PAGE: the privacy policy.</summary>
     public string PrivacyPage { get; init; } = "https://tessera-game.example/privacy";
 
-    /// <summary>"scoreService", TESSERA_SCORE_SERVICE: base address of the score service.</summary>
-    public string ScoreService { get; init; } = "https://scores.tessera-game.example/";
+    /// <summary>The score server runs inside the program, on loopback.</summary>
+    public const string EmbeddedScores = "embedded";
+
+    /// <summary>No score service: every leaderboard request fails at once.</summary>
+    public const string NoScores = "off";
+
+    /// <summary>
+    /// "scoreService", TESSERA_SCORE_SERVICE: "embedded", "off", or the base address of a score server (https, or http on
+    /// loopback). The host turns it into the address the game reads (Online.ScoreServiceAddress).
+    /// </summary>
+    public string ScoreService { get; init; } = EmbeddedScores;
 
     /// <summary>"adsKey", TESSERA_ADS_KEY: key of the advertising network (86 letters, digits and "-").</summary>
     public string AdsKey { get; init; } = "tessera-house-promotions-e362e02d764fbbe8a6492d17fd115b5c881710fdbb0a76d39bae43a37084e";
@@ -94,9 +103,9 @@ public sealed class GameSettings
         }
         return new GameSettings
         {
-            StorePage = Pick("storePage", "TESSERA_STORE_PAGE", root, path, s.StorePage),
-            PrivacyPage = Pick("privacyPage", "TESSERA_PRIVACY_PAGE", root, path, s.PrivacyPage),
-            ScoreService = Pick("scoreService", "TESSERA_SCORE_SERVICE", root, path, s.ScoreService),
+            StorePage = Pick("storePage", "TESSERA_STORE_PAGE", root, path, s.StorePage, IsWebAddress),
+            PrivacyPage = Pick("privacyPage", "TESSERA_PRIVACY_PAGE", root, path, s.PrivacyPage, IsWebAddress),
+            ScoreService = Pick("scoreService", "TESSERA_SCORE_SERVICE", root, path, s.ScoreService, IsScoreService),
             AdsKey = Pick("adsKey", "TESSERA_ADS_KEY", root, path, s.AdsKey, keyForm, "86 letters, digits and \"-\""),
             AdsProvider = Pick("ads.provider", "TESSERA_ADS_PROVIDER", root, path, s.AdsProvider, new Regex("^(house|off)$"), "house or off"),
             AdsFill = PickNumber("ads.fill", "TESSERA_ADS_FILL", root, path, s.AdsFill, 0, 1),
@@ -146,24 +155,34 @@ public sealed class GameSettings
     }
 
     /// <summary>The environment wins over the file, the file over the built-in value; a value that cannot serve is logged and passed over.</summary>
-    private static string Pick(string key, string variable, JsonElement root, string path, string fallback)
+    private static string Pick(string key, string variable, JsonElement root, string path, string fallback, Func<string, bool> usable)
     {
         string value = fallback;
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty(key, out JsonElement v))
         {
             if (v.ValueKind != JsonValueKind.String) Log.Warn($"Settings file {path}: \"{key}\" must be a string; using {Shown(fallback)}");
-            else if (IsAddress(v.GetString()!)) value = v.GetString()!;
-            else Log.Warn($"Settings file {path}: \"{key}\" is not a web address ({v.GetString()}); using {Shown(fallback)}");
+            else if (usable(v.GetString()!)) value = v.GetString()!;
+            else Log.Warn($"Settings file {path}: \"{key}\" {Wanted(key)} ({v.GetString()}); using {Shown(fallback)}");
         }
         string? env = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrWhiteSpace(env)) return value;
-        if (IsAddress(env)) return env;
-        Log.Warn($"{variable} is not a web address ({env}); using {Shown(value)}");
+        if (usable(env)) return env;
+        Log.Warn($"{variable} {Wanted(key)} ({env}); using {Shown(value)}");
         return value;
     }
 
-    private static bool IsAddress(string value) =>
-        (Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp));
+    private static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    // Scores and names cross the network in the clear over http, so plain http is only for this machine.
+    public static bool IsScoreService(string value) =>
+        value is EmbeddedScores or NoScores
+        || (Uri.TryCreate(value, UriKind.Absolute, out Uri? uri) && uri.Query.Length == 0 && uri.Fragment.Length == 0
+            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)));
+
+    private static string Wanted(string key) => key == "scoreService"
+        ? $"must be \"{EmbeddedScores}\", \"{NoScores}\", an https address or an http address on this machine"
+        : "is not a web address";
 
     private static string Shown(string value) => value.Length == 0 ? "none" : value;
 }

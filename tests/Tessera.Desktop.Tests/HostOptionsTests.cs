@@ -6,7 +6,7 @@ public sealed class HostOptionsTests
     public void Every_option_is_read()
     {
         HostOptions? o = HostOptions.Parse(
-            ["--headless", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png"], out _);
+            ["--headless", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png", "--scores", "https://scores.example/"], out _);
 
         Assert.Equal(new HostOptions
         {
@@ -18,6 +18,7 @@ public sealed class HostOptionsTests
             Script = "-",
             Record = "r.txt",
             WriteIcon = "i.png",
+            Scores = "https://scores.example/",
         }, o);
     }
 
@@ -41,6 +42,8 @@ public sealed class HostOptionsTests
     [InlineData("--size 10x10", "WIDTHxHEIGHT")]
     [InlineData("--data-dir", "needs a value")]
     [InlineData("--headless extra", "unknown argument")]
+    [InlineData("--scores http://scores.example/", "on this machine")]
+    [InlineData("--scores online", "embedded, off")]
     public void Bad_arguments_say_what_is_wrong(string line, string message)
     {
         HostOptions? o = HostOptions.Parse(line.Split(' '), out string error);

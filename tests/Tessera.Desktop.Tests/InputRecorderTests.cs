@@ -24,6 +24,13 @@ public sealed class InputRecorderTests : IDisposable
             wait 0.2500
             touch up
             key q
+            mouse down 50 60
+            mouse move 55 65
+            mouse up
+            key 2
+            key left
+            key shift+tab
+            key enter
             wait 1.0000
             key back
             """;

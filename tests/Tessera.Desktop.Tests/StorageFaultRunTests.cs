@@ -3,7 +3,9 @@ namespace Tessera.Desktop.Tests;
 /// <summary>The built program on a data folder that fails it: it plays on, says so once, and keeps what it had.</summary>
 public sealed class StorageFaultRunTests : IDisposable
 {
-    private const string game = "wait 2\nmode 8\nwait 5\ndrag 0 0 0\nwait 1\ndrag 1 3 3\nwait 1\nbackground 1\nkey back\nwait 0.5\nclick home\nwait 3\n";
+    // Without a readable store every start is a new player's: the tutorial's four boards, then moves of play.
+    private const string game = "wait 2\nmode 8\nwait 5\ndrag 1 5 3\nwait 1.5\ndrag 1 6 5\nwait 1.5\ndrag 1 5 4\nwait 1.5\ndrag 0 1 3\nwait 1.5\n"
+        + "drag 1 4 0\nwait 1\nbackground 1\nkey back\nwait 0.5\nclick home\nwait 3\n";
 
     private readonly string work = Path.Combine(Path.GetTempPath(), $"tessera-faults-{Guid.NewGuid():N}");
 

@@ -31,7 +31,7 @@ public sealed class WindowInputTest : IDisposable
 
         string[] lines = File.Exists(record) ? File.ReadAllLines(record) : [];
         // All of it may land in one frame, and the game may end in that frame, before the touch is seen to end.
-        string[] wanted = ["touch down 270 300", "key q", "key back"];
+        string[] wanted = ["mouse down 270 300", "key q", "key back"];
         Assert.True(wanted.All(lines.Contains), $"recorded:\n{string.Join('\n', lines)}\n{run.Errors}");
         Assert.False(run.TimedOut, $"the back key on the first screen did not end the game\n{run.Errors}");
         Assert.Equal(0, run.ExitCode);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
@@ -123,5 +124,54 @@ public class KeyboardTests
         Assert.Equal(1, host.Dump().GetProperty("idPopup").GetInt32());
         host.Run("key 1");
         Assert.Equal(-1, Held(host).Slot);
+    }
+}
+
+public class MouseLiftTests
+{
+    private static Vector2 World(TestHost host, float x, float y)
+    {
+        Vector3 w = Manager.instance!.cameraMain.ScreenToWorld(new Vector2(x, host.Engine.Screen.Height - y));
+        return new Vector2(w.X, w.Y);
+    }
+
+    private static (float X, float Y) Screen(TestHost host, Vector3 world)
+    {
+        Vector2 p = Manager.instance!.cameraMain.WorldToScreen(world);
+        return (p.X, host.Engine.Screen.Height - p.Y);
+    }
+
+    [Fact]
+    public void A_mouse_holds_the_piece_half_a_cell_above_the_pointer_and_a_release_over_the_tray_puts_it_back()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        host.SetBoard(Enumerable.Repeat("........", 8).ToArray());
+        host.SetTray(28, 28, 28);
+        SoundManager.ClearLog();
+        Block first = Manager.instance!.blocks[0];
+        float cell = Data.DISTANCE_BLOCK;
+        var (x, y) = Screen(host, first.mTranform.Position);
+
+        host.Run($"mouse down {x} {y}", "wait 0.2", $"mouse move {x} {y - 40}", "wait 0.05");
+        float squareBottom = first.trans[0].Position.Y - (0.55f * cell);
+        Assert.Equal(0.5f * cell, squareBottom - World(host, x, y - 40).Y, 2);
+
+        // Over the tray the piece goes home without a sound; a finger there would drop it on the board.
+        host.Run($"mouse move {x + 10} {y}", "mouse up", "wait 0.3");
+        Assert.All(host.BoardRows(), r => Assert.Equal("........", r));
+        Assert.Empty(host.SoundNames());
+        Assert.Equal(Data.POS_BLOCK_BOT[0], first.mTranform.Position.X, 2);
+
+        Vector3 target = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(3, 3));
+        var (tx, ty) = Screen(host, target - new Vector3(0, 1.05f * cell, 0));
+        host.Run($"mouse down {x} {y}", "wait 0.2", $"mouse move {tx} {ty}", "wait 0.05", "mouse up", "wait 0.3");
+        Assert.Equal("...#....", host.BoardRows()[4]);
+        Assert.Contains("move", host.SoundNames());
+
+        Block second = Manager.instance.blocks.Find(b => b.idPosInBot == 1)!;
+        (x, y) = Screen(host, second.mTranform.Position);
+        host.Run($"touch down {x} {y}", "wait 0.2", $"touch move {x + 10} {y}", "wait 0.05", "touch up", "wait 0.3");
+        Assert.Equal(2, host.BoardRows().Sum(r => r.Count(c => c == '#')));
     }
 }

@@ -48,12 +48,12 @@ public sealed class SettingsFileTests : IDisposable
         string path = Path.Combine(dir, "tessera.settings.json");
         string key = new string('k', 80) + "-12345";
         File.WriteAllText(path, $$"""
-            {"storePage":"https://a.example/","privacyPage":"https://b.example/","scoreService":"http://c.example:8080/","adsKey":"{{key}}",
+            {"storePage":"https://a.example/","privacyPage":"https://b.example/","scoreService":"https://c.example:8443/","adsKey":"{{key}}",
              "ads.provider":"off","ads.fill":0.25,"ads.loadSeconds":2,"ads.displayFailure":0.1,"ads.interstitialSeconds":4,"ads.rewardedSeconds":9,
              "ads.bannerUnit":"00000000000000aa","ads.interstitialUnit":"00000000000000bb","ads.rewardedUnit":"00000000000000cc"}
             """);
         GameSettings s = GameSettings.Load(path);
-        Assert.Equal(("https://a.example/", "https://b.example/", "http://c.example:8080/", key), (s.StorePage, s.PrivacyPage, s.ScoreService, s.AdsKey));
+        Assert.Equal(("https://a.example/", "https://b.example/", "https://c.example:8443/", key), (s.StorePage, s.PrivacyPage, s.ScoreService, s.AdsKey));
         Assert.Equal(("off", 0.25, 2.0, 0.1, 4.0, 9.0), (s.AdsProvider, s.AdsFill, s.AdsLoadSeconds, s.AdsDisplayFailure, s.AdsInterstitialSeconds, s.AdsRewardedSeconds));
         Assert.Equal(("00000000000000aa", "00000000000000bb", "00000000000000cc"), (s.AdsBannerUnit, s.AdsInterstitialUnit, s.AdsRewardedUnit));
         Assert.Empty(Log.Recent);
@@ -93,6 +93,26 @@ public sealed class SettingsFileTests : IDisposable
         string line = Assert.Single(Log.Recent);
         Assert.Contains(logged, line, StringComparison.Ordinal);
         Assert.DoesNotContain("short-secret", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, "embedded", false)]
+    [InlineData("off", "off", false)]
+    [InlineData("https://scores.example/", "https://scores.example/", false)]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080/", false)]
+    [InlineData("http://localhost:5080", "http://localhost:5080", false)]
+    [InlineData("http://[::1]:5080/", "http://[::1]:5080/", false)]
+    [InlineData("http://scores.example/", "embedded", true)]
+    [InlineData("https://scores.example/?x=1", "embedded", true)]
+    [InlineData("ftp://scores.example/", "embedded", true)]
+    [InlineData("Embedded", "embedded", true)]
+    public void TheScoreServiceIsEmbeddedOffHttpsOrLoopback(string? value, string expected, bool logged)
+    {
+        string path = Path.Combine(dir, "tessera.settings.json");
+        if (value != null) File.WriteAllText(path, $$"""{"scoreService":"{{value}}"}""");
+        GameSettings s = GameSettings.Load(path);
+        Assert.Equal(expected, s.ScoreService);
+        Assert.Equal(logged, Log.Recent.Any(l => l.Contains("scoreService", StringComparison.Ordinal)));
     }
 
     public void Dispose() => Directory.Delete(dir, true);

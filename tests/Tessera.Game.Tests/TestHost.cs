@@ -6,6 +6,7 @@ using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
@@ -17,9 +18,13 @@ public sealed class TestHost : IDisposable
 {
     private readonly bool ownsFolder;
 
-    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable);
-    /// <paramref name="ads"/> makes the advertising network (without one, advertising is off).</summary>
-    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, Func<GameEngine, IAdProvider>? ads = null)
+    /// <summary>A fresh run; <paramref name="http"/> answers the game's HTTP requests (without one, nothing is reachable).</summary>
+    /// <param name="seed">Seeds the rules' random draws.</param>
+    /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
+    /// <param name="http">The answers to the game's HTTP requests.</param>
+    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
+    /// <param name="ads">Makes the advertising network; without one, advertising is off.</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, Func<GameEngine, IAdProvider>? ads = null)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -29,11 +34,13 @@ public sealed class TestHost : IDisposable
         Tessera.Game.Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
+        var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
+        if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
         App = GameApp.Start(new EngineServices
         {
             Audio = new SilentAudioDevice(),
             Platform = Platform,
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            Prefs = prefs,
             KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
             Resources = new EmbeddedResources(typeof(GameApp).Assembly),
             Http = new HttpGet(http),

@@ -56,7 +56,7 @@ internal sealed class WindowHost : IDisposable
         Task<IReadOnlyList<ArtImage>> art = Task.Run(() => TextureBook.Prepare(ArtBook.DrawAll()));
         OpenWindow(options.Width, options.Height);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
-        var http = new HttpGet();
+        HttpGet http = ScoreConnection.Open(options, data);
         IAudioDevice audio = RaylibAudioDevice.Open();
         GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);

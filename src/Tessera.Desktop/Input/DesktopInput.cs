@@ -27,6 +27,8 @@ internal sealed class DesktopInput
         int screenH = Math.Max(1, Raylib.GetScreenHeight());
         // Mouse positions are in window units; the engine works in render pixels with y up.
         var position = new Vector2(mouse.X * renderWidth / screenW, renderHeight - (mouse.Y * renderHeight / screenH));
+        input.PointerIsMouse = true;
+        if (Raylib.IsCursorOnScreen()) input.Hover = position;
         if (cancel)
         {
             tracker.Feed(input, position, held: false, began: false, ended: false, cancelled: true);

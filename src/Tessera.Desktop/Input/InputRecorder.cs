@@ -2,6 +2,7 @@ using System.Globalization;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Input;
 
@@ -61,8 +62,7 @@ internal sealed class InputRecorder : IDisposable
         {
             if (input.GetTouch(k).Phase != TouchPhase.Stationary) return true;
         }
-        if (input.WasPressed(Key.Back)) return true;
-        for (Key key = Key.A; key <= Key.Z; key++)
+        foreach (Key key in ScriptKeys.All)
         {
             if (input.WasPressed(key)) return true;
         }
@@ -76,23 +76,24 @@ internal sealed class InputRecorder : IDisposable
         double wait = sinceLastEvent - (replayFrames * FrameStep.Seconds);
         if (wait >= FrameStep.Seconds / 2) output.WriteLine(string.Create(inv, $"wait {wait:0.0000}"));
         replayFrames = 0;
+        // A mouse replays as a mouse: its piece floats lower than a finger's.
+        string pointer = input.PointerIsMouse ? "mouse" : "touch";
         for (int k = 0; k < input.TouchCount; k++)
         {
             TouchPoint t = input.GetTouch(k);
             float y = screenHeight - t.Position.Y;
             string? line = t.Phase switch
             {
-                TouchPhase.Began => string.Create(inv, $"touch down {t.Position.X:0.#} {y:0.#}"),
-                TouchPhase.Moved => string.Create(inv, $"touch move {t.Position.X:0.#} {y:0.#}"),
-                TouchPhase.Ended or TouchPhase.Cancelled => "touch up",
+                TouchPhase.Began => string.Create(inv, $"{pointer} down {t.Position.X:0.#} {y:0.#}"),
+                TouchPhase.Moved => string.Create(inv, $"{pointer} move {t.Position.X:0.#} {y:0.#}"),
+                TouchPhase.Ended or TouchPhase.Cancelled => $"{pointer} up",
                 _ => null,
             };
             if (line != null) Write(line);
         }
-        if (input.WasPressed(Key.Back)) Write("key back");
-        for (Key key = Key.A; key <= Key.Z; key++)
+        foreach (Key key in ScriptKeys.All)
         {
-            if (input.WasPressed(key)) Write($"key {(char)('a' + (key - Key.A))}");
+            if (input.WasPressed(key)) Write("key " + ScriptKeys.Name(key));
         }
     }
 

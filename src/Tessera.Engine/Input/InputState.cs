@@ -22,6 +22,12 @@ public sealed class InputState
     /// <summary>Enter was pressed this frame.</summary>
     public bool Submitted { get; private set; }
 
+    /// <summary>Touch 0 comes from a mouse this frame, not a finger: a lifted piece floats just above it.</summary>
+    public bool PointerIsMouse { get; set; }
+
+    /// <summary>Where a mouse points this frame, pressed or not (screen pixels, origin bottom-left); null without a mouse.</summary>
+    public Vector2? Hover { get; set; }
+
     public TouchPoint GetTouch(int index) => touches[index];
 
     public bool WasPressed(Key key) => pressed.Contains(key);
@@ -34,6 +40,8 @@ public sealed class InputState
         typed.Clear();
         Backspaces = 0;
         Submitted = false;
+        PointerIsMouse = false;
+        Hover = null;
     }
 
     public void AddTouch(int id, Vector2 position, TouchPhase phase) => touches.Add(new TouchPoint(id, position, phase));

@@ -189,7 +189,7 @@ public sealed class AdsController : NodeScript
         if (fullScreen) return "an advertisement is showing";
         // Two occasions in one frame (a return seen by two rules, the end of a game and its panel) make one occasion.
         if (lastShowFrame == Engine.Clock.FrameCount) return "one was shown this frame";
-        if (Data.countHelp < 4) return "the tutorial runs";
+        if (Data.IsTutorialRunning) return "the tutorial runs";
         if (Manager.instance is { isBlockTouched: true } m && !m.Node.IsDestroyed) return "a piece is held";
         if (Cells.instance is { IsClearing: true } c && !c.Node.IsDestroyed) return "lines are clearing";
         if (Data.isHaveRocketFly) return "a rocket is flying";

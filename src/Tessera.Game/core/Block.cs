@@ -28,6 +28,14 @@ public sealed class Block : NodeScript
     public Node mTranform = null!;
     public bool isEffectMove;
 
+    /// <summary>How far above a finger the held piece flies, so the finger does not hide it.</summary>
+    public const float FingerLift = 2.6f;
+
+    /// <summary>Height of the root above the pointer while held: a finger's, or a mouse's (see <see cref="MouseLift"/>).</summary>
+    public float lift = FingerLift;
+
+    private const float heldScale = 1.1f;
+
     protected override void Created()
     {
         sprsBlockFront = trans.Select(t => t.Get<SpriteView>()!).ToList();
@@ -81,14 +89,10 @@ public sealed class Block : NodeScript
     /// <summary>Whether the piece fits with its anchor square on (i0, j0); the guided tutorial steps accept one anchor only.</summary>
     public bool CheckAbilitiInMatrixBlock(int i0, int j0)
     {
-        switch (Data.countHelp)
+        if (Data.countHelp >= 0 && Data.countHelp < Manager.helpAnchors.Length)
         {
-            case 0:
-                return i0 == 5 && j0 == 3;
-            case 1:
-                return i0 == 6 && j0 == 5;
-            case 2:
-                return i0 == 5 && j0 == 4;
+            (int row, int col) = Manager.helpAnchors[Data.countHelp];
+            return i0 == row && j0 == col;
         }
         for (int k = 0; k < trans.Count; k++)
         {
@@ -124,9 +128,9 @@ public sealed class Block : NodeScript
             ReturnPaused();
             return;
         }
-        Engine.Tweens.Scale(mTranform, 1.1f, 0.1f);
+        Engine.Tweens.Scale(mTranform, heldScale, 0.1f);
         float z = mTranform.Position.Z;
-        Engine.Tweens.Move(mTranform, new Vector3(touchDown.X, touchDown.Y + 2.6f, z), 0.1f).OnComplete(() => isEffectMove = true);
+        Engine.Tweens.Move(mTranform, new Vector3(touchDown.X, touchDown.Y + lift, z), 0.1f).OnComplete(() => isEffectMove = true);
         SetMove();
         if (Data.countHelp < 4) Manager.instance?.SetGuilHand(false);
     }
@@ -141,7 +145,7 @@ public sealed class Block : NodeScript
         }
         if (!isEffectMove) return;
         float z = mTranform.Position.Z;
-        mTranform.Position = new Vector3(touchInput.X, touchInput.Y + 2.6f, z);
+        mTranform.Position = new Vector3(touchInput.X, touchInput.Y + lift, z);
         SetMove();
     }
 
@@ -194,9 +198,21 @@ public sealed class Block : NodeScript
         SetColors(isVisible);
     }
 
+    /// <summary>A mouse pointer does not hide the piece: its lowest square floats half a cell above the pointer.</summary>
+    public float MouseLift()
+    {
+        float toHeld = heldScale / Math.Max(mTranform.LocalScale.X, 0.01f);
+        float rootY = mTranform.Position.Y;
+        float lowest = float.MaxValue;
+        foreach (Node t in trans) lowest = Math.Min(lowest, (t.Position.Y - rootY) * toHeld);
+        float cell = Data.DISTANCE_BLOCK;
+        return (0.5f * cell) + (0.5f * heldScale * cell) - lowest;
+    }
+
     /// <summary>Back to the slot without a drop: the preview goes and nothing sounds.</summary>
     public void PutBack()
     {
+        if (Data.countHelp < 3) Manager.instance?.SetGuilHand(true);
         if (bPointFirstCurent != null) Cells.instance?.ResetAbilitySpriteCells(Computed());
         PoolsCellShadown.instance?.ResetSuggest();
         bPointFirstCurent = null;

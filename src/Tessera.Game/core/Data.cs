@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Storage;
 using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Core;
@@ -96,10 +97,29 @@ public static class Data
         }
         isSound = engine.Prefs.GetInt(PrefKeys.Sound, 1);
         isMusic = engine.Prefs.GetInt(PrefKeys.Music, 1);
-        countHelp = 4;
+        countHelp = IsNewPlayer(engine.Prefs) ? 0 : 4;
         isTipBoomb = engine.Prefs.GetBool(PrefKeys.TipBomb, false);
         isTipTime = engine.Prefs.GetBool(PrefKeys.TipTime, false);
         ALLOW_RATE = engine.Prefs.GetBool(PrefKeys.Rate, true);
+    }
+
+    /// <summary>True while the guided tutorial runs: nothing is saved, and nothing should interrupt it.</summary>
+    public static bool IsTutorialRunning => countHelp < 4;
+
+    /// <summary>
+    /// Someone who never finished the tutorial and has neither a best score nor a game in progress in any mode.
+    /// A kept game counts too: the tutorial's board would otherwise be saved over it.
+    /// </summary>
+    public static bool IsNewPlayer(IPreferenceStore prefs)
+    {
+        if (prefs.HasKey(PrefKeys.Help)) return false;
+        foreach (int mode in new[] { TYPE_CLASSIC, TYPE_TIME, TYPE_1010, TYPE_BOMB })
+        {
+            (string gameData, string best, _) = KeysOf(mode);
+            if (prefs.GetInt(best) > 0) return false;
+            if (prefs.HasKey(gameData) && prefs.GetString(gameData, "").Length > 0) return false;
+        }
+        return true;
     }
 
     /// <summary>Fills the per-mode constants from <see cref="idTypeGame"/>; anything but 8, 9 and 10 is the bomb mode.</summary>

@@ -32,7 +32,9 @@ public sealed partial class Manager
             if (touch.Phase == TouchPhase.Moved) blockTouched.Drag(point);
             if (isBlockTouched && blockTouched != null && touch.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
             {
-                blockTouched.Up();
+                // The mouse's piece floats close above the pointer; let go over the tray, it goes home.
+                if (input.PointerIsMouse && touch.Phase == TouchPhase.Ended && OverTray(point)) blockTouched.PutBack();
+                else blockTouched.Up();
                 blockTouched = null;
                 isBlockTouched = false;
             }
@@ -61,7 +63,16 @@ public sealed partial class Manager
         if (block == null) return;
         isBlockTouched = true;
         blockTouched = block;
+        block.lift = Engine.Input.PointerIsMouse ? block.MouseLift() : Block.FingerLift;
         block.Down(point);
+    }
+
+    /// <summary>Nearer the tray row than the board's bottom edge.</summary>
+    private bool OverTray(Vector2 point)
+    {
+        float boardBottom = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(0, 0)).Y - (Data.DISTANCE_BLOCK / 2);
+        float trayRow = bot.Position.Y;
+        return point.Y < (boardBottom + trayRow) / 2;
     }
 
     private void BackKey()
@@ -118,6 +129,7 @@ public sealed partial class Manager
         PoolsCellShadown.instance?.ResetSuggest();
         Cells board = Cells.instance!;
         board.ResetUnique();
+        ClearHelpTarget();
         if (Data.countHelp > 3) SetScore(block.trans.Count);
         board.SetActiveCells(true, block.idSprite, landing);
         int lines = board.CheckFullCells(landing, block.idSprite);
@@ -142,6 +154,7 @@ public sealed partial class Manager
             if (Data.countHelp == 4)
             {
                 SetGuilHand(false);
+                ShowHelpStep();
                 Engine.Prefs.SetInt(Persistence.PrefKeys.Help, 4);
                 Engine.Prefs.Flush();
             }
@@ -161,6 +174,7 @@ public sealed partial class Manager
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
             BlocksIn();
         }
         else if (blocks.Count == 0)

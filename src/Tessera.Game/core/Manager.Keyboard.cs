@@ -142,7 +142,7 @@ public sealed partial class Manager
         Block block = keyBlock!;
         Vector3 root = block.mTranform.Position;
         Vector3 offset = block.trans[0].Position - root;
-        Vector3 cell = Data.MatrixToPos(keyRow, keyCol);
+        Vector3 cell = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(keyRow, keyCol));
         block.mTranform.Position = new Vector3(cell.X - offset.X, cell.Y - offset.Y, root.Z);
         block.SetMove();
     }

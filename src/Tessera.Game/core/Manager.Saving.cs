@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text;
-using Tessera.Engine.Animation;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Persistence;
@@ -8,12 +6,9 @@ using Tessera.Game.UI;
 
 namespace Tessera.Game.Core;
 
-/// <summary>The saved game of the mode, the tutorial boards and the tutorial hand.</summary>
+/// <summary>The saved game of the mode and the tutorial boards.</summary>
 public sealed partial class Manager
 {
-    private static readonly Vector3[] handStart = { new(0, -4.49f, -3.3f), new(0, -4.58f, -3), new(0, -4.44f, -3), new(0, -4.44f, -3) };
-    private static readonly Vector3[] handEnd = { new(0, 0.61f, -3.3f), new(0.38f, 0.18f, -3), new(0, 0.18f, -3), new(0, 0.18f, -3) };
-
     /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
     public const float TimeModeSeconds = 120f;
 
@@ -34,10 +29,11 @@ public sealed partial class Manager
     /// <summary>Set once the first load has read the mode's saved game (or found none).</summary>
     private bool gameLoaded;
 
+    /// <summary>Keeps the game of the mode; a tutorial board is never kept, so a player who leaves it meets it again.</summary>
     public void SaveGameData()
     {
-        // Until then the board on screen is not the game: writing it would replace the saved one with an empty record.
-        if (!gameLoaded) return;
+        // Until the first load the board on screen is not the game: writing it would replace the saved one with an empty record.
+        if (!gameLoaded || Data.IsTutorialRunning) return;
         Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
         Engine.Prefs.Flush();
     }
@@ -110,30 +106,6 @@ public sealed partial class Manager
         {
             Log.Error($"Cannot write board file {path}: {e.Message}");
         }
-    }
-
-    /// <summary>Shows and animates the tutorial hand for the current step, or hides it.</summary>
-    public void SetGuilHand(bool isActive)
-    {
-        if (!isActive)
-        {
-            mySequence?.Kill();
-            mySequence = null;
-            guid_hand.SetActive(false);
-            return;
-        }
-        int step = Math.Clamp(Data.countHelp, 0, 3);
-        mySequence?.Kill();
-        guid_hand.Position = handStart[step];
-        guid_hand.SetUniformScale(0.8f);
-        Sequence seq = Engine.Tweens.Sequence(guid_hand);
-        seq.Append(Engine.Tweens.Scale(guid_hand, 1f, 0.3f).SetDelay(0.2f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Move(guid_hand, handEnd[step], 1f).SetDelay(0.3f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Scale(guid_hand, 1.2f, 0.3f).SetDelay(0.5f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Move(guid_hand, handEnd[step], 0.7f).SetEase(Ease.Linear));
-        seq.SetLoops(-1);
-        mySequence = seq;
-        guid_hand.SetActive(true);
     }
 
     /// <summary>A record that parses and fits the board, or null after one log line and a copy of the bad text.</summary>

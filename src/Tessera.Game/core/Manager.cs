@@ -85,6 +85,7 @@ public sealed partial class Manager : NodeScript
         {
             ReadFile();
             SetGuilHand(true);
+            ShowHelpStep();
         }
         gameLoaded = true;
         BlocksIn();
@@ -254,8 +255,16 @@ public sealed partial class Manager : NodeScript
     public void ResetGame(bool isNow)
     {
         secondChanceUsed = false;
+        // A restart in the tutorial starts it again from its first board.
+        bool tutorial = Data.IsTutorialRunning;
+        if (tutorial)
+        {
+            Data.countHelp = 0;
+            SetGuilHand(false);
+            ClearHelpTarget();
+        }
         ResetBlock();
-        SpawBlock(3);
+        if (!tutorial) SpawBlock(3);
         score = 0;
         isAllowHaveBlock3 = true;
         isHaveBlock3 = false;
@@ -280,7 +289,16 @@ public sealed partial class Manager : NodeScript
     {
         Data.isPlayEffect = false;
         Data.idPopup = 0;
-        CheckAbilitiContinue();
+        if (Data.IsTutorialRunning)
+        {
+            ReadFile();
+            SetGuilHand(true);
+            ShowHelpStep();
+        }
+        else
+        {
+            CheckAbilitiContinue();
+        }
         StartClock(TimeModeSeconds);
         Cells.instance!.ResetEffect();
         Engine.Tweens.Delay(0.1f * (Data.MATRIX_N - 1), () =>

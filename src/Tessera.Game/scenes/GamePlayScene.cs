@@ -291,11 +291,15 @@ public static class GamePlayScene
     {
         Node bar = Widgets.Rect(canvas, "ScoreBar", Widgets.Top, new Vector2(0, -40), new Vector2(720, 200));
         bar.Get<UiRect>()!.Pivot = new Vector2(0.5f, 1);
-        Widgets.Image(bar, "Crown", Widgets.TopLeft, new Vector2(64, -58), new Vector2(54, 54), Sprites.Icon("crown"), Widgets.Gold);
+        UiImage crown = Widgets.Image(bar, "Crown", Widgets.TopLeft, new Vector2(64, -58), new Vector2(54, 54), Sprites.Icon("crown"), Widgets.Gold);
         UiText best = Widgets.Text(bar, "Best", Widgets.TopLeft, new Vector2(190, -58), new Vector2(200, 60), "0", 44, Widgets.Gold);
         best.Align = TextAlign.Left;
         best.Node.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         UiText score = Widgets.Text(bar, "Score", Widgets.Top, new Vector2(0, -130), new Vector2(400, 110), "0", 96, Rgba.White, Rgba.FromBytes(70, 50, 140));
-        bar.Add(new GamePlayUI { txtScore = score, txtBest = best });
+        // Clear of the settings gear on the right, and narrower than the space between crown and gear.
+        UiImage pill = Widgets.Image(bar, "HelpCaption", Widgets.Top, new Vector2(-20, -58), new Vector2(520, 68), Sprites.Button("purple"), Rgba.White, 34);
+        UiText help = Widgets.Text(pill.Node, "Text", Widgets.Center, new Vector2(0, 3), new Vector2(500, 60), "", 34, Rgba.White, Rgba.FromBytes(70, 40, 130));
+        pill.Node.SetActive(false);
+        bar.Add(new GamePlayUI { txtScore = score, txtBest = best, crown = crown, txtHelp = help, helpCaption = pill.Node });
     }
 }

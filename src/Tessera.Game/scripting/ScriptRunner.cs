@@ -22,6 +22,8 @@ public sealed class ScriptRunner
     private IEnumerator<bool>? current;
     private int lineNumber;
     private bool pointerDown;
+    private bool pointerIsMouse;
+    private bool hover;
     private Vector2 pointer;
     private bool finished;
     private bool ended;
@@ -117,14 +119,16 @@ public sealed class ScriptRunner
                 if (w.Length < 2) throw new ScriptError("\"type\" takes the text to type");
                 return TypeText(line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..].TrimStart());
             case "touch":
+            case "mouse":
+                bool mouse = w[0] == "mouse";
                 if (w.Length >= 2 && w[1] == "up")
                 {
                     Expect(w, 2);
-                    return TouchUp();
+                    return TouchUp(mouse);
                 }
                 Expect(w, 4);
-                if (w[1] != "down" && w[1] != "move") throw new ScriptError($"touch takes down, move or up, not \"{w[1]}\"");
-                return TouchAt(w[1] == "down", new Vector2(Number(w[2]), Number(w[3])));
+                if (w[1] != "down" && w[1] != "move") throw new ScriptError($"{w[0]} takes down, move or up, not \"{w[1]}\"");
+                return TouchAt(w[1] == "down", new Vector2(Number(w[2]), Number(w[3])), mouse);
             case "drag":
                 Expect(w, 4);
                 return Drag(Integer(w[1]), Integer(w[2]), Integer(w[3]));
@@ -183,24 +187,6 @@ public sealed class ScriptRunner
         return Tessera.Engine.Hosting.FrameStep.FramesIn(seconds);
     }
 
-    private static readonly Dictionary<string, Key> namedKeys = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["back"] = Key.Back,
-        ["escape"] = Key.Back,
-        ["1"] = Key.One,
-        ["2"] = Key.Two,
-        ["3"] = Key.Three,
-        ["4"] = Key.Four,
-        ["tab"] = Key.Tab,
-        ["shift+tab"] = Key.BackTab,
-        ["up"] = Key.Up,
-        ["down"] = Key.Down,
-        ["left"] = Key.Left,
-        ["right"] = Key.Right,
-        ["enter"] = Key.Enter,
-        ["space"] = Key.Space,
-    };
-
     /// <summary>The full path of a file the script names, or a bad line when the system would refuse the name.</summary>
     private static string FileName(string name)
     {
@@ -223,8 +209,7 @@ public sealed class ScriptRunner
 
     private static Key KeyOf(string name)
     {
-        if (namedKeys.TryGetValue(name, out Key key)) return key;
-        if (name.Length == 1 && char.IsAsciiLetter(name[0])) return Enum.Parse<Key>(name.ToUpperInvariant());
+        if (ScriptKeys.TryParse(name, out Key key)) return key;
         throw new ScriptError($"unknown key \"{name}\" (a letter, 1 to 4, back, escape, tab, shift+tab, up, down, left, right, enter, space or backspace)");
     }
 
@@ -248,30 +233,53 @@ public sealed class ScriptRunner
         for (int k = 0; k < count; k++)
         {
             if (pointerDown) Touch(TouchPhase.Stationary);
+            else Hover();
             yield return true;
         }
     }
 
-    private IEnumerator<bool> TouchAt(bool down, Vector2 screen)
+    private IEnumerator<bool> TouchAt(bool down, Vector2 screen, bool mouse)
     {
-        if (down && pointerDown) throw new ScriptError("touch down while the touch is already down");
-        if (!down && !pointerDown) throw new ScriptError("touch move without touch down");
+        string name = mouse ? "mouse" : "touch";
+        if (down && pointerDown) throw new ScriptError($"{name} down while the {name} is already down");
+        if (pointerDown && mouse != pointerIsMouse) throw new ScriptError($"{name} move while the other pointer is down");
+        pointerIsMouse = mouse;
         pointer = screen;
+        if (!down && !pointerDown)
+        {
+            // A mouse moves without a button held: only the hover follows it.
+            if (!mouse) throw new ScriptError("touch move without touch down");
+            hover = true;
+            Hover();
+            yield return true;
+            yield break;
+        }
         pointerDown = true;
         Touch(down ? TouchPhase.Began : TouchPhase.Moved);
         yield return true;
     }
 
-    private IEnumerator<bool> TouchUp()
+    private IEnumerator<bool> TouchUp(bool mouse)
     {
-        if (!pointerDown) throw new ScriptError("touch up without touch down");
+        string name = mouse ? "mouse" : "touch";
+        if (!pointerDown || mouse != pointerIsMouse) throw new ScriptError($"{name} up without {name} down");
         Touch(TouchPhase.Ended);
         pointerDown = false;
         yield return true;
     }
 
-    private void Touch(TouchPhase phase) =>
+    private void Touch(TouchPhase phase)
+    {
         Engine.Input.AddTouch(0, new Vector2(pointer.X, Engine.Screen.Height - pointer.Y), phase);
+        Engine.Input.PointerIsMouse = pointerIsMouse;
+        Hover();
+    }
+
+    /// <summary>A mouse that moved in the script keeps pointing where it was left.</summary>
+    private void Hover()
+    {
+        if (hover && pointerIsMouse) Engine.Input.Hover = new Vector2(pointer.X, Engine.Screen.Height - pointer.Y);
+    }
 
     private IEnumerator<bool> PressKey(Key key) => Input(() =>
     {
@@ -285,6 +293,7 @@ public sealed class ScriptRunner
     {
         feed();
         if (pointerDown) Touch(TouchPhase.Stationary);
+        else Hover();
         yield return true;
     }
 
@@ -327,6 +336,7 @@ public sealed class ScriptRunner
         UiButton button = FindButton(name) ?? throw new ScriptError($"no button \"{name}\" on screen (see the README for the names)");
         Vector2 at = ScreenOf(button);
         pointer = at;
+        pointerIsMouse = false;
         pointerDown = true;
         Touch(TouchPhase.Began);
         yield return true;
@@ -369,6 +379,7 @@ public sealed class ScriptRunner
             ?? throw new ScriptError($"no piece in tray slot {slot}");
         CameraView camera = manager.cameraMain;
         pointer = ToScript(camera.WorldToScreen(block.mTranform.Position));
+        pointerIsMouse = false;
         pointerDown = true;
         Touch(TouchPhase.Began);
         yield return true;

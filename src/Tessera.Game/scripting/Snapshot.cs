@@ -45,6 +45,7 @@ public static class Snapshot
             WriteBombs(w);
             WriteRockets(w);
             WriteTime(w);
+            WriteTutorial(w, m);
             WriteScreen(w, m);
             WriteLeaderBoard(w);
             w.WriteStartArray("sounds");
@@ -238,6 +239,28 @@ public static class Snapshot
         w.WriteNumber("j", j);
         w.WriteNumber("count", count);
         w.WriteBoolean("isEat", isEat);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The step, whether the hand shows, the caption, and the cells of the pale target.</summary>
+    private static void WriteTutorial(Utf8JsonWriter w, Manager? m)
+    {
+        w.WriteStartObject("tutorial");
+        w.WriteNumber("step", Data.countHelp);
+        w.WriteBoolean("hand", m != null && m.guid_hand.ActiveSelf);
+        GamePlayUI? ui = Live(GamePlayUI.instance);
+        w.WriteString("caption", ui != null && ui.helpCaption.ActiveSelf ? ui.txtHelp.Text : "");
+        w.WriteStartArray("target");
+        Cells? board = Live(Cells.instance);
+        if (m != null && board != null)
+        {
+            foreach (Node n in m.helpTarget)
+            {
+                BPoint p = Data.PosToMatrix(n.LocalPosition);
+                Pair(w, p.x, p.y);
+            }
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

@@ -11,6 +11,9 @@ public sealed class GamePlayUI : NodeScript
 
     public UiText txtScore = null!;
     public UiText txtBest = null!;
+    public UiImage crown = null!;
+    public UiText txtHelp = null!;
+    public Node helpCaption = null!;
     private CountedText score = null!;
     private CountedText bestScore = null!;
 
@@ -43,6 +46,16 @@ public sealed class GamePlayUI : NodeScript
         bestScore.Value = stored;
         score.CountTo(Engine, 0, 2f);
         bestScore.CountTo(Engine, stored, 2f);
+    }
+
+    /// <summary>The tutorial's caption in place of the best score (a new player has none yet); null puts the best back.</summary>
+    public void SetHelpCaption(string? caption)
+    {
+        bool on = caption != null;
+        if (on) txtHelp.Text = caption!;
+        helpCaption.SetActive(on);
+        txtBest.Node.SetActive(!on);
+        crown.Node.SetActive(!on);
     }
 
     /// <summary>Opens the settings popup unless the game is paused or a transition runs.</summary>
