@@ -301,7 +301,7 @@ public class LeaderBoardTests
     }
 
     [Fact]
-    public void TheTitleFollowsTheModeOfTheData()
+    public void TheTitleFollowsTheModeOfTheData_AndATabAsksForItsModeWithoutCountingAsAnOpening()
     {
         (TestHost host, FakeScoreService scores) = Open();
         using (host)
@@ -310,6 +310,15 @@ public class LeaderBoardTests
             host.Run("key back", "wait 0.5", "click rank", "wait net", "wait 0.5");
             Assert.Equal(11, Board(host).GetProperty("titleMode").GetInt32());
             Assert.Equal("Quarrine2DBPelmor", FakeScoreService.Query(scores.Urls[^1], "name_game"));
+
+            scores.Answer(Answer(64, 2));
+            host.Run("click leaderboard_mode9", "wait net", "wait 0.5", "click leaderboard_mode10", "wait net", "wait 0.5");
+            Assert.Equal(10, Board(host).GetProperty("titleMode").GetInt32());
+            Assert.Equal(new[] { "Quarrine2DRPelmor", "Sarnivel" }, scores.Urls.Skip(1).Select(u => FakeScoreService.Query(u, "name_game")));
+            Assert.Equal(1, Data.countView);
+            // The time board's best is stored under its own key; the bomb game on screen keeps its own.
+            Assert.Contains("BEST0808R : 64 : System.Int32", host.PrefsText);
+            Assert.Equal(0, host.Dump().GetProperty("bestScore").GetInt32());
         }
     }
 }

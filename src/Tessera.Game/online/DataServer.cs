@@ -38,19 +38,19 @@ public sealed class DataServer : NodeScript
     public static void Request(int idAction)
     {
         if (instance == null || instance.Node.IsDestroyed) Log.Warn("Leaderboard requested before the score client exists");
-        else instance.Ask(idAction, ModeOfRequest());
+        else instance.Ask(idAction, ModeOfRequest(), isOpening: true);
     }
 
-    /// <summary>The leaderboard of one mode (the board's mode tabs).</summary>
-    public static void RequestMode(int idAction, int mode) => instance?.Ask(idAction, mode);
+    /// <summary>The leaderboard of one mode: a rename asks again for the mode on show, a tab for its own; a tab is no new opening of the board.</summary>
+    public static void RequestMode(int idAction, int mode, bool isOpening = true) => instance?.Ask(idAction, mode, isOpening);
 
     /// <summary>The mode in play or last played; classic before any was chosen, so the title and the data always agree.</summary>
     public static int ModeOfRequest() => Data.idTypeGame is >= Data.TYPE_CLASSIC and <= Data.TYPE_BOMB ? Data.idTypeGame : Data.TYPE_CLASSIC;
 
-    private void Ask(int idAction, int mode)
+    private void Ask(int idAction, int mode, bool isOpening)
     {
         int ticket = ++lastTicket;
-        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode);
+        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode, isOpening);
         var pending = new Pending();
         inFlight.Add(pending);
         Engine.Routines.Start(this, SendGETRequest(idAction, mode, ticket, pending));

@@ -36,6 +36,12 @@ public sealed class LeaderBoard : NodeScript
     public UiImage title = null!;
     public UiText titleText = null!;
     public Sprite rowSprite = null!;
+    public UiImage[] tabs = Array.Empty<UiImage>();
+    public UiText[] tabCaptions = Array.Empty<UiText>();
+    public int[] tabModes = Array.Empty<int>();
+    public Sprite tabOn = null!;
+    public Sprite tabOff = null!;
+    public Rgba tabInk;
     public Sprite ownRowSprite = null!;
 
     /// <summary>The request whose answer the board waits for; 0 when it waits for none.</summary>
@@ -63,13 +69,13 @@ public sealed class LeaderBoard : NodeScript
     public bool IsWaitingFor(int ticket) => ticket != 0 && waitingFor == ticket;
 
     /// <summary>Opens in the loading state for the request <paramref name="ticket"/>; every third opening of the run asks for an interstitial.</summary>
-    public void Show(int ticket, int mode)
+    public void Show(int ticket, int mode, bool isOpening = true)
     {
-        if (Data.countView < 2)
+        if (isOpening && Data.countView < 2)
         {
             Data.countView++;
         }
-        else
+        else if (isOpening)
         {
             AdsController.instance?.ShowInterstitial();
             Data.countView = 0;
@@ -82,6 +88,7 @@ public sealed class LeaderBoard : NodeScript
         Data.idPopup = 3;
         waitingFor = ticket;
         requestMode = mode;
+        MarkTab(mode);
         closing = false;
     }
 
@@ -99,6 +106,7 @@ public sealed class LeaderBoard : NodeScript
             _ => title88,
         };
         titleText.Text = ModeName(shownMode);
+        MarkTab(shownMode);
         bool wasShown = Frame.ActiveSelf;
         Frame.SetActive(true);
         if (!wasShown)
@@ -130,6 +138,25 @@ public sealed class LeaderBoard : NodeScript
             hiScores[i].SetHighlight(list[i].player_name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
         }
         Data.isPlayEffect = false;
+    }
+
+    /// <summary>A mode tab: that mode's board in place of this one.</summary>
+    public void ShowMode(int mode)
+    {
+        if (mode == requestMode && (waitingFor != 0 || (Frame.ActiveSelf && shownMode == mode))) return;
+        SetRenameShown(false);
+        Data.idPopup = 3;
+        DataServer.RequestMode(2, mode, isOpening: false);
+    }
+
+    private void MarkTab(int mode)
+    {
+        for (int k = 0; k < tabs.Length; k++)
+        {
+            bool on = tabModes[k] == mode;
+            tabs[k].Sprite = on ? tabOn : tabOff;
+            tabCaptions[k].Color = on ? Rgba.White : tabInk;
+        }
     }
 
     public static string ModeName(int mode) => mode switch

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
+using Tessera.Game.Core;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
 
@@ -28,6 +29,9 @@ public static class LeaderBoardPopup
             titleBomb = Sprites.Mode("bomb"),
             titleTime = Sprites.Mode("time"),
             rowSprite = Sprites.BoardRow,
+            tabOn = Sprites.Button("purple"),
+            tabOff = Sprites.BoardRow,
+            tabInk = rowInk,
             ownRowSprite = Sprites.BoardRowOwn,
         };
 
@@ -38,12 +42,12 @@ public static class LeaderBoardPopup
         ribbon.Add(new UiImage { Sprite = Sprites.Ribbon, Slice = 56 });
         board.title = Widgets.Image(ribbon, "Title", Widgets.Center, new Vector2(-140, 12), new Vector2(76, 76), board.title88);
         board.titleText = Widgets.Text(ribbon, "Mode", Widgets.Center, new Vector2(34, 8), new Vector2(280, 72), "Classic", 48, Rgba.White, Rgba.FromBytes(120, 40, 20));
-        Widgets.Text(frame, "Caption", Widgets.Center, new Vector2(0, 392), new Vector2(500, 44), "Players around you", 30, Rgba.FromBytes(140, 120, 190));
+        AddTabs(frame, board);
         Popups.InkIcon(Widgets.Button(frame, "leaderboard_close", Widgets.Center, new Vector2(276, 470), new Vector2(88, 88), Sprites.ButtonRound, () => board.Hide(), icon: Sprites.Icon("close")));
 
         var rows = new HiScore[LIST_ROWS + 1];
         const float pitch = 66;
-        float top = 334;
+        float top = 316;
         for (int k = 0; k < LIST_ROWS; k++) rows[k] = Row(frame, "Row" + k, top - (pitch * k), k, own: false);
         rows[LIST_ROWS] = Row(frame, "OwnRow", top - (pitch * LIST_ROWS) - 26, LIST_ROWS, own: true);
         board.hiScores = rows;
@@ -66,6 +70,33 @@ public static class LeaderBoardPopup
         board.noti = Notice(dim.Node, board);
         canvas.Add(board);
         return board;
+    }
+
+    /// <summary>One tab per mode, in the menu's order; the board's mode is the marked one.</summary>
+    private static void AddTabs(Node frame, LeaderBoard board)
+    {
+        (int Mode, string Picture, string Caption)[] modes =
+        [
+            (Data.TYPE_CLASSIC, "classic", "Classic"), (Data.TYPE_TIME, "time", "Time"), (Data.TYPE_BOMB, "bomb", "Bomb"), (Data.TYPE_1010, "1010", "10 x 10"),
+        ];
+        board.tabs = new UiImage[modes.Length];
+        board.tabCaptions = new UiText[modes.Length];
+        board.tabModes = new int[modes.Length];
+        const float width = 138;
+        for (int k = 0; k < modes.Length; k++)
+        {
+            int mode = modes[k].Mode;
+            float x = (k - ((modes.Length - 1) / 2f)) * (width + 8);
+            Node tab = Widgets.Button(frame, "leaderboard_mode" + mode.ToString(System.Globalization.CultureInfo.InvariantCulture), Widgets.Center, new Vector2(x, 384), new Vector2(width, 60),
+                Sprites.BoardRow, () => board.ShowMode(mode));
+            UiImage face = tab.Get<UiImage>()!;
+            face.Slice = 28;
+            Widgets.Image(tab, "Picture", Widgets.Center, new Vector2((-width / 2) + 26, 1), new Vector2(40, 40), Sprites.Mode(modes[k].Picture));
+            UiText caption = Widgets.Text(tab, "Caption", Widgets.Center, new Vector2(22, 3), new Vector2(width - 52, 44), modes[k].Caption, 24, rowInk);
+            board.tabs[k] = face;
+            board.tabCaptions[k] = caption;
+            board.tabModes[k] = mode;
+        }
     }
 
     private static HiScore Row(Node frame, string name, float y, int index, bool own)
@@ -100,16 +131,18 @@ public static class LeaderBoardPopup
     private static Node Loading(Node parent)
     {
         Node holder = Widgets.Rect(parent, "Loading", Widgets.Center, new Vector2(0, 20), new Vector2(300, 260));
+        // A dark disc keeps the ring readable over a list that is reloading.
+        Widgets.Image(holder, "Plate", Widgets.Center, Vector2.Zero, new Vector2(260, 250), Sprites.Panel, Rgba.FromBytes(74, 58, 132, 240), 60);
         const int count = 10;
         var dots = new UiImage[count];
         for (int k = 0; k < count; k++)
         {
             // Clockwise from the top, as a clock hand runs.
             float a = k * MathF.Tau / count;
-            dots[k] = Widgets.Image(holder, "Dot" + k, Widgets.Center, new Vector2(58 * MathF.Sin(a), 40 + (58 * MathF.Cos(a))), new Vector2(26, 26), Sprites.Dot, Widgets.Gold);
+            dots[k] = Widgets.Image(holder, "Dot" + k, Widgets.Center, new Vector2(48 * MathF.Sin(a), 30 + (48 * MathF.Cos(a))), new Vector2(22, 22), Sprites.Dot, Widgets.Gold);
         }
         holder.Add(new Spinner { dots = dots, colour = Widgets.Gold });
-        Widgets.Text(holder, "Caption", Widgets.Center, new Vector2(0, -80), new Vector2(300, 50), "Loading\u2026", 36, Rgba.White, Rgba.FromBytes(40, 30, 70, 200));
+        Widgets.Text(holder, "Caption", Widgets.Center, new Vector2(0, -70), new Vector2(240, 50), "Loading\u2026", 34, Rgba.White);
         holder.SetActive(false);
         return holder;
     }
