@@ -8,10 +8,13 @@ namespace Tessera.Desktop;
 internal sealed record HostOptions
 {
     public const string Usage =
-        "usage: tessera [--headless] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]\n" +
+        "usage: tessera [--headless] [--dev] [--seed N] [--data-dir DIR] [--size WxH] [--script FILE|-] [--record FILE] [--write-icon FILE]\n" +
         "              [--scores embedded|off|URL]";
 
     public bool Headless { get; init; }
+
+    /// <summary>The developer keys are on.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Null: pick one at start.</summary>
     public int? Seed { get; init; }
@@ -44,6 +47,11 @@ internal sealed record HostOptions
             if (a == "--headless")
             {
                 o = o with { Headless = true };
+                continue;
+            }
+            if (a == "--dev")
+            {
+                o = o with { Dev = true };
                 continue;
             }
             if (a is not ("--seed" or "--data-dir" or "--size" or "--script" or "--record" or "--write-icon" or "--scores"))

@@ -23,4 +23,7 @@ public sealed class EngineServices
     public required DataFolder Folder { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>The developer keys are on (a run started with --dev).</summary>
+    public bool DeveloperKeys { get; init; }
 }

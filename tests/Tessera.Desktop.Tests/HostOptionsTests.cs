@@ -6,11 +6,12 @@ public sealed class HostOptionsTests
     public void Every_option_is_read()
     {
         HostOptions? o = HostOptions.Parse(
-            ["--headless", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png", "--scores", "https://scores.example/"], out _);
+            ["--headless", "--dev", "--seed", "-7", "--data-dir", "/tmp/d", "--size", "720x1280", "--script", "-", "--record", "r.txt", "--write-icon", "i.png", "--scores", "https://scores.example/"], out _);
 
         Assert.Equal(new HostOptions
         {
             Headless = true,
+            Dev = true,
             Seed = -7,
             DataDir = "/tmp/d",
             Width = 720,
@@ -27,7 +28,7 @@ public sealed class HostOptionsTests
     {
         HostOptions o = HostOptions.Parse([], out _)!;
 
-        Assert.Equal((false, (int?)null, 540, 960, (string?)null, (string?)null), (o.Headless, o.Seed, o.Width, o.Height, o.Script, o.Record));
+        Assert.Equal((false, false, (int?)null, 540, 960, (string?)null, (string?)null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
     }
 

@@ -35,7 +35,7 @@ public class CrashTests
     [InlineData("2.2")]
     public void TheDeveloperKeysAreSafeWhileTheBoardComesIn(string afterSceneOpens)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(dev: true);
         host.Run("wait 2", "mode 8", "wait 1.9", "wait " + afterSceneOpens, "touch down 270 480", "key T", "key X", "touch up", "wait 4");
         Assert.Equal(3, Manager.instance!.blocks.Count);
     }

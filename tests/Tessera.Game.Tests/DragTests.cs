@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Scene;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -16,6 +17,27 @@ public class DragTests
     {
         Vector2 p = Manager.instance!.cameraMain.WorldToScreen(world);
         return (p.X, host.Engine.Screen.Height - p.Y);
+    }
+
+    [Fact]
+    public void ATouchOnAPieceStillSlidingInPicksItUpEvenInLineWithTheSettingsButton()
+    {
+        using var host = new TestHost();
+        // A wide window shows the tray's right side, where the pieces come in from.
+        host.Engine.Screen.Width = 1800;
+        host.StartMode(8);
+        host.SetTray(28, 28, 28);
+        Manager m = Manager.instance!;
+        Block sliding = m.blocks[2];
+        Node piece = sliding.mTranform;
+        piece.Position = piece.Position with { X = 7.5f };
+        m.BlocksIn();
+        host.Run("wait 0.05");
+        var (x, y) = Screen(host, piece.Position);
+        host.Run($"touch down {x} {y}", "wait 0.1");
+        Assert.Same(sliding, m.blockTouched);
+        Assert.Equal(0, Data.idPopup);
+        host.Run("touch up", "wait 0.5");
     }
 
     [Fact]

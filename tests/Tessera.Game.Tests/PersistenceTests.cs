@@ -94,7 +94,7 @@ public class PersistenceTests
     [InlineData(11, 7, 0, 4, 0f)]
     public void ItemCellsKeepTheirStatusAndTheModesCountersSurviveAResume(int mode, int bombCount, int addTime, int countStep, float timeLeft)
     {
-        using var host = new TestHost();
+        using var host = new TestHost(dev: true);
         string key = PersistenceKit.GameKeys[mode];
         host.Engine.Prefs.SetString(key, PersistenceKit.ItemRecord().ToJson());
         host.Engine.Prefs.Flush();

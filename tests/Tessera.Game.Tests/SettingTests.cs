@@ -58,13 +58,18 @@ public class SettingTests
         Assert.False(restarted.Dump().GetProperty("music").GetProperty("background").GetBoolean());
     }
 
-    [Fact]
-    public void TheSettingsPopupPausesTheGameUntilResumed()
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(8, true)]
+    [InlineData(9, true)]
+    public void TheSettingsPopupPausesTheGameUntilResumed(int mode, bool whileTheBoardComesIn)
     {
         using var host = new TestHost();
-        host.StartMode(8);
+        // The board's first load comes 2.2 s after the scene opens, here under the open popup.
+        if (whileTheBoardComesIn) host.Run("wait 2", $"mode {mode}", "wait 2.9", "key back", "wait 3");
+        else host.Run("wait 2", $"mode {mode}", "wait 5", "key back", "wait 0.5");
+        Assert.False(TimeCount.instance!.IsRunning);
         string[] before = host.BoardRows();
-        host.Run("key back", "wait 0.5");
         Assert.True(Data.isPauseGame);
         Assert.Equal(1, Data.idPopup);
         Assert.True(Setting.instance!.blackImage.Node.ActiveSelf);
@@ -78,6 +83,7 @@ public class SettingTests
         Assert.Equal(0, Data.idPopup);
         Assert.False(Setting.instance.blackImage.Node.ActiveSelf);
         Assert.Empty(host.Dump().GetProperty("screen").GetProperty("open").EnumerateArray());
+        Assert.Equal(mode == 9, TimeCount.instance.IsRunning);
         Assert.True(AutoPlayer.Move(host) > 0);
         Assert.NotEqual(before, host.BoardRows());
     }

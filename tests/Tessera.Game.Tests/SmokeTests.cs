@@ -26,4 +26,16 @@ public class SmokeTests
         Assert.Equal(JsonValueKind.Number, s.GetProperty("time").ValueKind);
         Assert.Equal(120, s.GetProperty("clock").GetProperty("left").GetDouble());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDeveloperKeysWorkOnlyInADeveloperRun(bool dev)
+    {
+        using var host = new TestHost(dev: dev);
+        host.StartMode(8);
+        host.Run("touch down 20 500", "key t", "key x", "touch up", "wait 0.5");
+        Assert.Equal(dev, File.Exists(Path.Combine(host.DataDir, "help_start_3.json")));
+        Assert.Equal(dev, Tessera.Game.UI.GameOver.instance!.IsOpen);
+    }
 }

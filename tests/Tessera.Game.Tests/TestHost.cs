@@ -23,8 +23,9 @@ public sealed class TestHost : IDisposable
     /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
     /// <param name="http">The answers to the game's HTTP requests.</param>
     /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
+    /// <param name="dev">Turns the developer keys on.</param>
     /// <param name="ads">Makes the advertising network; without one, advertising is off.</param>
-    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, Func<GameEngine, IAdProvider>? ads = null)
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool dev = false, Func<GameEngine, IAdProvider>? ads = null)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -46,6 +47,7 @@ public sealed class TestHost : IDisposable
             Http = new HttpGet(http),
             Folder = data,
             Seed = seed,
+            DeveloperKeys = dev,
         }, ads ?? (_ => new OffAdProvider()));
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }

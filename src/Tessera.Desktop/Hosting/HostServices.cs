@@ -25,6 +25,7 @@ internal static class HostServices
             Http = http,
             Folder = data,
             Seed = seed,
+            DeveloperKeys = options.Dev,
         };
     }
 }

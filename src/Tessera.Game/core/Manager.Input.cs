@@ -40,15 +40,13 @@ public sealed partial class Manager
             }
         }
         // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
-        DeveloperKeys(input);
+        if (Engine.Services.DeveloperKeys) DeveloperKeys(input);
     }
 
     private void HitTest(Vector2 point)
     {
-        Vector3 p = Node.Position;
-        var origin = new Vector2(p.X, p.Y);
-        Vector2 dir = point - origin;
-        RayHit? hit = RayCaster.Cast(Node.World!, origin, dir, dir.Length(), layerMask);
+        // What lies under the finger: a ray from anywhere else could meet the settings button on its way to a piece.
+        RayHit? hit = RayCaster.Cast(Node.World!, point, Vector2.UnitY, 0, layerMask);
         if (hit == null) return;
         Node node = hit.Value.Node;
         if (node.Tag.Contains("ButtonSetting", StringComparison.Ordinal))
