@@ -71,13 +71,12 @@ public sealed class DataServer : NodeScript
 
     private IEnumerator SendGETRequest(int idAction, int mode, int ticket, Pending pending)
     {
-        // While the built-in server starts, the request waits for its address.
-        double since = Engine.Clock.RealTime;
-        while (ScoreServiceAddress.IsStarting && Engine.Clock.RealTime - since < REQUEST_TIMEOUT.TotalSeconds) yield return null;
         string? baseAddress = ScoreServiceAddress.Current;
         if (baseAddress == null)
         {
-            Failed(idAction, ticket, pending, ScoreServiceAddress.IsStarting ? "the score service did not start in time" : "no score service is set");
+            // Taken in the next frame, as an answer would be, so the loading state shows at least once.
+            yield return null;
+            Failed(idAction, ticket, pending, "no score service is set");
             yield break;
         }
         (_, string bestKey, string nameGame) = Data.KeysOf(mode);
@@ -143,14 +142,8 @@ public sealed class DataServer : NodeScript
         var slice = TimeSpan.FromMilliseconds(5);
         for (long k = 0; k * slice.Ticks < max.Ticks; k++)
         {
-            foreach (Pending p in inFlight)
-            {
-                if (p.reply == null ? !ScoreServiceAddress.IsStarting : p.reply.IsDone) return true;
-            }
-            if (inFlight.Count == 0) return true;
-            Pending first = inFlight[0];
-            if (first.reply != null) first.reply.WaitDone(slice);
-            else ScoreServiceAddress.WaitSettled(slice);
+            if (inFlight.Count == 0 || inFlight.Exists(p => p.reply == null || p.reply.IsDone)) return true;
+            inFlight[0].reply!.WaitDone(slice);
         }
         return false;
     }

@@ -28,6 +28,9 @@ public sealed class LeaderBoard : NodeScript
     public UiTextField inputField = null!;
     public UiImage imgOkRename = null!;
     public Node renameField = null!;
+
+    /// <summary>Shown in place of the rows when the answer has none.</summary>
+    public Node emptyNote = null!;
     public int idPopupPre;
     public Sprite title88 = null!;
     public Sprite title1010 = null!;
@@ -125,6 +128,7 @@ public sealed class LeaderBoard : NodeScript
         own.setName(ownName);
         own.setScore(scorePlayer);
         int n = Math.Min(list.Count, hiScores.Length - 1);
+        emptyNote.SetActive(n == 0);
         for (int i = 0; i < hiScores.Length - 1; i++)
         {
             if (i >= n)

@@ -51,6 +51,12 @@ public static class LeaderBoardPopup
         for (int k = 0; k < LIST_ROWS; k++) rows[k] = Row(frame, "Row" + k, top - (pitch * k), k, own: false);
         rows[LIST_ROWS] = Row(frame, "OwnRow", top - (pitch * LIST_ROWS) - 26, LIST_ROWS, own: true);
         board.hiScores = rows;
+        Node empty = Widgets.Rect(frame, "Empty", Widgets.Center, new Vector2(0, 60), new Vector2(520, 260));
+        Widgets.Image(empty, "Picture", Widgets.Center, new Vector2(0, 70), new Vector2(120, 120), Sprites.Icon("rank"), Rgba.FromBytes(196, 182, 240));
+        Widgets.Text(empty, "Message", Widgets.Center, new Vector2(0, -22), new Vector2(500, 50), "No scores here yet", 36, Popups.PanelInk);
+        Widgets.Text(empty, "Hint", Widgets.Center, new Vector2(0, -68), new Vector2(500, 44), "Finish a game to get on the board!", 28, Rgba.FromBytes(112, 98, 150));
+        empty.SetActive(false);
+        board.emptyNote = empty;
 
         const float barY = -406;
         board.renameButton = Widgets.Button(frame, "rename", Widgets.Center, new Vector2(0, barY), new Vector2(340, 96), Sprites.Button("blue"), () => board.SetActiveRename(true), "Rename", Sprites.Icon("edit"));
