@@ -199,6 +199,10 @@ public class PersistenceTests
         { "piece not in the catalogue", "{\"score\": 1, \"cells\": [], \"blocks\": [{\"id\": 99, \"idPosInBot\": 0, \"idTypeJewel\": 1}]}" },
         { "two pieces in one slot", "{\"score\": 1, \"cells\": [], \"blocks\": [{\"id\": 1, \"idPosInBot\": 0, \"idTypeJewel\": 1}, {\"id\": 2, \"idPosInBot\": 0, \"idTypeJewel\": 1}]}" },
         { "a list of numbers", "{\"score\": 1, \"cells\": [], \"blocks\": [5]}" },
+        { "a cell named twice", "{\"score\": 1, \"cells\": [{\"i\": 2, \"j\": 3, \"idSprite\": 1, \"status\": 1}, {\"i\": 2, \"j\": 3, \"idSprite\": 2, \"status\": 4}], \"blocks\": []}" },
+        { "four pieces", "{\"score\": 1, \"cells\": [], \"blocks\": [" + string.Join(", ", Enumerable.Range(0, 4).Select(k => $"{{\"id\": 1, \"idPosInBot\": {k % 3}, \"idTypeJewel\": 1}}")) + "]}" },
+        { "a score beyond the int range", "{\"score\": 3000000000, \"cells\": [], \"blocks\": []}" },
+        { "far too long", "{\"score\": 1, \"cells\": [" + string.Join(", ", Enumerable.Repeat("{\"i\": 0, \"j\": 0, \"idSprite\": 1, \"status\": 1}", 8000)) + "], \"blocks\": []}" },
     };
 
     [Theory]

@@ -16,6 +16,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly StoreFile file;
     private readonly object gate = new();
     private Dictionary<string, object>? table;
+    private byte[]? loadedBytes;
 
     public FilePreferenceStore(string path)
     {
@@ -79,10 +80,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         lock (gate) Table[key] = value;
     }
 
-    private static T As<T>(string key, object stored, T fallback)
+    private T As<T>(string key, object stored, T fallback)
     {
         if (stored is T value) return value;
-        Log.Warn($"Preference \"{key}\" holds a {stored.GetType().FullName}, not a {typeof(T).FullName}; using {fallback}");
+        string problem = $"preference \"{key}\" holds a {stored.GetType().FullName}, not a {typeof(T).FullName}; using {fallback}";
+        // The game will write its own value over this one: the file as read is kept aside first, as for any bad value.
+        if (loadedBytes != null) file.KeepBad(loadedBytes, problem);
+        else Log.Warn(problem);
         return fallback;
     }
 
@@ -91,6 +95,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var loaded = new Dictionary<string, object>();
         byte[]? bytes = file.Read();
         if (bytes == null) return loaded;
+        loadedBytes = bytes;
 
         var problems = new List<string>();
         string text = Decode(bytes, problems);
@@ -99,6 +104,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         List<List<string>> pieces = SplitPieces(text);
         int skipped = 0;
+        int repeated = 0;
         foreach (List<string> parts in pieces)
         {
             if (parts.Count < 3)
@@ -118,8 +124,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 skipped++;
                 continue;
             }
-            loaded[parts[0]] = value;
+            // The last of a repeated key wins, as it always has; the file is kept aside so the others are not lost unseen.
+            if (!loaded.TryAdd(parts[0], value))
+            {
+                loaded[parts[0]] = value;
+                repeated++;
+            }
         }
+        if (repeated > 0) problems.Add($"{repeated} entries repeat an earlier key");
         if (skipped > 0) problems.Add($"{skipped} of {pieces.Count} entries do not parse");
         if (problems.Count > 0) file.KeepBad(bytes, string.Join(", ", problems));
         return loaded;

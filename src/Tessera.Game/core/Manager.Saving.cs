@@ -17,7 +17,8 @@ public sealed partial class Manager
         var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
         if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = TimeCount.instance?.countTimeLeft ?? TimeModeSeconds;
         // A board file for the tutorial is no game in progress and has no second chance to keep.
-        data.secondChanceUsed = withTimeLeft && secondChanceUsed;
+        // An offer still on screen is not taken yet: the reloaded game, stuck as before, makes it again.
+        data.secondChanceUsed = withTimeLeft && secondChanceUsed && Data.idPopup != 7;
         foreach (Block b in blocks)
         {
             // A piece placed in the tutorial stays in the list, destroyed, until the next board comes in.
@@ -57,7 +58,7 @@ public sealed partial class Manager
             // The game never leaves the tray empty; a record without pieces gets a fresh deal.
             if (blocks.Count == 0) SpawBlock(3);
             if (Data.idTypeGame == Data.TYPE_BOMB) countStep = restored.countStep;
-            StartClock(restored.countTimeLeft);
+            StartClock(Math.Clamp(restored.countTimeLeft, 0, TimeModeSeconds));
         }
         CheckAbilitiContinue();
     }

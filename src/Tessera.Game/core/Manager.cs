@@ -225,7 +225,8 @@ public sealed partial class Manager : NodeScript
 
     public void SetScore(int add)
     {
-        score += add;
+        // Saturates: a wrapped score would be negative, and a saved negative score is refused at the next start.
+        score = (int)Math.Clamp((long)score + add, 0, int.MaxValue);
         GamePlayUI.instance?.SetScore(score);
         if (score > bestScore)
         {

@@ -93,10 +93,18 @@ public sealed class GameData
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
+    /// <summary>The longest record text read: a full 10 x 10 board and tray take about 15,000 characters.</summary>
+    public const int MaxTextLength = 64 * 1024;
+
     /// <summary>Parses a record; null with a reason when the text is not one.</summary>
     public static GameData? Parse(string text, out string? problem)
     {
         problem = null;
+        if (text.Length > MaxTextLength)
+        {
+            problem = $"{text.Length} characters, more than any board and tray need";
+            return null;
+        }
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text);
@@ -144,10 +152,14 @@ public sealed class GameData
     public string? Check(int n, int pieceCount)
     {
         if (score < 0 || countStep < 0) return $"score {score}, step counter {countStep}";
-        if (!float.IsFinite(countTimeLeft) || countTimeLeft < 0) return $"{countTimeLeft} seconds left";
+        // A clock out of range is clamped by the loader; only a value that is no number at all is refused.
+        if (!float.IsFinite(countTimeLeft)) return $"{countTimeLeft} seconds left";
+        var seen = new bool[n, n];
         foreach (CellData c in cells)
         {
             if (c.i < 0 || c.i >= n || c.j < 0 || c.j >= n) return $"cell ({c.i}, {c.j}) is outside the {n} x {n} board";
+            if (seen[c.i, c.j]) return $"cell ({c.i}, {c.j}) is named twice";
+            seen[c.i, c.j] = true;
             if (c.idSprite < 0 || c.idSprite > 5) return $"cell ({c.i}, {c.j}) has colour {c.idSprite}";
             if (c.status < 1 || c.status > 5) return $"cell ({c.i}, {c.j}) has status {c.status}";
             if (c.count < 0 || c.addTime < 0) return $"cell ({c.i}, {c.j}) has count {c.count}, time {c.addTime}";

@@ -57,7 +57,8 @@ public sealed class TimeCount : NodeScript
     {
         if (countTimeLeft > 0)
         {
-            countTimeLeft -= 1;
+            // A fraction left (a clock stopped between ticks) ends at 0, never below.
+            countTimeLeft = Math.Max(0, countTimeLeft - 1);
             txtTime.Text = Seconds(countTimeLeft);
             UpdateBar();
             if (countTimeLeft > 10)

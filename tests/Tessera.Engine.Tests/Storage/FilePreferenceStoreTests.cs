@@ -189,4 +189,20 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(earlier, File.ReadAllText(PrefsPath + ".bad"));
         Assert.Equal(0, new FilePreferenceStore(PrefsPath).GetInt("Tavroskblock3d_key_sound", 1));
     }
+
+    [Theory]
+    [InlineData("BEST0808 : 9000000000 : System.Int64")]
+    [InlineData("BEST0808 : 4520 : System.String")]
+    [InlineData("BEST0808 : 4520.0 : System.Double")]
+    public void AValueOfAnotherTypeIsKeptAsideBeforeTheGameWritesOverIt(string text)
+    {
+        File.WriteAllText(PrefsPath, text);
+        var store = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(0, store.GetInt("BEST0808", 0));
+        store.SetInt("BEST0808", 10);
+        store.Flush();
+
+        Assert.Equal(text, File.ReadAllText(PrefsPath + ".bad"));
+        Assert.Equal("BEST0808 : 10 : System.Int32", File.ReadAllText(PrefsPath));
+    }
 }
