@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -52,6 +53,10 @@ public static class ScoreServer
             context.Response.Headers.CacheControl = "no-store";
             return next(context);
         });
+        // Behind a proxy every request comes from the proxy: believe its X-Forwarded-For (loopback proxies always, others when listed).
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+        foreach (System.Net.IPAddress proxy in settings.TrustedProxies) forwarded.KnownProxies.Add(proxy);
+        app.UseForwardedHeaders(forwarded);
         app.UseRateLimiter();
 
         app.MapGet(ScoreQuery.Path, async (HttpContext context) =>

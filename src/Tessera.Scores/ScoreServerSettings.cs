@@ -36,11 +36,18 @@ public sealed record ScoreServerSettings
     /// <summary>"perIpPerMinute", TESSERA_SCORES_PER_IP_PER_MINUTE: requests one address may make in a minute; 0 for no limit.</summary>
     public int PerIpPerMinute { get; init; } = 600;
 
+    /// <summary>
+    /// "trustedProxies", TESSERA_SCORES_TRUSTED_PROXIES (comma-separated): proxies besides loopback whose X-Forwarded-For
+    /// names the client, for the per-address limit.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
     private static readonly (string Key, string Variable)[] keys =
     [
         ("urls", "TESSERA_SCORES_URLS"), ("store", "TESSERA_SCORES_STORE"), ("db", "TESSERA_SCORES_DB"),
         ("redis", "TESSERA_SCORES_REDIS"), ("games", "TESSERA_SCORES_GAMES"), ("maxScore", "TESSERA_SCORES_MAX_SCORE"),
         ("perDevicePerMinute", "TESSERA_SCORES_PER_DEVICE_PER_MINUTE"), ("perIpPerMinute", "TESSERA_SCORES_PER_IP_PER_MINUTE"),
+        ("trustedProxies", "TESSERA_SCORES_TRUSTED_PROXIES"),
     ];
 
     /// <summary>Reads the file (missing: defaults; unreadable or a bad value: that default, with a log line), then the environment.</summary>
@@ -100,6 +107,7 @@ public sealed record ScoreServerSettings
             MaxScore = Pick("maxScore", d.MaxScore, (string v, out int n) => Number(v, 1, out n), "a whole number of at least 1"),
             PerDevicePerMinute = Pick("perDevicePerMinute", d.PerDevicePerMinute, (string v, out int n) => Number(v, 0, out n), "a whole number of at least 0"),
             PerIpPerMinute = Pick("perIpPerMinute", d.PerIpPerMinute, (string v, out int n) => Number(v, 0, out n), "a whole number of at least 0"),
+            TrustedProxies = Pick("trustedProxies", d.TrustedProxies, Addresses, "IP addresses separated by commas"),
         };
     }
 
@@ -109,6 +117,18 @@ public sealed record ScoreServerSettings
 
     private static bool Number(string v, int min, out int n) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;
+
+    private static bool Addresses(string v, out IReadOnlyList<System.Net.IPAddress> addresses)
+    {
+        var list = new List<System.Net.IPAddress>();
+        addresses = list;
+        foreach (string part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!System.Net.IPAddress.TryParse(part, out System.Net.IPAddress? a)) return false;
+            list.Add(a);
+        }
+        return list.Count > 0;
+    }
 
     private static bool GameList(string v, out IReadOnlyList<string> games)
     {

@@ -30,6 +30,8 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private const string renameSql = "UPDATE scores SET name = $name WHERE game = $game AND device = $device RETURNING best, reached";
 
+    private const string entrySql = "SELECT best, reached, name FROM scores WHERE game = $game AND device = $device";
+
     private const string rankSql = "SELECT COUNT(*) FROM scores WHERE game = $game AND best > $best";
 
     private const string aboveSql = """
@@ -49,8 +51,8 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly string connectionString;
     private readonly ConcurrentBag<Session> idle = new();
 
-    // SQLite takes one writer at a time; queueing here is cheaper than its busy-retry loop.
-    private readonly Lock writeGate = new();
+    // SQLite takes one writer at a time; queueing here is cheaper than its busy-retry loop, and waiting for it holds no thread.
+    private readonly SemaphoreSlim writeGate = new(1, 1);
 
     public SqliteScoreStore(string path)
     {
@@ -75,12 +77,12 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public int MaxScore => int.MaxValue;
 
-    public Task<Standing> ReportAsync(Report report, CancellationToken cancel = default)
+    public async Task<Standing> ReportAsync(Report report, CancellationToken cancel = default)
     {
         Session s = Rent();
         try
         {
-            return Task.FromResult(s.Report(report, writeGate));
+            return await s.ReportAsync(report, writeGate).ConfigureAwait(false);
         }
         finally
         {
@@ -88,30 +90,31 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    public Task<bool> RemoveAsync(string game, string device, CancellationToken cancel = default)
+    public async Task<bool> RemoveAsync(string game, string device, CancellationToken cancel = default)
     {
         Session s = Rent();
+        await writeGate.WaitAsync(CancellationToken.None).ConfigureAwait(false);
         try
         {
             using SqliteCommand cmd = s.Connection.CreateCommand();
-            using Lock.Scope gate = writeGate.EnterScope();
             cmd.CommandText = "DELETE FROM scores WHERE game = $game AND device = $device";
             cmd.Parameters.AddWithValue("$game", game);
             cmd.Parameters.AddWithValue("$device", device);
-            return Task.FromResult(cmd.ExecuteNonQuery() > 0);
+            return cmd.ExecuteNonQuery() > 0;
         }
         finally
         {
+            writeGate.Release();
             idle.Add(s);
         }
     }
 
-    public Task SeedAsync(string game, IReadOnlyList<SeedPlayer> players, CancellationToken cancel = default)
+    public async Task SeedAsync(string game, IReadOnlyList<SeedPlayer> players, CancellationToken cancel = default)
     {
         Session s = Rent();
+        await writeGate.WaitAsync(CancellationToken.None).ConfigureAwait(false);
         try
         {
-            using Lock.Scope gate = writeGate.EnterScope();
             using SqliteTransaction tx = s.Connection.BeginTransaction();
             using SqliteCommand cmd = s.Connection.CreateCommand();
             cmd.Transaction = tx;
@@ -131,10 +134,10 @@ public sealed class SqliteScoreStore : IScoreStore
                 cmd.ExecuteNonQuery();
             }
             tx.Commit();
-            return Task.CompletedTask;
         }
         finally
         {
+            writeGate.Release();
             idle.Add(s);
         }
     }
@@ -161,6 +164,7 @@ public sealed class SqliteScoreStore : IScoreStore
     public void Dispose()
     {
         while (idle.TryTake(out Session? s)) s.Dispose();
+        writeGate.Dispose();
     }
 
     private Session Rent() => idle.TryTake(out Session? s) ? s : new Session(connectionString);
@@ -168,7 +172,7 @@ public sealed class SqliteScoreStore : IScoreStore
     /// <summary>One open connection with its statements prepared; used by one request at a time.</summary>
     private sealed class Session : IDisposable
     {
-        private readonly SqliteCommand upsert, rename, rank, above, below, top;
+        private readonly SqliteCommand entry, upsert, rename, rank, above, below, top;
 
         public Session(string connectionString)
         {
@@ -180,6 +184,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 sync.CommandText = "PRAGMA synchronous = NORMAL;";
                 sync.ExecuteNonQuery();
             }
+            entry = Prepare(entrySql, "$game", "$device");
             upsert = Prepare(upsertSql, "$game", "$device", "$name", "$score", "$reached");
             rename = Prepare(renameSql, "$game", "$device", "$name");
             rank = Prepare(rankSql, "$game", "$best");
@@ -190,21 +195,40 @@ public sealed class SqliteScoreStore : IScoreStore
 
         public SqliteConnection Connection { get; }
 
-        public Standing Report(Report r, Lock writeGate)
+        public async Task<Standing> ReportAsync(Report r, SemaphoreSlim writeGate)
         {
-            SqliteCommand write = r.Score > 0 ? upsert : rename;
-            Set(write, ("$game", r.Game), ("$device", r.Device), ("$name", r.Name), ("$score", r.Score), ("$reached", r.Reached));
-            long best, reached;
-            bool found;
-            best = reached = 0;
-            lock (writeGate)
+            long best = 0, reached = 0;
+            bool found, current;
+            // Most reports repeat the best and name already kept: those need no write, and so no wait for the writer.
+            Set(entry, ("$game", r.Game), ("$device", r.Device));
+            using (SqliteDataReader row = entry.ExecuteReader())
             {
-                using SqliteDataReader row = write.ExecuteReader();
                 found = row.Read();
+                current = found ? row.GetInt64(0) >= r.Score && row.GetString(2) == r.Name : r.Score == 0;
                 if (found)
                 {
                     best = row.GetInt64(0);
                     reached = row.GetInt64(1);
+                }
+            }
+            if (!current)
+            {
+                SqliteCommand write = r.Score > 0 ? upsert : rename;
+                Set(write, ("$game", r.Game), ("$device", r.Device), ("$name", r.Name), ("$score", r.Score), ("$reached", r.Reached));
+                await writeGate.WaitAsync(CancellationToken.None).ConfigureAwait(false);
+                try
+                {
+                    using SqliteDataReader row = write.ExecuteReader();
+                    found = row.Read();
+                    if (found)
+                    {
+                        best = row.GetInt64(0);
+                        reached = row.GetInt64(1);
+                    }
+                }
+                finally
+                {
+                    writeGate.Release();
                 }
             }
             if (!found)
@@ -222,7 +246,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
         public void Dispose()
         {
-            foreach (SqliteCommand c in new[] { upsert, rename, rank, above, below, top }) c.Dispose();
+            foreach (SqliteCommand c in new[] { entry, upsert, rename, rank, above, below, top }) c.Dispose();
             Connection.Dispose();
         }
 

@@ -153,6 +153,11 @@ public sealed class ProtocolTests : IDisposable
 
         // d1's third request is refused by the device limit; d4 is the fifth counted from this address.
         Assert.Equal([200, 200, 429, 200, 200, 429], codes);
+        // Through a proxy on loopback, each client behind it has an address of its own.
+        using var viaProxy = new HttpRequestMessage(HttpMethod.Get, server + Query("d5"));
+        viaProxy.Headers.Add("X-Forwarded-For", "203.0.113.9");
+        using HttpResponseMessage forwarded = await client.SendAsync(viaProxy);
+        Assert.Equal(HttpStatusCode.OK, forwarded.StatusCode);
         using HttpResponseMessage health = await client.GetAsync(server + "/healthz");
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
     }

@@ -28,13 +28,13 @@ public sealed class SettingsTests : IDisposable
         string path = Path.Combine(dir, ScoreServerSettings.FileName);
         File.WriteAllText(path, """
             {"urls":"http://0.0.0.0:80","store":"redis","db":"/var/s.db","redis":"r:1","games":["A1","B2"],
-             "maxScore":9,"perDevicePerMinute":0,"perIpPerMinute":5}
+             "maxScore":9,"perDevicePerMinute":0,"perIpPerMinute":5,"trustedProxies":"10.0.0.2, fd00::7"}
             """);
 
         ScoreServerSettings s = ScoreServerSettings.Load(path, _ => null);
 
-        Assert.Equal(("http://0.0.0.0:80", "redis", "/var/s.db", "r:1", "A1,B2", 9, 0, 5),
-            (s.Urls, s.Store, s.Db, s.Redis, string.Join(',', s.Games), s.MaxScore, s.PerDevicePerMinute, s.PerIpPerMinute));
+        Assert.Equal(("http://0.0.0.0:80", "redis", "/var/s.db", "r:1", "A1,B2", 9, 0, 5, "10.0.0.2,fd00::7"),
+            (s.Urls, s.Store, s.Db, s.Redis, string.Join(',', s.Games), s.MaxScore, s.PerDevicePerMinute, s.PerIpPerMinute, string.Join(',', s.TrustedProxies)));
     }
 
     public void Dispose() => Directory.Delete(dir, true);
