@@ -113,7 +113,8 @@ public class LeaderBoardTests
             Assert.Equal(Data.namePlayer, own.GetProperty("name").GetString());
             Assert.Equal("40", own.GetProperty("score").GetString());
 
-            scores.Answer(Answer(40, 0, ("Only", 7), ("Two", 3)));
+            // A right-to-left override in a name from the server is dropped, not shown.
+            scores.Answer(Answer(40, 0, ("On\u202Ely", 7), ("Two", 3)));
             host.Run("click leaderboard_close", "wait 0.5", "click rank", "wait net", "wait 0.5");
             b = Board(host);
             Assert.Equal("Only 7 | Two 3", Rows(b));

@@ -50,7 +50,7 @@ public sealed class DataServer : NodeScript
     private void Ask(int idAction, int mode, bool isOpening)
     {
         int ticket = ++lastTicket;
-        if (idAction == 2) LeaderBoard.instance?.Show(ticket, mode, isOpening);
+        if (idAction == 2) LiveBoard()?.Show(ticket, mode, isOpening);
         var pending = new Pending();
         inFlight.Add(pending);
         Engine.Routines.Start(this, SendGETRequest(idAction, mode, ticket, pending));
@@ -115,7 +115,7 @@ public sealed class DataServer : NodeScript
         if (manager != null && !manager.Node.IsDestroyed && manager.Node.World == Node.World && Data.idTypeGame == mode && data.score > manager.bestScore)
             manager.SynchronizedBestScore(data.score);
         if (idAction != 2) return;
-        LeaderBoard? board = LeaderBoard.instance;
+        LeaderBoard? board = LiveBoard();
         if (board != null && board.IsWaitingFor(ticket)) board.SetData(data.pre_player, data.score, data.current_position, data.avt);
         else Log.Info("Leaderboard answer came after the leaderboard stopped waiting for it; only the best score was kept");
     }
@@ -127,10 +127,13 @@ public sealed class DataServer : NodeScript
         ShowNotice(idAction, ticket);
     }
 
+    /// <summary>The board of the scene on screen; during a scene change the old one is gone and the new one not yet made.</summary>
+    private static LeaderBoard? LiveBoard() => LeaderBoard.instance is { Node.IsDestroyed: false } b ? b : null;
+
     private static void ShowNotice(int idAction, int ticket)
     {
         if (idAction != 2) return;
-        LeaderBoard? board = LeaderBoard.instance;
+        LeaderBoard? board = LiveBoard();
         if (board == null || !board.IsWaitingFor(ticket)) return;
         board.SetActiveLoading(false);
         board.SetActiveNoti(true);

@@ -136,10 +136,12 @@ public sealed class LeaderBoard : NodeScript
                 hiScores[i].Blank();
                 continue;
             }
+            // Any server may answer: a name keeps only what the name rule lets through, so no control or direction mark reaches the row.
+            string name = PlayerName.Clean(list[i].player_name);
             hiScores[i].Node.SetActive(true);
-            hiScores[i].setName(list[i].player_name);
+            hiScores[i].setName(name);
             hiScores[i].setScore(list[i].score);
-            hiScores[i].SetHighlight(list[i].player_name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
+            hiScores[i].SetHighlight(name == ownName && list[i].score == scorePlayer, rowSprite, ownRowSprite);
         }
         Data.isPlayEffect = false;
     }
