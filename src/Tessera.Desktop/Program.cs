@@ -3,10 +3,8 @@ using Tessera.Desktop.Hosting;
 using Tessera.Desktop.Input;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Net;
-using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
-using Tessera.Game;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop;
@@ -74,14 +72,10 @@ internal static class Program
 
     private static int RunHeadless(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)
     {
-        var platform = new HeadlessPlatform(DeviceIdentity.Load(data));
-        using HttpGet http = ScoreConnection.Open(options, data);
-        GameApp app = GameApp.Start(HostServices.Create(options, data, new SilentAudioDevice(), platform, http));
-        app.Engine.Screen.Width = options.Width;
-        app.Engine.Screen.Height = options.Height;
+        using HeadlessHost host = HeadlessHost.Start(HostSetup.Create(options, data, new SilentAudioDevice(), platform: null));
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
-        ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return HeadlessHost.Run(app, script, recorder, stop);
+        ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(host.App, scriptSource, Console.Out);
+        return host.Run(script, () => stop.Requested, recorder?.FixedFrames(host.Engine.Screen));
     }
 
     private static int RunWindow(HostOptions options, DataFolder data, TextReader? scriptSource, StopSignals stop)

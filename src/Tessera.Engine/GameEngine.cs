@@ -13,7 +13,6 @@ namespace Tessera.Engine;
 /// <summary>The engine: world, time, animations, input and the services the host injects. One per run.</summary>
 public sealed class GameEngine
 {
-    private static GameEngine? current;
     private readonly UiInput uiInput = new();
 
     public GameEngine(EngineServices services)
@@ -24,11 +23,7 @@ public sealed class GameEngine
         World = new World(this);
         Tweens = new Tweens(EffectRandom);
         Scenes = new SceneDirector(World);
-        current = this;
     }
-
-    /// <summary>The engine of this run, for the few static helpers of the game.</summary>
-    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
 
     public EngineServices Services { get; }
 
@@ -80,7 +75,6 @@ public sealed class GameEngine
     /// <summary>Runs one frame's logic: input, scripts, routines, repeating calls, animations, audio.</summary>
     public void Update(float realDelta)
     {
-        current = this;
         if (IsAppPaused) return;
         // Whether the scene runs is settled for the whole frame, even if the cover closes during it.
         bool held = IsHeld;

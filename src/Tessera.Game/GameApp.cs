@@ -1,18 +1,23 @@
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Net;
 using Tessera.Game.Ads;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game;
 
 /// <summary>The game as a host runs it: one engine with both scenes registered, starting in the menu.</summary>
-public sealed class GameApp
+public sealed class GameApp : IDisposable
 {
-    private GameApp(GameEngine engine)
+    private readonly HttpGet http;
+
+    private GameApp(GameEngine engine, HttpGet http)
     {
         Engine = engine;
+        this.http = http;
     }
 
     public GameEngine Engine { get; }
@@ -20,12 +25,14 @@ public sealed class GameApp
     /// <summary>Set when the game asked to end (exit button, back key in the menu).</summary>
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
-    /// <param name="services">What the host injects.</param>
-    /// <param name="ads">Makes the advertising network (a test's); null takes the one the settings name.</param>
-    public static GameApp Start(EngineServices services, Func<GameEngine, IAdProvider>? ads = null)
+    public static GameApp Start(GameSetup setup)
     {
+        RunStatics.Reset();
+        Log.Info($"Seed {setup.Seed}");
+        var http = new HttpGet(setup.HttpHandler);
+        EngineServices services = setup.CreateServices(http);
         var engine = new GameEngine(services);
-        var app = new GameApp(engine);
+        var app = new GameApp(engine, http);
         foreach (AudioClip clip in SoundBank.CreateAll())
         {
             bool music = clip.Name == SoundBank.MusicBackground || clip.Name == SoundBank.MusicSecondChance;
@@ -34,7 +41,7 @@ public sealed class GameApp
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Folder.Root}");
-        AdsSetup.Spawn(engine, GameSettings.Current, ads?.Invoke(engine));
+        AdsSetup.Spawn(engine, GameSettings.Current, setup.Ads?.Invoke(engine));
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }
@@ -59,16 +66,8 @@ public sealed class GameApp
         if (QuitRequested) Close();
     }
 
-    /// <summary>Runs frames without drawing (headless).</summary>
-    public void Step(int frames)
-    {
-        for (int k = 0; k < frames && !QuitRequested; k++)
-        {
-            Engine.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            EndFrame();
-        }
-    }
-
     /// <summary>The window is closing: the game is kept as if it went to the background.</summary>
     public void Close() => Engine.SetAppPaused(true);
+
+    public void Dispose() => http.Dispose();
 }

@@ -1,4 +1,7 @@
+using System.Reflection;
 using Tessera.Desktop.Art;
+using Tessera.Engine.Graphics;
+using Tessera.Game.Scenes;
 
 namespace Tessera.Desktop.Tests;
 
@@ -12,13 +15,6 @@ public sealed class ArtFixture
 
 public class ArtBookTests(ArtFixture art) : IClassFixture<ArtFixture>
 {
-    private static readonly string[] iconNames =
-    [
-        "icon_settings", "icon_home", "icon_replay", "icon_rank", "icon_rate", "icon_share", "icon_sound_on",
-        "icon_sound_off", "icon_music_on", "icon_music_off", "icon_close", "icon_exit", "icon_policy", "icon_play",
-        "icon_crown", "icon_edit", "icon_offline",
-    ];
-
     private static readonly (string Name, int Width, int Height, int Slice)[] expected = BuildExpected();
 
     private static (string, int, int, int)[] BuildExpected()
@@ -40,9 +36,9 @@ public class ArtBookTests(ArtFixture art) : IClassFixture<ArtFixture>
             ("switch_on", 128, 64, 0), ("switch_off", 128, 64, 0), ("glow", 128, 128, 0), ("pixel", 4, 4, 0),
             ("board_row", 256, 64, 26), ("board_row_own", 256, 64, 26), ("field", 256, 96, 36), ("dot", 32, 32, 0),
         });
-        foreach (string colour in new[] { "green", "blue", "orange", "pink", "purple" })
+        foreach (string colour in Sprites.ButtonColours)
             list.Add(($"button_{colour}", 256, 96, 44));
-        foreach (string icon in iconNames)
+        foreach (string icon in Icons.Names)
             list.Add((icon, 96, 96, 0));
         return list.ToArray();
     }
@@ -58,6 +54,31 @@ public class ArtBookTests(ArtFixture art) : IClassFixture<ArtFixture>
             Assert.True((img.Width, img.Height, img.SliceBorder) == (w, h, slice), $"{name} is {img.Width}x{img.Height} slice {img.SliceBorder}");
             Assert.Equal(w * h * 4, img.Rgba.Length);
         }
+    }
+
+    /// <summary>Every picture the game can ask for: the fixed ones, the jewel sets and each known icon, button and mode.</summary>
+    private static IEnumerable<Sprite> GameSprites()
+    {
+        foreach (FieldInfo f in typeof(Sprites).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(Sprite)))
+            yield return (Sprite)f.GetValue(null)!;
+        for (int k = 0; k < 6; k++)
+        {
+            yield return Sprites.Jewel(k);
+            yield return Sprites.Burst(k);
+        }
+        foreach (string name in Sprites.IconNames) yield return Sprites.Icon(name);
+        foreach (string colour in Sprites.ButtonColours) yield return Sprites.Button(colour);
+        foreach (string name in Sprites.ModeNames) yield return Sprites.Mode(name);
+    }
+
+    [Fact]
+    public void EveryPictureTheGameAsksForIsDrawnAndAnUnknownNameIsRefused()
+    {
+        var drawn = art.Images.Select(i => i.Name).ToHashSet();
+        string[] missing = GameSprites().Select(s => s.Name).Where(n => !drawn.Contains(n)).ToArray();
+        Assert.True(missing.Length == 0, "not drawn: " + string.Join(", ", missing));
+        Assert.Throws<ArgumentException>(() => Sprites.Icon("setings"));
+        Assert.Throws<ArgumentException>(() => Sprites.Button("red"));
     }
 
     [Fact]

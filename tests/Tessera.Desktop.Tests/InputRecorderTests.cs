@@ -3,7 +3,7 @@ using Tessera.Desktop.Hosting;
 using Tessera.Desktop.Input;
 using Tessera.Engine.Input;
 using Tessera.Engine.Storage;
-using Tessera.Game;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Tests;
@@ -36,11 +36,13 @@ public sealed class InputRecorderTests : IDisposable
             """;
         var options = new HostOptions { DataDir = root, Headless = true, Seed = 3 };
         var data = new DataFolder(root);
-        GameApp app = GameApp.Start(HostServices.Create(options, data, new Tessera.Engine.Audio.SilentAudioDevice(),
-            new Tessera.Engine.Platform.HeadlessPlatform("test"), new Tessera.Engine.Net.HttpGet()));
+        using HeadlessHost host = HeadlessHost.Start(HostSetup.Create(options, data, new Tessera.Engine.Audio.SilentAudioDevice(),
+            new Tessera.Engine.Platform.HeadlessPlatform("test")));
         var recorded = new StringWriter();
+        var recorder = new InputRecorder(recorded);
 
-        int exit = HeadlessHost.Run(app, new ScriptRunner(app, new StringReader(script), TextWriter.Null), new InputRecorder(recorded));
+        int exit = host.Run(new ScriptRunner(host.App, new StringReader(script), TextWriter.Null),
+            record: recorder.FixedFrames(host.Engine.Screen));
 
         Assert.Equal(0, exit);
         Assert.Equal(script.ReplaceLineEndings("\n") + "\n", recorded.ToString().ReplaceLineEndings("\n"));

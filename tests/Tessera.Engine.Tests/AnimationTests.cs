@@ -1,11 +1,16 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Tests.Storage;
 
 namespace Tessera.Engine.Tests;
 
-public class AnimationTests
+public sealed class AnimationTests : IDisposable
 {
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
     [Theory]
     [InlineData(Ease.Default)]
     [InlineData(Ease.Linear)]
@@ -31,7 +36,7 @@ public class AnimationTests
     [Fact]
     public void YoyoGoesThereAndBackAndRestartJumpsBack()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         float yoyo = 0;
         float restart = 0;
         e.Tweens.Float(null, () => yoyo, v => yoyo = v, 1, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopKind.Yoyo);
@@ -50,7 +55,7 @@ public class AnimationTests
     [Fact]
     public void EndlessLoopKeepsRunningAndIgnoresCompleteAll()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         int loops = 0;
         float v = 0;
         float previous = 0;
@@ -68,7 +73,7 @@ public class AnimationTests
     [Fact]
     public void SequenceRunsItsPartsInOrderWithIntervalsAndCallbacks()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         var node = new Node();
         var log = new List<string>();
         Sequence seq = e.Tweens.Sequence(node);
@@ -90,7 +95,7 @@ public class AnimationTests
     [Fact]
     public void LoopingSequenceStartsEachLoopFromItsFirstValues()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         var node = new Node { LocalPosition = new Vector3(0, -4, 0) };
         Sequence seq = e.Tweens.Sequence(node);
         seq.Append(e.Tweens.MoveLocal(node, new Vector3(0, 1, 0), 1f).SetEase(Ease.Linear));
@@ -103,7 +108,7 @@ public class AnimationTests
     [Fact]
     public void DelayedCallsCountRealTimeWhileRepeatingCallsFollowTheTimeScale()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         e.Clock.TimeScale = 0;
         bool delayed = false;
         int repeats = 0;
@@ -120,7 +125,7 @@ public class AnimationTests
     [Fact]
     public void RepeatingCallsStopWhileTheApplicationIsPaused()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         int repeats = 0;
         e.Repeating.Repeat(this, () => repeats++, 1f, 1f);
         e.SetAppPaused(true);
@@ -136,7 +141,7 @@ public class AnimationTests
     [InlineData(false, 5f, 0)]
     public void StoppingATargetWithOrWithoutCompletion(bool complete, float expectedX, int completions)
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         var node = new Node();
         var other = new Node();
         int done = 0;
@@ -155,7 +160,7 @@ public class AnimationTests
     [Fact]
     public void CounterReportsEveryIntegerStepToItsTarget()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         var seen = new List<int>();
         e.Tweens.Count(null, 0, 216, 2f, seen.Add);
         e.Run(1f);

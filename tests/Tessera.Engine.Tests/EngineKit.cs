@@ -2,6 +2,7 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
+using Tessera.Engine.Tests.Storage;
 
 namespace Tessera.Engine.Tests;
 
@@ -10,10 +11,10 @@ internal static class EngineKit
 {
     public const float Frame = 1f / 60f;
 
-    public static GameEngine Create(int width = 540, int height = 960)
+    /// <summary>An engine whose data folder is the test's own, removed with it.</summary>
+    public static GameEngine Create(TempFolder folder, int width = 540, int height = 960)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "tessera-engine-" + Guid.NewGuid().ToString("N"));
-        var data = new DataFolder(dir);
+        var data = new DataFolder(folder.Root);
         var engine = new GameEngine(new EngineServices
         {
             Audio = new SilentAudioDevice(),

@@ -2,11 +2,16 @@ using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Tests.Storage;
 
 namespace Tessera.Engine.Tests;
 
-public class SceneTests
+public sealed class SceneTests : IDisposable
 {
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
     private sealed class Recorder : NodeScript
     {
         public List<string> Log { get; } = new();
@@ -25,7 +30,7 @@ public class SceneTests
     [Fact]
     public void HooksRunInOrderAndDestructionWaitsForTheFrameEnd()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         var node = new Node("n");
         var r = node.Add(new Recorder());
         e.World.Spawn(node);
@@ -43,7 +48,7 @@ public class SceneTests
     [Fact]
     public void SceneLoadKeepsOnlyObjectsThatSurviveSceneChanges()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         var keep = new Node("keep") { KeepAcrossScenes = true };
         e.World.Spawn(keep);
         e.Scenes.Register("A", w => w.Spawn(new Node("a")));
@@ -84,7 +89,7 @@ public class SceneTests
     [Fact]
     public void RayCastTakesTheNearestBoxOnAnAllowedLayer()
     {
-        GameEngine e = EngineKit.Create();
+        GameEngine e = EngineKit.Create(folder);
         Node Box(string name, float y, int layer)
         {
             var n = new Node(name) { LocalPosition = new Vector3(0, y, 0), Layer = layer };
@@ -105,7 +110,7 @@ public class SceneTests
     [Fact]
     public void CameraConvertsScreenToWorldAndBack()
     {
-        GameEngine e = EngineKit.Create(540, 960);
+        GameEngine e = EngineKit.Create(folder, 540, 960);
         var cam = new Node { LocalPosition = new Vector3(1, 1, -10) };
         CameraView view = cam.Add(new CameraView { Size = 6.4f });
         e.World.Spawn(cam);
@@ -117,5 +122,49 @@ public class SceneTests
         Vector3 again = view.ScreenToWorld(back);
         Assert.Equal(-2f, again.X, 3);
         Assert.Equal(3f, again.Y, 3);
+    }
+
+    private sealed class Pooled : NodeScript
+    {
+    }
+
+    [Fact]
+    public void A_pool_hands_out_its_oldest_free_copy_shown_and_unparented_before_it_makes_a_new_one()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var made = 0;
+        var template = new Template("Item", () =>
+        {
+            made++;
+            var n = new Node("x");
+            n.Add(new Pooled());
+            return n;
+        });
+        var pool = new NodePool<Pooled>();
+        var holder = e.World.Spawn(new Node("holder"));
+
+        Assert.Null(pool.Take(template, e.World, onlyPooled: true));
+        Pooled first = pool.Take(template, e.World, onlyPooled: false)!;
+        Pooled second = pool.Take(template, e.World, onlyPooled: false)!;
+        Assert.Equal(("Item", 2), (first.Node.Name, made));
+        Assert.Same(e.World, first.Node.World);
+
+        foreach (Pooled p in new[] { first, second })
+        {
+            p.Node.SetActive(false);
+            p.Node.SetParent(holder);
+            pool.Free.Add(p);
+        }
+        Pooled again = pool.Take(template, e.World, onlyPooled: true)!;
+        Assert.Same(first, again);
+        Assert.True(again.Node.ActiveInHierarchy);
+        Assert.Null(again.Node.Parent);
+        Assert.Equal(2, made);
+
+        pool.DestroyFree(e.World);
+        e.EndFrame();
+        Assert.True(second.Node.IsDestroyed);
+        Assert.False(first.Node.IsDestroyed);
+        Assert.Empty(pool.Free);
     }
 }

@@ -1,15 +1,11 @@
 using System.Text.Json;
 using Tessera.Engine;
-using Tessera.Engine.Audio;
-using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
-using Tessera.Game.Core;
+using Tessera.Game.Hosting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
-using Tessera.Game.UI;
-using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -29,26 +25,12 @@ public sealed class TestHost : IDisposable
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        Data.ResetToProgramStart();
-        SoundManager.ClearLog();
-        Rate.gameOversThisRun = 0;
         Tessera.Game.Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
         if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
-        App = GameApp.Start(new EngineServices
-        {
-            Audio = new SilentAudioDevice(),
-            Platform = Platform,
-            Prefs = prefs,
-            KeyValues = new FileKeyValueStore(data.PathOf("keyvalues.json")),
-            Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-            Http = new HttpGet(http),
-            Folder = data,
-            Seed = seed,
-            DeveloperKeys = dev,
-        }, ads ?? (_ => new OffAdProvider()));
+        host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http, DeveloperKeys = dev, Ads = ads ?? (_ => new OffAdProvider()) });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
 
@@ -65,10 +47,11 @@ public sealed class TestHost : IDisposable
     private readonly Queue<string> queue = new();
     private readonly StringWriter errors = new();
     private readonly ScriptRunner runner;
+    private readonly HeadlessHost host;
 
     public string DataDir { get; }
 
-    public GameApp App { get; }
+    public GameApp App => host.App;
 
     public HeadlessPlatform Platform { get; }
 
@@ -79,11 +62,8 @@ public sealed class TestHost : IDisposable
     {
         foreach (string line in lines) queue.Enqueue(line);
         runner.Resume();
-        while (runner.BeforeFrame())
+        while (host.Frame(runner))
         {
-            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            App.EndFrame();
-            Engine.Input.BeginFrame();
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());
     }
@@ -93,11 +73,8 @@ public sealed class TestHost : IDisposable
     {
         foreach (string line in lines) queue.Enqueue(line);
         runner.Resume();
-        while (runner.BeforeFrame())
+        while (host.Frame(runner))
         {
-            App.Update(Tessera.Engine.Hosting.FrameStep.Seconds);
-            App.EndFrame();
-            Engine.Input.BeginFrame();
         }
         Assert.Equal(2, runner.ExitCode);
         return errors.ToString();
@@ -112,6 +89,7 @@ public sealed class TestHost : IDisposable
 
     public void Dispose()
     {
+        host.Dispose();
         if (!ownsFolder) return;
         try
         {

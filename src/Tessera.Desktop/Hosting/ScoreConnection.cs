@@ -1,5 +1,4 @@
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Net;
 using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Online;
@@ -7,10 +6,10 @@ using Tessera.Scores;
 
 namespace Tessera.Desktop.Hosting;
 
-/// <summary>Picks this run's score service, tells the game its address and returns the HTTP client that reaches it.</summary>
+/// <summary>Picks this run's score service, tells the game its address and returns the handler that reaches it (null: the network).</summary>
 internal static class ScoreConnection
 {
-    public static HttpGet Open(HostOptions options, DataFolder data)
+    public static HttpMessageHandler? Open(HostOptions options, DataFolder data)
     {
         GameSettings settings = GameSettings.Current;
         // Headless runs stay off the network unless asked: scripted runs must not depend on a server.
@@ -19,7 +18,7 @@ internal static class ScoreConnection
         {
             var embedded = new EmbeddedScores(data.PathOf("scores.db"), new SocketsHttpHandler());
             ScoreServiceAddress.Ready(embedded.Address.ToString());
-            return new HttpGet(embedded);
+            return embedded;
         }
         if (service == GameSettings.NoScores)
         {
@@ -27,6 +26,6 @@ internal static class ScoreConnection
             ScoreServiceAddress.Off();
         }
         else ScoreServiceAddress.Ready(service);
-        return new HttpGet();
+        return null;
     }
 }

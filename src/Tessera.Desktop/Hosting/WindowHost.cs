@@ -9,7 +9,6 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
-using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Storage;
@@ -31,15 +30,13 @@ internal sealed class WindowHost : IDisposable
     private readonly TextureBook textures;
     private readonly FontBook fonts;
     private readonly Renderer renderer;
-    private readonly HttpGet http;
     private bool wasBackground;
     private bool seenFocus;
 
-    private WindowHost(GameApp app, DesktopPlatform platform, HttpGet http, IReadOnlyList<ArtImage> art, ScriptRunner? script, InputRecorder? recorder)
+    private WindowHost(GameApp app, DesktopPlatform platform, IReadOnlyList<ArtImage> art, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
-        this.http = http;
         this.script = script;
         this.recorder = recorder;
         audio = app.Engine.Audio as RaylibAudioDevice;
@@ -56,11 +53,10 @@ internal sealed class WindowHost : IDisposable
         Task<IReadOnlyList<ArtImage>> art = Task.Run(() => TextureBook.Prepare(ArtBook.DrawAll()));
         OpenWindow(options.Width, options.Height);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
-        HttpGet http = ScoreConnection.Open(options, data);
         IAudioDevice audio = RaylibAudioDevice.Open();
-        GameApp app = GameApp.Start(HostServices.Create(options, data, audio, platform, http));
+        GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform));
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        return new WindowHost(app, platform, http, art.Result, script, recorder);
+        return new WindowHost(app, platform, art.Result, script, recorder);
     }
 
     private static void OpenWindow(int width, int height)
@@ -166,7 +162,7 @@ internal sealed class WindowHost : IDisposable
         fonts.Dispose();
         textures.Dispose();
         audio?.Dispose();
-        http.Dispose();
+        app.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using Tessera.Engine.Input;
+using Tessera.Engine.Platform;
 
 namespace Tessera.Desktop.Input;
 
@@ -26,7 +27,7 @@ internal sealed class DesktopInput
         int screenW = Math.Max(1, Raylib.GetScreenWidth());
         int screenH = Math.Max(1, Raylib.GetScreenHeight());
         // Mouse positions are in window units; the engine works in render pixels with y up.
-        var position = new Vector2(mouse.X * renderWidth / screenW, renderHeight - (mouse.Y * renderHeight / screenH));
+        Vector2 position = ScreenPoint.FromTopLeft(new Vector2(mouse.X * renderWidth / screenW, mouse.Y * renderHeight / screenH), renderHeight);
         input.PointerIsMouse = true;
         if (Raylib.IsCursorOnScreen()) input.Hover = position;
         if (cancel)

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
+using Tessera.Engine.Platform;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Input;
@@ -35,6 +37,9 @@ internal sealed class InputRecorder : IDisposable
             return null;
         }
     }
+
+    /// <summary>The recorder of a headless run: fixed frames on that screen.</summary>
+    public Action<InputState> FixedFrames(ScreenInfo screen) => input => Frame(input, FrameStep.Seconds, screen.Height);
 
     /// <summary>Records one frame's input; <paramref name="seconds"/> is the frame's length, <paramref name="screenHeight"/> flips y to the script's top-left origin.</summary>
     public void Frame(InputState input, float seconds, int screenHeight)
@@ -81,11 +86,11 @@ internal sealed class InputRecorder : IDisposable
         for (int k = 0; k < input.TouchCount; k++)
         {
             TouchPoint t = input.GetTouch(k);
-            float y = screenHeight - t.Position.Y;
+            Vector2 at = ScreenPoint.ToTopLeft(t.Position, screenHeight);
             string? line = t.Phase switch
             {
-                TouchPhase.Began => string.Create(inv, $"{pointer} down {t.Position.X:0.#} {y:0.#}"),
-                TouchPhase.Moved => string.Create(inv, $"{pointer} move {t.Position.X:0.#} {y:0.#}"),
+                TouchPhase.Began => string.Create(inv, $"{pointer} down {at.X:0.#} {at.Y:0.#}"),
+                TouchPhase.Moved => string.Create(inv, $"{pointer} move {at.X:0.#} {at.Y:0.#}"),
                 TouchPhase.Ended or TouchPhase.Cancelled => $"{pointer} up",
                 _ => null,
             };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
+using Tessera.Engine.Platform;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 
@@ -95,7 +96,7 @@ public sealed class DrawList
             Vector2 c = camera.WorldToScreen(mn.Position);
             Vector3 sc = mn.Scale;
             var half = new Vector2(MathF.Abs(item.Mask.Width * sc.X), MathF.Abs(item.Mask.Height * sc.Y)) / unitsPerPixel / 2;
-            var centre = new Vector2(c.X, screenH - c.Y);
+            Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
             masks.Add((centre - half, centre + half));
             return;
         }
@@ -109,7 +110,7 @@ public sealed class DrawList
             ref DrawCommand d = ref Next();
             d.Kind = DrawKind.Sprite;
             d.Name = sv.Sprite!.Name;
-            d.Center = new Vector2(c.X, screenH - c.Y);
+            d.Center = ScreenPoint.ToTopLeft(c, screenH);
             d.Size = new Vector2(size.X * s.X, size.Y * s.Y) / unitsPerPixel;
             d.Angle = -n.Angle;
             d.Tint = sv.Tint;
@@ -123,7 +124,7 @@ public sealed class DrawList
         ref DrawCommand t = ref Next();
         t.Kind = DrawKind.Text;
         t.Name = tv.Text;
-        t.Center = new Vector2(tc.X, screenH - tc.Y);
+        t.Center = ScreenPoint.ToTopLeft(tc, screenH);
         t.Size = Vector2.Zero;
         t.FontSize = tv.FontSize * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
         t.Tint = tv.Color;

@@ -9,7 +9,7 @@ public abstract class NodeScript
     public Node Node => node ?? throw new InvalidOperationException("Script is not attached to a node.");
 
     /// <summary>The running engine.</summary>
-    public GameEngine Engine => Node.World?.Engine ?? GameEngine.Current;
+    public GameEngine Engine => Node.World?.Engine ?? throw new InvalidOperationException("Script is not in a world.");
 
     /// <summary>When false, the per-frame hook is not called.</summary>
     public bool Enabled { get; set; } = true;

@@ -4,16 +4,13 @@ using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Ads;
 
 /// <summary>Drives the advertising network: one banner, an interstitial and a rewarded advertisement kept loaded, and the gate that decides whether a requested interstitial shows.</summary>
-public sealed class AdsController : NodeScript
+public sealed class AdsController : SceneSingleton<AdsController>
 {
-    public static AdsController? instance;
-
     /// <summary>First wait before a failed load is tried again; each further failure doubles it up to the last.</summary>
     public const float FirstRetrySeconds = 3f;
     public const float LastRetrySeconds = 120f;
@@ -71,10 +68,10 @@ public sealed class AdsController : NodeScript
 
     public float RewardedRetryIn => rewardedRetry.Left;
 
-    protected override void Created()
+    protected override bool KeptAcrossScenes => true;
+
+    protected override void Claimed()
     {
-        Node.KeepAcrossScenes = true;
-        if (!OneInstance.Claim(ref instance, this, now: true)) return;
         IsRewardedPlaying = false;
         interstitialType = InterstitialType.Regular;
     }

@@ -3,14 +3,12 @@ using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core.Items;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI;
 
 namespace Tessera.Game.Core;
 
 /// <summary>The board: the grid of cells and every operation on it.</summary>
-public sealed partial class Cells : NodeScript
+public sealed partial class Cells : SceneSingleton<Cells>
 {
-    public static Cells? instance;
 
     public Cell[,] cells = new Cell[0, 0];
     public Node[,] transformsCells = new Node[0, 0];
@@ -19,9 +17,8 @@ public sealed partial class Cells : NodeScript
 
     private static int N => Data.MATRIX_N;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
         listUnique = new List<Node>();
     }
 

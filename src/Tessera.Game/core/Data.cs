@@ -79,9 +79,8 @@ public static class Data
     }
 
     /// <summary>Per-launch flags reset and the settings read from the stores; runs when the menu is created.</summary>
-    public static void InitStatic()
+    public static void InitStatic(GameEngine engine)
     {
-        GameEngine engine = GameEngine.Current;
         isShowInterstitial = true;
         isViewVideo = false;
         isPauseGame = false;

@@ -11,9 +11,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.Core;
 
 /// <summary>The game driver: the tray, the score, dealing, the end-of-move decision and the scene's transitions.</summary>
-public sealed partial class Manager : NodeScript
+public sealed partial class Manager : SceneSingleton<Manager>
 {
-    public static Manager? instance;
 
     public List<Block> blocks = new();
     public int score;
@@ -38,9 +37,8 @@ public sealed partial class Manager : NodeScript
     /// <summary>Layer of the pieces' and the settings button's colliders.</summary>
     public const int TouchLayer = 8;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
         Engine.Clock.TargetFrameRate = 60;
         ratioShowRocket = 5;
     }

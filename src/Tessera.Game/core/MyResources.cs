@@ -1,14 +1,10 @@
 using Tessera.Engine.Graphics;
-using Tessera.Engine.Scene;
-using Tessera.Game.UI;
 
 namespace Tessera.Game.Core;
 
 /// <summary>The shared cell pictures of the game scene.</summary>
-public sealed class MyResources : NodeScript
+public sealed class MyResources : SceneSingleton<MyResources>
 {
-    public static MyResources? instance;
-
     public Sprite spriteCellBomb = null!;
     public Sprite spriteNet = null!;
     public Sprite spriteCellTime = null!;
@@ -16,9 +12,4 @@ public sealed class MyResources : NodeScript
 
     /// <summary>End labels: 0 no move, 1 time out, 2 bomb.</summary>
     public string[] endsName = Array.Empty<string>();
-
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
 }

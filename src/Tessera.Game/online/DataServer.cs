@@ -3,18 +3,14 @@ using System.Globalization;
 using System.Text;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Net;
-using Tessera.Engine.Scene;
 using Tessera.Engine.Text;
 using Tessera.Game.Core;
-using Tessera.Game.UI;
 
 namespace Tessera.Game.Online;
 
 /// <summary>The score service's client: one GET reports the best of a mode and brings back the leaderboard around the player. One for the whole run.</summary>
-public sealed class DataServer : NodeScript
+public sealed class DataServer : SceneSingleton<DataServer>
 {
-    public static DataServer? instance;
-
     public const string PATH = "/zq4/zq4inapp/public/get_send_score";
 
     /// <summary>The answer is a few rows; anything near this size is not one.</summary>
@@ -28,16 +24,12 @@ public sealed class DataServer : NodeScript
     /// <summary>Requests started and not yet handled.</summary>
     public int InFlight => inFlight.Count;
 
-    protected override void Created()
-    {
-        Node.KeepAcrossScenes = true;
-        OneInstance.Claim(ref instance, this, now: true);
-    }
+    protected override bool KeptAcrossScenes => true;
 
     /// <summary>The one entry of every leaderboard button: 2 opens the leaderboard and fills it with the answer.</summary>
     public static void Request(int idAction)
     {
-        if (instance == null || instance.Node.IsDestroyed) Log.Warn("Leaderboard requested before the score client exists");
+        if (instance == null) Log.Warn("Leaderboard requested before the score client exists");
         else instance.Ask(idAction, ModeOfRequest(), isOpening: true);
     }
 
@@ -112,7 +104,7 @@ public sealed class DataServer : NodeScript
         }
         // A late answer to a menu request may arrive in a game of another mode: that game's best is not this one.
         Manager? manager = Manager.instance;
-        if (manager != null && !manager.Node.IsDestroyed && manager.Node.World == Node.World && Data.idTypeGame == mode && data.score > manager.bestScore)
+        if (manager != null && Data.idTypeGame == mode && data.score > manager.bestScore)
             manager.SynchronizedBestScore(data.score);
         if (idAction != 2) return;
         LeaderBoard? board = LiveBoard();

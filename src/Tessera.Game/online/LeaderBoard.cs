@@ -5,17 +5,14 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
-using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Online;
 
 /// <summary>The leaderboard popup of a scene: loading, the rows with the player's own row last, the notice when the service fails, and renaming.</summary>
-public sealed class LeaderBoard : NodeScript
+public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
 {
-    public static LeaderBoard? instance;
-
     private static readonly Rgba disabledTint = Rgba.FromBytes(128, 128, 128);
 
     public HiScore[] hiScores = Array.Empty<HiScore>();
@@ -66,8 +63,6 @@ public sealed class LeaderBoard : NodeScript
     public bool IsListShown => Frame.ActiveSelf;
 
     public bool IsRenaming => renameField.ActiveSelf;
-
-    protected override void Created() => OneInstance.Claim(ref instance, this);
 
     public bool IsWaitingFor(int ticket) => ticket != 0 && waitingFor == ticket;
 

@@ -138,5 +138,4 @@ public static class Popups
         }
         return frame;
     }
-
 }

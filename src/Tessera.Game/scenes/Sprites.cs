@@ -39,11 +39,21 @@ public static class Sprites
 
     public static Sprite Burst(int idSprite) => bursts[idSprite];
 
-    public static Sprite Icon(string name) => new("icon_" + name, 0.96f, 0.96f);
+    /// <summary>The icons, button colours and mode pictures there are; a name outside them is a slip in the code.</summary>
+    public static readonly string[] IconNames = ["settings", "home", "replay", "rank", "rate", "share", "sound_on", "music_on", "close", "exit", "policy", "play", "crown", "edit", "offline"];
 
-    public static Sprite Button(string colour) => new("button_" + colour, 2.56f, 0.96f);
+    public static readonly string[] ButtonColours = ["green", "blue", "orange", "pink", "purple"];
 
-    public static Sprite Mode(string name) => new("mode_" + name, 1.6f, 1.6f);
+    public static readonly string[] ModeNames = ["classic", "1010", "time", "bomb"];
+
+    public static Sprite Icon(string name) => new("icon_" + Known(IconNames, name), 0.96f, 0.96f);
+
+    public static Sprite Button(string colour) => new("button_" + Known(ButtonColours, colour), 2.56f, 0.96f);
+
+    public static Sprite Mode(string name) => new("mode_" + Known(ModeNames, name), 1.6f, 1.6f);
+
+    private static string Known(string[] names, string name) =>
+        Array.IndexOf(names, name) >= 0 ? name : throw new ArgumentException($"No picture \"{name}\"; the known ones are {string.Join(", ", names)}", nameof(name));
 
     private static Sprite[] MakeSet(string prefix, float size)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
+using Tessera.Engine.Platform;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
@@ -270,7 +271,7 @@ public sealed class ScriptRunner
 
     private void Touch(TouchPhase phase)
     {
-        Engine.Input.AddTouch(0, new Vector2(pointer.X, Engine.Screen.Height - pointer.Y), phase);
+        Engine.Input.AddTouch(0, ScreenPoint.FromTopLeft(pointer, Engine.Screen.Height), phase);
         Engine.Input.PointerIsMouse = pointerIsMouse;
         Hover();
     }
@@ -278,7 +279,7 @@ public sealed class ScriptRunner
     /// <summary>A mouse that moved in the script keeps pointing where it was left.</summary>
     private void Hover()
     {
-        if (hover && pointerIsMouse) Engine.Input.Hover = new Vector2(pointer.X, Engine.Screen.Height - pointer.Y);
+        if (hover && pointerIsMouse) Engine.Input.Hover = ScreenPoint.FromTopLeft(pointer, Engine.Screen.Height);
     }
 
     private IEnumerator<bool> PressKey(Key key) => Input(() =>
@@ -367,14 +368,14 @@ public sealed class ScriptRunner
         }
         (Vector2 min, Vector2 max) = rect.CanvasRect();
         Vector2 c = (min + max) / 2 * factor;
-        return new Vector2(c.X, Engine.Screen.Height - c.Y);
+        return ToScript(c);
     }
 
     /// <summary>Picks up the piece in a slot and drops it with its anchor square over a board cell.</summary>
     private IEnumerator<bool> Drag(int slot, int row, int col)
     {
         if (pointerDown) throw new ScriptError("drag while a touch is down");
-        Manager manager = Manager.instance is { Node.IsDestroyed: false } m ? m : throw new ScriptError("drag needs a game on screen");
+        Manager manager = Manager.instance ?? throw new ScriptError("drag needs a game on screen");
         Block block = manager.blocks.FirstOrDefault(b => b.idPosInBot == slot && !b.Node.IsDestroyed)
             ?? throw new ScriptError($"no piece in tray slot {slot}");
         CameraView camera = manager.cameraMain;
@@ -410,7 +411,7 @@ public sealed class ScriptRunner
         yield return true;
     }
 
-    private Vector2 ToScript(Vector2 bottomLeft) => new(bottomLeft.X, Engine.Screen.Height - bottomLeft.Y);
+    private Vector2 ToScript(Vector2 bottomLeft) => ScreenPoint.ToTopLeft(bottomLeft, Engine.Screen.Height);
 
     private void Dump(string target)
     {

@@ -27,7 +27,7 @@ public static class Snapshot
             w.WriteNumber("time", Math.Round(engine.Clock.RealTime, 4));
             w.WriteNumber("mode", Data.idTypeGame);
             w.WriteNumber("matrixN", Data.MATRIX_N);
-            Manager? m = Live(Manager.instance);
+            Manager? m = Manager.instance;
             w.WriteNumber("score", m?.score ?? 0);
             w.WriteNumber("bestScore", m?.bestScore ?? 0);
             w.WriteBoolean("isHighScore", m?.isHighScore ?? false);
@@ -58,13 +58,13 @@ public static class Snapshot
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            MusicManager? music = Live(MusicManager.instance);
+            MusicManager? music = MusicManager.instance;
             w.WriteStartObject("music");
             w.WriteBoolean("background", music != null && MusicManager.IsPlaying(music.audioSourceBG));
             w.WriteBoolean("secondChance", music != null && MusicManager.IsPlaying(music.audioSourceSave));
             w.WriteEndObject();
-            w.WriteNumber("interstitialRequests", Live(AdsController.instance)?.interstitialRequests ?? 0);
-            WriteAds(w, Live(AdsController.instance));
+            w.WriteNumber("interstitialRequests", AdsController.instance?.interstitialRequests ?? 0);
+            WriteAds(w, AdsController.instance);
             w.WriteStartObject("stored");
             foreach (KeyValuePair<string, object> kv in engine.Prefs.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
             {
@@ -94,10 +94,6 @@ public static class Snapshot
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    // Only objects of the running world: a destroyed scene, or an earlier engine in the same process, does not count.
-    private static T? Live<T>(T? script) where T : NodeScript =>
-        script != null && !script.Node.IsDestroyed && script.Node.World == GameEngine.Current.World ? script : null;
-
     /// <summary>The piece the keyboard holds: its slot and the cell under its anchor square, or slot -1.</summary>
     private static void WriteKeyboard(Utf8JsonWriter w, Manager? m)
     {
@@ -116,7 +112,7 @@ public static class Snapshot
 
     private static void WriteBoard(Utf8JsonWriter w)
     {
-        Cells? board = Live(Cells.instance);
+        Cells? board = Cells.instance;
         w.WriteStartArray("board");
         if (board != null && board.IsBuilt)
         {
@@ -165,7 +161,7 @@ public static class Snapshot
     private static void WriteHint(Utf8JsonWriter w)
     {
         w.WriteStartArray("hint");
-        Cells? board = Live(Cells.instance);
+        Cells? board = Cells.instance;
         if (board != null)
         {
             foreach (Node n in board.listUnique)
@@ -180,7 +176,7 @@ public static class Snapshot
     /// <summary>Armed rockets by cell, and the rockets in the air with their launch cell and direction.</summary>
     private static void WriteRockets(Utf8JsonWriter w)
     {
-        PoolsRocket? pool = Live(PoolsRocket.instance);
+        PoolsRocket? pool = PoolsRocket.instance;
         w.WriteStartArray("rockets");
         foreach (Rocket r in pool?.pooledObjects ?? new List<Rocket>())
         {
@@ -206,7 +202,7 @@ public static class Snapshot
     private static void WriteBombs(Utf8JsonWriter w)
     {
         w.WriteStartArray("bombs");
-        PoolsBomb? pool = Live(PoolsBomb.instance);
+        PoolsBomb? pool = PoolsBomb.instance;
         if (pool != null)
         {
             foreach (Bomb b in pool.listBomb) WriteItem(w, b.IBomb, b.JBomb, b.Count, b.IsEat);
@@ -218,11 +214,11 @@ public static class Snapshot
     private static void WriteTime(Utf8JsonWriter w)
     {
         w.WriteStartObject("clock");
-        TimeCount? clock = Live(TimeCount.instance);
+        TimeCount? clock = TimeCount.instance;
         w.WriteNumber("left", clock?.countTimeLeft ?? 0);
         w.WriteBoolean("running", clock?.IsRunning ?? false);
         w.WriteStartArray("bonuses");
-        PoolAddTime? pool = Live(PoolAddTime.instance);
+        PoolAddTime? pool = PoolAddTime.instance;
         if (pool != null)
         {
             foreach (TimeAdd t in pool.listAddTime) WriteItem(w, t.IAddTime, t.JAddTime, t.Count, t.IsEat);
@@ -248,10 +244,10 @@ public static class Snapshot
         w.WriteStartObject("tutorial");
         w.WriteNumber("step", Data.countHelp);
         w.WriteBoolean("hand", m != null && m.guid_hand.ActiveSelf);
-        GamePlayUI? ui = Live(GamePlayUI.instance);
+        GamePlayUI? ui = GamePlayUI.instance;
         w.WriteString("caption", ui != null && ui.helpCaption.ActiveSelf ? ui.txtHelp.Text : "");
         w.WriteStartArray("target");
-        Cells? board = Live(Cells.instance);
+        Cells? board = Cells.instance;
         if (m != null && board != null)
         {
             foreach (Node n in m.helpTarget)
@@ -268,14 +264,14 @@ public static class Snapshot
     {
         w.WriteStartObject("screen");
         w.WriteStartArray("open");
-        if (Live(Setting.instance)?.IsOpen == true) w.WriteStringValue("settings");
-        if (Live(SaveMe.instance)?.IsOpen == true) w.WriteStringValue("secondChance");
-        if (Live(GameOver.instance)?.IsOpen == true) w.WriteStringValue("gameOver");
-        if (Live(HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
-        if (Live(Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
-        if (Live(LeaderBoard.instance)?.IsOpen == true) w.WriteStringValue("leaderboard");
+        if (Setting.instance?.IsOpen == true) w.WriteStringValue("settings");
+        if (SaveMe.instance?.IsOpen == true) w.WriteStringValue("secondChance");
+        if (GameOver.instance?.IsOpen == true) w.WriteStringValue("gameOver");
+        if (HighScore.instance?.IsOpen == true) w.WriteStringValue("newBest");
+        if (Rate.instance?.IsOpen == true) w.WriteStringValue("rate");
+        if (LeaderBoard.instance?.IsOpen == true) w.WriteStringValue("leaderboard");
         w.WriteEndArray();
-        GameOver? over = Live(GameOver.instance);
+        GameOver? over = GameOver.instance;
         if (over != null)
         {
             w.WriteStartObject("gameOver");
@@ -283,7 +279,7 @@ public static class Snapshot
             w.WriteNumber("best", over.Best);
             w.WriteEndObject();
         }
-        GamePlayUI? ui = Live(GamePlayUI.instance);
+        GamePlayUI? ui = GamePlayUI.instance;
         if (ui != null)
         {
             w.WriteStartObject("counters");
@@ -299,7 +295,7 @@ public static class Snapshot
             w.WriteString("text", m.spriteEnd.Node.GetInChildren<TextView>()?.Text ?? "");
             w.WriteEndObject();
         }
-        ScoreAndEffect? labels = Live(ScoreAndEffect.instance);
+        ScoreAndEffect? labels = ScoreAndEffect.instance;
         if (labels != null)
         {
             for (int k = 0; k < labels.scores.Length; k++)
@@ -326,7 +322,7 @@ public static class Snapshot
     /// <summary>The leaderboard popup as the player sees it: its state, the mode of its title, the filled rows and the own row.</summary>
     private static void WriteLeaderBoard(Utf8JsonWriter w)
     {
-        LeaderBoard? board = Live(LeaderBoard.instance);
+        LeaderBoard? board = LeaderBoard.instance;
         w.WriteStartObject("leaderboard");
         w.WriteBoolean("open", board?.IsOpen ?? false);
         w.WriteBoolean("loading", board?.IsOpen == true && board.IsLoading);
@@ -363,7 +359,7 @@ public static class Snapshot
         {
             w.WriteNull("ownRow");
         }
-        w.WriteNumber("requestsInFlight", Live(DataServer.instance)?.InFlight ?? 0);
+        w.WriteNumber("requestsInFlight", DataServer.instance?.InFlight ?? 0);
         w.WriteEndObject();
     }
 

@@ -10,10 +10,8 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.UI;
 
 /// <summary>The game-over panel: the mode's title, the score and best counting up, and its buttons.</summary>
-public sealed class GameOver : NodeScript
+public sealed class GameOver : SceneSingleton<GameOver>
 {
-    public static GameOver? instance;
-
     public UiText txtScore = null!;
     public UiText txtHighScore = null!;
     public Node frame = null!;
@@ -42,9 +40,8 @@ public sealed class GameOver : NodeScript
     /// <summary>The panel is on screen.</summary>
     public bool IsOpen => frame.ActiveSelf;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
         score = new CountedText(txtScore);
         bestScore = new CountedText(txtHighScore);
     }
@@ -109,7 +106,7 @@ public sealed class GameOver : NodeScript
         SetActive(false, false);
     }
 
-    public void HomeButton() => Setting.GoHome(Manager.instance);
+    public void HomeButton() => Setting.GoHome(Engine, Manager.instance);
 
     public void RankButton() => DataServer.Request(2);
 

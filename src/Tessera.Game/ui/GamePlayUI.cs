@@ -5,10 +5,8 @@ using Tessera.Game.Core;
 namespace Tessera.Game.UI;
 
 /// <summary>The score and best counters above the board, and the in-game settings entry.</summary>
-public sealed class GamePlayUI : NodeScript
+public sealed class GamePlayUI : SceneSingleton<GamePlayUI>
 {
-    public static GamePlayUI? instance;
-
     public UiText txtScore = null!;
     public UiText txtBest = null!;
     public UiImage crown = null!;
@@ -29,9 +27,8 @@ public sealed class GamePlayUI : NodeScript
         set => bestScore.Value = value;
     }
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
         score = new CountedText(txtScore);
         bestScore = new CountedText(txtBest);
     }

@@ -9,10 +9,8 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.UI;
 
 /// <summary>The new-best panel, opened above the game-over panel when a game set a new best.</summary>
-public sealed class HighScore : NodeScript
+public sealed class HighScore : SceneSingleton<HighScore>
 {
-    public static HighScore? instance;
-
     public Node frame = null!;
     public UiImage shadow = null!;
     public FrameAnimator animation = null!;
@@ -27,11 +25,6 @@ public sealed class HighScore : NodeScript
     public bool IsOpen => frame.ActiveSelf;
 
     private Node[] Grown => new[] { buttonClose, caption, number, buttonShare };
-
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
 
     /// <summary>Opens with the best to count up to, or closes back to the game-over panel.</summary>
     public void SetActive(bool isActive, int best)

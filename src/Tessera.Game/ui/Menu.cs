@@ -14,10 +14,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.UI;
 
 /// <summary>The menu scene: the four modes, leaderboard, rate, share and settings; its entrance and exit.</summary>
-public sealed class Menu : NodeScript
+public sealed class Menu : SceneSingleton<Menu>
 {
-    public static Menu? instance;
-
     public UiRect top = null!;
     public UiRect title = null!;
     public UiRect bottom = null!;
@@ -35,10 +33,9 @@ public sealed class Menu : NodeScript
     /// <summary>A mode was chosen and the exit animation runs.</summary>
     public bool isLeaving;
 
-    protected override void Created()
+    protected override void Claimed()
     {
-        instance = this;
-        Data.InitStatic();
+        Data.InitStatic(Engine);
     }
 
     protected override void FirstFrame()
@@ -99,11 +96,11 @@ public sealed class Menu : NodeScript
         Engine.Tweens.Delay(1.9f, () => GotoGame(typeBlock), Node);
     }
 
-    public static void GotoGame(int typeBlock)
+    public void GotoGame(int typeBlock)
     {
         Data.idTypeGame = typeBlock;
         Data.Init();
-        Tessera.Engine.GameEngine.Current.Scenes.Load(SceneNames.GamePlay);
+        Engine.Scenes.Load(SceneNames.GamePlay);
     }
 
     public void SettingClick()

@@ -7,10 +7,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.UI;
 
 /// <summary>The rate popup: rate now, later, never. Offered after every fifth game over of a run.</summary>
-public sealed class Rate : NodeScript
+public sealed class Rate : SceneSingleton<Rate>
 {
-    public static Rate? instance;
-
     /// <summary>Game overs this run, across scenes.</summary>
     public static int gameOversThisRun;
 
@@ -19,11 +17,6 @@ public sealed class Rate : NodeScript
     private bool offerDue;
 
     public bool IsOpen => imgBG.Node.ActiveSelf;
-
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
 
     /// <summary>Counts a game over; every fifth, while rating is still allowed, makes the offer due.</summary>
     public void CountGameOver()

@@ -9,30 +9,18 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.UI;
 
 /// <summary>The second-chance popup: clear a 5 x 5 square and play on, or end the game.</summary>
-public sealed class SaveMe : NodeScript
+public sealed class SaveMe : SceneSingleton<SaveMe>
 {
-    public static SaveMe? instance;
-
     public UiImage imageShadow = null!;
     public Node Frame = null!;
 
     public bool IsOpen => Frame.ActiveSelf;
 
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
-
     public void Show()
     {
         Manager.PauseClock(true);
         RestartBounce();
-        MusicManager? music = MusicManager.instance;
-        if (music != null)
-        {
-            MusicManager.Pause(music.audioSourceBG);
-            MusicManager.Play(music.audioSourceSave, 1);
-        }
+        SwapMusic(toSecondChance: true);
         imageShadow.Node.SetActive(true);
         Frame.SetActive(true);
         PopBounce.Play(Frame);
@@ -43,18 +31,21 @@ public sealed class SaveMe : NodeScript
     {
         Manager.PauseClock(false);
         RestartBounce();
-        MusicManager? music = MusicManager.instance;
-        if (music != null)
-        {
-            MusicManager.Pause(music.audioSourceSave);
-            MusicManager.Play(music.audioSourceBG, 1);
-        }
+        SwapMusic(toSecondChance: false);
         PopBounce.Play(Frame).OnComplete(() =>
         {
             imageShadow.Node.SetActive(false);
             Frame.SetActive(false);
         });
         Data.idPopup = 0;
+    }
+
+    /// <summary>The second-chance music takes over from the background music while the popup is open, and back.</summary>
+    private static void SwapMusic(bool toSecondChance)
+    {
+        if (MusicManager.instance is not { } music) return;
+        MusicManager.Pause(toSecondChance ? music.audioSourceBG : music.audioSourceSave);
+        MusicManager.Play(toSecondChance ? music.audioSourceSave : music.audioSourceBG, 1);
     }
 
     // A bounce cut short would leave the yoyo returning to the size it was cut at.

@@ -1,3 +1,4 @@
+using Tessera.Engine;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
@@ -12,10 +13,8 @@ using Tessera.Game.UI.Effects;
 namespace Tessera.Game.UI;
 
 /// <summary>The settings popup of either scene: sound, music, resume, restart, home, rate, exit, privacy.</summary>
-public sealed class Setting : NodeScript
+public sealed class Setting : SceneSingleton<Setting>
 {
-    public static Setting? instance;
-
     public UiImage S = null!;
     public UiImage M = null!;
     public Sprite on = null!;
@@ -24,8 +23,6 @@ public sealed class Setting : NodeScript
     public Node frame = null!;
 
     public bool IsOpen => frame.ActiveSelf;
-
-    protected override void Created() => OneInstance.Claim(ref instance, this);
 
     protected override void FirstFrame()
     {
@@ -89,15 +86,14 @@ public sealed class Setting : NodeScript
 
     public void RankButton() => DataServer.Request(2);
 
-    public void HomeButton() => GoHome(Manager.instance, this);
+    public void HomeButton() => GoHome(Engine, Manager.instance, this);
 
     /// <summary>Back to the menu from a panel that is not this popup (the game-over panel).</summary>
-    public static void GoHome(Manager? manager) => GoHome(manager, null);
+    public static void GoHome(GameEngine engine, Manager? manager) => GoHome(engine, manager, null);
 
     /// <summary>Back to the menu: animations stop where they are, the game is saved unless it is over, the popup closes, the screen fades to black.</summary>
-    private static void GoHome(Manager? manager, Setting? popup)
+    private static void GoHome(GameEngine engine, Manager? manager, Setting? popup)
     {
-        Tessera.Engine.GameEngine engine = Tessera.Engine.GameEngine.Current;
         engine.Tweens.KillAll(false);
         if (manager == null)
         {

@@ -1,24 +1,18 @@
 using System.Collections;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Scene;
 using Tessera.Engine.Time;
 
 namespace Tessera.Game.UI;
 
 /// <summary>Captures the finished frame to "shared img.png" in the cache folder. One for the whole run.</summary>
-public sealed class Share : NodeScript
+public sealed class Share : SceneSingleton<Share>
 {
     public const string FileName = "shared img.png";
 
-    public static Share? instance;
 
     private bool cacheFailureLogged;
 
-    protected override void Created()
-    {
-        Node.KeepAcrossScenes = true;
-        if (!OneInstance.Claim(ref instance, this, now: true)) return;
-    }
+    protected override bool KeptAcrossScenes => true;
 
     /// <summary>Starts a capture routine on the one instance.</summary>
     public static void Start(bool isShareImage) => instance?.ShareClick(isShareImage);

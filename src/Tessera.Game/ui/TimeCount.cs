@@ -9,10 +9,8 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.UI;
 
 /// <summary>The time mode's clock: seconds left, the bar, the warning sounds and the collected-seconds label.</summary>
-public sealed class TimeCount : NodeScript
+public sealed class TimeCount : SceneSingleton<TimeCount>
 {
-    public static TimeCount? instance;
-
     /// <summary>Drawn size of the full bar.</summary>
     public static readonly Vector2 BarSize = new(2.52f, 0.32f);
 
@@ -24,13 +22,7 @@ public sealed class TimeCount : NodeScript
     public float maxTime = Manager.TimeModeSeconds;
     public int countPlaySound;
 
-    protected override void Created() => OneInstance.Claim(ref instance, this);
-
-    protected override void Destroyed()
-    {
-        Engine.Repeating.Cancel(this);
-        if (instance == this) instance = null;
-    }
+    protected override void Released() => Engine.Repeating.Cancel(this);
 
     /// <summary>True while the tick is scheduled.</summary>
     public bool IsRunning => Engine.Repeating.IsScheduled(this, StepTime);

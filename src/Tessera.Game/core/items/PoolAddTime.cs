@@ -4,19 +4,10 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.Core.Items;
 
 /// <summary>The live time bonuses, in the order they were laid.</summary>
-public sealed class PoolAddTime : NodeScript
+public sealed class PoolAddTime : SceneSingleton<PoolAddTime>
 {
-    public static PoolAddTime? instance;
-
     public Template template = null!;
     public List<TimeAdd> listAddTime = new();
-
-    protected override void Created() => instance = this;
-
-    protected override void Destroyed()
-    {
-        if (instance == this) instance = null;
-    }
 
     public TimeAdd GetObjectForType()
     {

@@ -4,14 +4,10 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.Core.Items;
 
 /// <summary>The live bombs in the order they were laid; every bomb is a fresh copy of the template.</summary>
-public sealed class PoolsBomb : NodeScript
+public sealed class PoolsBomb : SceneSingleton<PoolsBomb>
 {
-    public static PoolsBomb? instance;
-
     public Template template = null!;
     public List<Bomb> listBomb = new();
-
-    protected override void Created() => instance = this;
 
     public Bomb GetObjectForType()
     {

@@ -5,16 +5,12 @@ using Tessera.Game.UI.Audio;
 namespace Tessera.Game.Core.Items;
 
 /// <summary>The armed rockets on the board and the rockets in the air; every one is a fresh copy and is destroyed when done.</summary>
-public sealed class PoolsRocket : NodeScript
+public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
 {
-    public static PoolsRocket? instance;
-
     public Template rocketTemplate = null!;
     public List<Rocket> pooledObjects = new();
     public Template rocketFlyTemplate = null!;
     public List<RocketFly> rocketFlyObjects = new();
-
-    protected override void Created() => instance = this;
 
     protected override void FirstFrame()
     {

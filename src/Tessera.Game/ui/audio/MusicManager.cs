@@ -1,22 +1,15 @@
 using Tessera.Engine.Audio;
-using Tessera.Engine.Scene;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.UI.Audio;
 
 /// <summary>The background music and the second-chance music. Survives scene changes.</summary>
-public sealed class MusicManager : NodeScript
+public sealed class MusicManager : SceneSingleton<MusicManager>
 {
-    public static MusicManager? instance;
-
     public AudioSource audioSourceBG = null!;
     public AudioSource audioSourceSave = null!;
 
-    protected override void Created()
-    {
-        Node.KeepAcrossScenes = true;
-        if (!OneInstance.Claim(ref instance, this, now: true)) return;
-    }
+    protected override bool KeptAcrossScenes => true;
 
     public static void Play(AudioSource audioSource, float volume)
     {

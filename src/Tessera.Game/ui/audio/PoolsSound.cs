@@ -4,17 +4,15 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Audio;
 
 /// <summary>Holds every effect clip by name and hands out a fresh player per effect. Survives scene changes.</summary>
-public sealed class PoolsSound : NodeScript
+public sealed class PoolsSound : SceneSingleton<PoolsSound>
 {
-    public static PoolsSound? instance;
-
     public Template playerTemplate = null!;
     public Dictionary<string, AudioClip> audioClips = new(StringComparer.Ordinal);
 
-    protected override void Created()
+    protected override bool KeptAcrossScenes => true;
+
+    protected override void Claimed()
     {
-        Node.KeepAcrossScenes = true;
-        if (!OneInstance.Claim(ref instance, this, now: true)) return;
         foreach (AudioClip clip in Engine.Clips.LoadAll("Sounds")) audioClips[clip.Name] = clip;
     }
 

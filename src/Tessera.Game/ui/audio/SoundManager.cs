@@ -1,4 +1,3 @@
-using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Game.Core;
 
@@ -20,11 +19,11 @@ public static class SoundManager
         PoolsSound? pool = PoolsSound.instance;
         if (pool == null) return;
         Sound player = pool.GetObjectForType("Sound", false, true);
-        AudioClip? clip = pool.audioClips.TryGetValue(name, out AudioClip? c) ? c : GameEngine.Current.Clips.Load("Sounds/" + name);
-        played.Add(new PlayedSound(name, volume, GameEngine.Current.Clock.RealTime));
+        AudioClip? clip = pool.audioClips.TryGetValue(name, out AudioClip? c) ? c : pool.Engine.Clips.Load("Sounds/" + name);
+        played.Add(new PlayedSound(name, volume, pool.Engine.Clock.RealTime));
         if (clip == null)
         {
-            GameEngine.Current.World.Destroy(player.Node);
+            pool.Engine.World.Destroy(player.Node);
             return;
         }
         player.PlaySound(clip, volume, false);

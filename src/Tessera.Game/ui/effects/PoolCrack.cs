@@ -3,39 +3,25 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>The pool of crack effects: free ones are kept for reuse, handed-out ones are listed.</summary>
-public sealed class PoolCrack : NodeScript
+public sealed class PoolCrack : SceneSingleton<PoolCrack>
 {
-    public static PoolCrack? instance;
+    private readonly NodePool<CrackController> pool = new();
 
     public Template template = null!;
-    public List<CrackController> pooledObjects = new();
     public List<CrackController> currentObjects = new();
 
-    protected override void Created() => instance = this;
+    public List<CrackController> pooledObjects => pool.Free;
 
     protected override void FirstFrame()
     {
-        pooledObjects = new List<CrackController>();
+        pooledObjects.Clear();
         currentObjects = new List<CrackController>();
     }
 
     public CrackController? GetObjectForType(bool onlyPooled, bool isParent)
     {
-        CrackController crack;
-        if (pooledObjects.Count == 0)
-        {
-            if (onlyPooled) return null;
-            Node n = template.Create();
-            Node.World!.Spawn(n);
-            crack = n.Get<CrackController>()!;
-        }
-        else
-        {
-            crack = pooledObjects[0];
-            pooledObjects.RemoveAt(0);
-            crack.Node.SetParent(null);
-            crack.Node.SetActive(true);
-        }
+        CrackController? crack = pool.Take(template, Node.World!, onlyPooled);
+        if (crack == null) return null;
         if (isParent) crack.Node.SetParent(Node);
         currentObjects.Add(crack);
         return crack;
@@ -59,9 +45,5 @@ public sealed class PoolCrack : NodeScript
         currentObjects.Clear();
     }
 
-    public void PoolObject()
-    {
-        foreach (CrackController c in pooledObjects) Node.World!.Destroy(c.Node);
-        pooledObjects.Clear();
-    }
+    public void PoolObject() => pool.DestroyFree(Node.World!);
 }

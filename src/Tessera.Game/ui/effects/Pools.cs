@@ -3,13 +3,9 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>Short-lived effect objects by kind ("0".."5" bursts, "Explosive", "Suggest"); every request makes a new one.</summary>
-public sealed class Pools : NodeScript
+public sealed class Pools : SceneSingleton<Pools>
 {
-    public static Pools? instance;
-
     public Template[] templates = Array.Empty<Template>();
-
-    protected override void Created() => instance = this;
 
     public Node? GetObjectForType(string objectType)
     {

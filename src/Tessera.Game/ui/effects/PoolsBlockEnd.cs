@@ -3,14 +3,10 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>Makes end blocks and remembers them so the game-over flow can remove them all.</summary>
-public sealed class PoolsBlockEnd : NodeScript
+public sealed class PoolsBlockEnd : SceneSingleton<PoolsBlockEnd>
 {
-    public static PoolsBlockEnd? instance;
-
     public Template template = null!;
     public List<BlockEndGame> pooledObjects = new();
-
-    protected override void Created() => instance = this;
 
     protected override void FirstFrame() => pooledObjects = new List<BlockEndGame>();
 

@@ -3,42 +3,28 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>The pool of shadows: free ones wait inactive under the pool; preview ones are listed.</summary>
-public sealed class PoolsCellShadown : NodeScript
+public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
 {
     public const string Kind = "CellShadown";
 
-    public static PoolsCellShadown? instance;
+    private readonly NodePool<CellShadown> pool = new();
 
     public Template template = null!;
-    public List<CellShadown> pooledObjects = new();
     public List<CellShadown> pooledObjectsSuggest = new();
 
-    protected override void Created() => instance = this;
+    public List<CellShadown> pooledObjects => pool.Free;
 
     protected override void FirstFrame()
     {
-        pooledObjects = new List<CellShadown>();
+        pooledObjects.Clear();
         pooledObjectsSuggest = new List<CellShadown>();
     }
 
     public CellShadown? GetObjectForType(string objectType, bool onlyPooled, bool isParent, bool isSuggest)
     {
         if (objectType != template.Name) return null;
-        CellShadown shadow;
-        if (pooledObjects.Count == 0)
-        {
-            if (onlyPooled) return null;
-            Node n = template.Create();
-            Node.World!.Spawn(n);
-            shadow = n.Get<CellShadown>()!;
-        }
-        else
-        {
-            shadow = pooledObjects[0];
-            pooledObjects.RemoveAt(0);
-            shadow.Node.SetParent(null);
-            shadow.Node.SetActive(true);
-        }
+        CellShadown? shadow = pool.Take(template, Node.World!, onlyPooled);
+        if (shadow == null) return null;
         if (isParent) shadow.Node.SetParent(Node);
         if (isSuggest) pooledObjectsSuggest.Add(shadow);
         return shadow;
@@ -83,9 +69,5 @@ public sealed class PoolsCellShadown : NodeScript
         pooledObjectsSuggest.Clear();
     }
 
-    public void PoolObject()
-    {
-        foreach (CellShadown s in pooledObjects) Node.World!.Destroy(s.Node);
-        pooledObjects.Clear();
-    }
+    public void PoolObject() => pool.DestroyFree(Node.World!);
 }

@@ -7,5 +7,5 @@ namespace Tessera.Game.UI.Effects;
 public static class PopBounce
 {
     public static Tween Play(Node frame) =>
-        Tessera.Engine.GameEngine.Current.Tweens.Scale(frame, 1.1f, 0.2f).SetLoops(2, LoopKind.Yoyo);
+        frame.World!.Engine.Tweens.Scale(frame, 1.1f, 0.2f).SetLoops(2, LoopKind.Yoyo);
 }

@@ -6,10 +6,8 @@ using Tessera.Engine.Scene;
 namespace Tessera.Game.UI.Effects;
 
 /// <summary>The floating points after a clear, one label style per jewel colour, and the praise above them.</summary>
-public sealed class ScoreAndEffect : NodeScript
+public sealed class ScoreAndEffect : SceneSingleton<ScoreAndEffect>
 {
-    public static ScoreAndEffect? instance;
-
     public Node[] scores = Array.Empty<Node>();
     public TextView[] txtScores = Array.Empty<TextView>();
     public Node effect = null!;
@@ -17,11 +15,6 @@ public sealed class ScoreAndEffect : NodeScript
 
     /// <summary>Praise captions, from two lines up.</summary>
     public string[] effects = Array.Empty<string>();
-
-    protected override void Created()
-    {
-        if (!OneInstance.Claim(ref instance, this)) return;
-    }
 
     public void SetActive(int row, int typeBlockID, Vector3 po, int score)
     {

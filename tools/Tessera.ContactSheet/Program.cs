@@ -1,22 +1,26 @@
 using Tessera.Desktop.Art;
 
-namespace Tessera.Desktop.Tests;
+namespace Tessera.ContactSheet;
 
 /// <summary>
-/// A way to look at the art: set TESSERA_ART_SHEET to a .png path and run this test. Beside that sheet of every
-/// image on the night background it writes close-up pages of the small images at double size (_close0..n), the
-/// mid-sized ones at full size (_large) and the nine-slice images stretched (_slices).
+/// A way to look at the art: dotnet run --project tools/Tessera.ContactSheet -- sheet.png. Beside that sheet of
+/// every image on the night background it writes close-up pages of the small images at double size (_close0..n),
+/// the mid-sized ones at full size (_large) and the nine-slice images stretched (_slices).
 /// </summary>
-public class ContactSheet
+internal static class Program
 {
     private const int cell = 200;
     private const int columns = 8;
     private static readonly byte[] background = [0x12, 0x14, 0x3A];
 
-    [SheetFact]
-    public void WriteSheet()
+    private static int Main(string[] args)
     {
-        string path = Path.GetFullPath(Environment.GetEnvironmentVariable("TESSERA_ART_SHEET")!);
+        if (args.Length != 1 || !args[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine("usage: Tessera.ContactSheet SHEET.png");
+            return 2;
+        }
+        string path = Path.GetFullPath(args[0]);
         IReadOnlyList<ArtImage> images = ArtBook.DrawAll();
         string stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
 
@@ -26,6 +30,8 @@ public class ContactSheet
             Save($"{stem}_close{page}.png", Grid(small.Skip(page * 8).Take(8).ToList(), 2 * cell, 2f, 4));
         Save(stem + "_large.png", Grid(images.Where(i => Math.Max(i.Width, i.Height) is > 192 and <= 512 && i.SliceBorder == 0).ToList(), 528, 1f, 3));
         Save(stem + "_slices.png", Column(images.Where(i => i.SliceBorder > 0).Select(Stretch).ToList()));
+        Console.WriteLine($"{images.Count} images drawn into {path} and its close-up pages");
+        return 0;
     }
 
     private static void Save(string path, Picture p) => File.WriteAllBytes(path, PngWriter.Encode(p.Width, p.Height, p.Rgba));
@@ -165,15 +171,5 @@ public class ContactSheet
                 }
             }
         }
-    }
-}
-
-/// <summary>Runs only when TESSERA_ART_SHEET names where to write the sheet.</summary>
-internal sealed class SheetFactAttribute : FactAttribute
-{
-    public SheetFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("TESSERA_ART_SHEET")))
-            Skip = "Set TESSERA_ART_SHEET to a .png path to write the art contact sheet.";
     }
 }
