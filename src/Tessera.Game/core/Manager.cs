@@ -41,6 +41,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
     {
         Engine.Clock.TargetFrameRate = 60;
         ratioShowRocket = 5;
+        // Over the board Tab, the arrows and Enter play; the buttons' focus ring takes them only in a popup.
+        Engine.ButtonFocusAllowed = () => Data.idPopup != 0;
     }
 
     protected override void FirstFrame()

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tessera.Engine;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Core.Items;
@@ -40,7 +41,7 @@ public static class Snapshot
             w.WriteNumber("isMusic", Data.isMusic);
             WriteBoard(w);
             WriteTray(w, m);
-            WriteKeyboard(w, m);
+            WriteKeyboard(w, m, engine);
             WriteHint(w);
             WriteBombs(w);
             WriteRockets(w);
@@ -94,11 +95,13 @@ public static class Snapshot
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The piece the keyboard holds: its slot and the cell under its anchor square, or slot -1.</summary>
-    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m)
+    /// <summary>The piece the keyboard holds (its slot and the cell under its anchor square, or slot -1) and the focused button.</summary>
+    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m, GameEngine engine)
     {
         Block? held = m?.keyBlock;
         w.WriteStartObject("keyboard");
+        UiButton? focused = engine.World.FindAll<UiButton>().FirstOrDefault(b => b.IsFocused);
+        w.WriteString("focus", focused?.ScriptName ?? "");
         w.WriteNumber("slot", held?.idPosInBot ?? -1);
         w.WriteStartArray("cell");
         if (held != null)
