@@ -12,7 +12,7 @@ internal static class ProgramRunner
     /// <paramref name="includeProgram"/> false the wrapper's arguments start the program themselves.
     /// </summary>
     public static Result Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, string stdin, TimeSpan timeout,
-        bool includeProgram = true)
+        bool includeProgram = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -31,6 +31,7 @@ internal static class ProgramRunner
         start.Environment.TryAdd("LP_NUM_THREADS", "2");
         // These runs script exact screens; an advertisement opening on a return would take their presses. The game's tests cover the advertisements.
         start.Environment.TryAdd("TESSERA_ADS_PROVIDER", "off");
+        foreach ((string key, string value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();

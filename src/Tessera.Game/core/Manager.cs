@@ -96,6 +96,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
         // The countdown the load started waits for the popup too, as one running when it opened would.
         if (settingsOpen) PauseClock(true);
         BlocksIn();
+        // The first time mode a player meets: the tips come before the first tick.
+        if (Data.idTypeGame == Data.TYPE_TIME && !Data.isTipTime) TipController.instance?.Offer();
     }
 
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0.. and appends them to the tray.</summary>
@@ -245,6 +247,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     /// <summary>Restart from the settings popup.</summary>
     public void ResetButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
@@ -319,6 +322,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     /// <summary>A new game from the game-over panel.</summary>
     public void RePlayButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();

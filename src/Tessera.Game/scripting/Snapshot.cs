@@ -267,14 +267,29 @@ public static class Snapshot
     {
         w.WriteStartObject("screen");
         w.WriteStartArray("open");
-        if (Setting.instance?.IsOpen == true) w.WriteStringValue("settings");
-        if (SaveMe.instance?.IsOpen == true) w.WriteStringValue("secondChance");
-        if (GameOver.instance?.IsOpen == true) w.WriteStringValue("gameOver");
-        if (HighScore.instance?.IsOpen == true) w.WriteStringValue("newBest");
-        if (Rate.instance?.IsOpen == true) w.WriteStringValue("rate");
-        if (LeaderBoard.instance?.IsOpen == true) w.WriteStringValue("leaderboard");
+        if ((Setting.instance)?.IsOpen == true) w.WriteStringValue("settings");
+        if ((SaveMe.instance)?.IsOpen == true) w.WriteStringValue("secondChance");
+        if ((GameOver.instance)?.IsOpen == true) w.WriteStringValue("gameOver");
+        if ((HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
+        if ((Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
+        if ((LeaderBoard.instance)?.IsOpen == true) w.WriteStringValue("leaderboard");
+        if ((TipController.instance)?.IsOpen == true) w.WriteStringValue("tips");
         w.WriteEndArray();
-        GameOver? over = GameOver.instance;
+        TipController? tips = (TipController.instance);
+        if (tips != null)
+        {
+            w.WriteStartObject("tips");
+            w.WriteString("icon", tips.icon.Sprite?.Name ?? "");
+            w.WriteString("text", tips.txt.Text);
+            w.WriteBoolean("button", m?.Node.World?.FindAll<UiButton>().Any(b => b.ScriptName == "tips" && b.Node.ActiveInHierarchy) == true);
+            w.WriteEndObject();
+        }
+        Toast? toast = (Toast.instance);
+        w.WriteStartObject("toast");
+        w.WriteString("text", toast?.LastText ?? "");
+        w.WriteBoolean("showing", toast?.IsShowing ?? false);
+        w.WriteEndObject();
+        GameOver? over = (GameOver.instance);
         if (over != null)
         {
             w.WriteStartObject("gameOver");
