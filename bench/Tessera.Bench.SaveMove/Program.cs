@@ -1,13 +1,9 @@
 using System.Diagnostics;
-using Tessera.Engine;
-using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Hosting;
-using Tessera.Engine.Net;
-using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game;
 using Tessera.Game.Core;
+using Tessera.Game.Hosting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 
@@ -32,19 +28,12 @@ internal static class Program
             var folder = new DataFolder(root);
             var prefs = new FilePreferenceStore(folder.PathOf("prefs.txt"));
             prefs.SetInt(PrefKeys.Help, 4);
-            GameApp app = GameApp.Start(new EngineServices
-            {
-                Audio = new SilentAudioDevice(),
-                Platform = new HeadlessPlatform("bench"),
-                Prefs = prefs,
-                KeyValues = new FileKeyValueStore(folder.PathOf("keyvalues.json")),
-                Resources = new EmbeddedResources(typeof(GameApp).Assembly),
-                Http = new HttpGet(),
-                Folder = folder,
-                Seed = 3,
-            });
+            using HeadlessHost host = HeadlessHost.Start(new GameSetup { Folder = folder, Seed = 3, Prefs = prefs });
+            GameApp app = host.App;
             var script = new ScriptRunner(app, new StringReader("wait 2\nmode 10\nwait 5\n"), TextWriter.Null);
-            while (script.BeforeFrame()) Step(app);
+            while (host.Frame(script))
+            {
+            }
 
             // Half the board filled, every fourth cell a rocket: the record a long game writes.
             Cells board = Cells.instance!;
@@ -62,7 +51,7 @@ internal static class Program
             double[] onFrame = Measure(saves, () => manager.SaveGameData(inBackground: true), prefs.WaitForWrites);
             // All of it on one thread, as the pause and Home saves do: with the forced write to disk.
             double[] whole = Measure(saves, manager.SaveGameData, null);
-            double[] frameTimes = Measure(frames, () => Step(app), null);
+            double[] frameTimes = Measure(frames, () => host.Frame(), null);
             int length = ((string)prefs.Snapshot()[Data.KEY_GAME_DATA]).Length;
             long fileBytes = new FileInfo(folder.PathOf("prefs.txt")).Length;
             Console.WriteLine($"record {length} characters, file {fileBytes} bytes, {saves} saves each way on {root}");
@@ -75,13 +64,6 @@ internal static class Program
         {
             if (args.Length == 0) Directory.Delete(root, recursive: true);
         }
-    }
-
-    private static void Step(GameApp app)
-    {
-        app.Update(FrameStep.Seconds);
-        app.EndFrame();
-        app.Engine.Input.BeginFrame();
     }
 
     /// <summary>Times of each call, sorted; <paramref name="between"/> runs untimed after each.</summary>
