@@ -74,24 +74,41 @@ public sealed class GameEngine
     /// <summary>The application is in the background: frames do not run.</summary>
     public bool IsAppPaused { get; private set; }
 
+    /// <summary>The scene waits behind something that covers the whole screen: only the objects kept across scenes run.</summary>
+    /// <remarks>Game time, animations, delayed and repeating calls stand still; real time goes on. The scene gets no application pause.</remarks>
+    public bool IsHeld { get; set; }
+
     /// <summary>Runs one frame's logic: input, scripts, routines, repeating calls, animations, audio.</summary>
     public void Update(float realDelta)
     {
         if (IsAppPaused) return;
-        Clock.Advance(realDelta);
+        // Whether the scene runs is settled for the whole frame, even if the cover closes during it.
+        bool held = IsHeld;
+        Clock.Advance(realDelta, held);
         Tweens.BeginFrame(Clock.FrameCount);
         uiInput.Step(World, Input, ButtonFocusAllowed?.Invoke() ?? true);
         World.RunFirstFrames();
-        World.RunFrames();
+        World.RunFrames(held);
+        IReadOnlyList<NodeScript> scripts = World.Scripts;
+        if (held)
+        {
+            AdvanceAudio(scripts);
+            Tweens.EndFrame();
+            return;
+        }
         Routines.StepFrame();
         Repeating.Step(Clock.DeltaTime);
         Tweens.Step(Clock.RealDeltaTime, Clock.DeltaTime);
-        IReadOnlyList<NodeScript> scripts = World.Scripts;
+        AdvanceAudio(scripts);
+        Tweens.EndFrame();
+    }
+
+    private void AdvanceAudio(IReadOnlyList<NodeScript> scripts)
+    {
         for (int k = 0; k < scripts.Count; k++)
         {
             if (scripts[k] is AudioSource source) source.Advance(Clock.RealDeltaTime);
         }
-        Tweens.EndFrame();
     }
 
     /// <summary>After drawing: end-of-frame routines, destruction, scene change.</summary>

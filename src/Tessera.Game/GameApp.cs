@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Net;
+using Tessera.Game.Ads;
 using Tessera.Game.Hosting;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI.Audio;
@@ -38,6 +39,7 @@ public sealed class GameApp : IDisposable
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Folder.Root}");
+        AdsSetup.Spawn(engine, GameSettings.Current, setup.Ads?.Invoke(engine));
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }

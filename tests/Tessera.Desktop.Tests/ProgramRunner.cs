@@ -29,6 +29,8 @@ internal static class ProgramRunner
         start.FileName = command[0];
         foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
         start.Environment.TryAdd("LP_NUM_THREADS", "2");
+        // These runs script exact screens; an advertisement opening on a return would take their presses. The game's tests cover the advertisements.
+        start.Environment.TryAdd("TESSERA_ADS_PROVIDER", "off");
         foreach ((string key, string value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tessera.Engine;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
+using Tessera.Game.Ads;
 using Tessera.Game.Hosting;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
@@ -19,7 +20,8 @@ public sealed class TestHost : IDisposable
     /// <param name="http">The answers to the game's HTTP requests.</param>
     /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial and saw both tips (set in memory only).</param>
     /// <param name="dev">Turns the developer keys on.</param>
-    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool dev = false)
+    /// <param name="ads">Makes the advertising network; without one, advertising is off.</param>
+    public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool dev = false, Func<GameEngine, IAdProvider>? ads = null)
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
@@ -33,7 +35,7 @@ public sealed class TestHost : IDisposable
             if (!prefs.HasKey(PrefKeys.TipTime)) prefs.SetBool(PrefKeys.TipTime, true);
             if (!prefs.HasKey(PrefKeys.TipBomb)) prefs.SetBool(PrefKeys.TipBomb, true);
         }
-        host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http, DeveloperKeys = dev });
+        host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http, DeveloperKeys = dev, Ads = ads ?? (_ => new OffAdProvider()) });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }
 

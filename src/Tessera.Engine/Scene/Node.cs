@@ -39,6 +39,17 @@ public sealed class Node
 
     public Node? Parent => parent;
 
+    /// <summary>The topmost ancestor (this node when it has no parent).</summary>
+    public Node Root
+    {
+        get
+        {
+            Node n = this;
+            while (n.parent != null) n = n.parent;
+            return n;
+        }
+    }
+
     public IReadOnlyList<Node> Children => children;
 
     public IReadOnlyList<NodeScript> Scripts => scripts;

@@ -105,12 +105,13 @@ public sealed class World
         }
     }
 
-    internal void RunFrames()
+    internal void RunFrames(bool onlyKept = false)
     {
         frameBuffer.Clear();
         frameBuffer.AddRange(scripts);
         foreach (NodeScript s in frameBuffer)
         {
+            if (onlyKept && !s.Node.Root.KeepAcrossScenes) continue;
             if (s.Started && s.Enabled && !s.Node.IsDestroyed && s.Node.ActiveInHierarchy) s.EveryFrame();
         }
     }

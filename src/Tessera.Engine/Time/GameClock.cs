@@ -26,11 +26,12 @@ public sealed class GameClock
 
     public long FrameCount { get; private set; }
 
-    internal void Advance(float realSeconds)
+    // frozen: game time stands still this frame (the scene is held).
+    internal void Advance(float realSeconds, bool frozen = false)
     {
         float step = Math.Clamp(realSeconds, 0f, MaxStep);
         RealDeltaTime = step;
-        DeltaTime = step * TimeScale;
+        DeltaTime = frozen ? 0 : step * TimeScale;
         RealTime += realSeconds < 0 ? 0 : realSeconds;
         GameTime += DeltaTime;
         FrameCount++;

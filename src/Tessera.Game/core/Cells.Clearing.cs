@@ -88,8 +88,15 @@ public sealed partial class Cells
         SoundManager.PlaySound("erase", 0.6f);
     }
 
+    /// <summary>A clearing wave is still on its way across the board.</summary>
+    public bool IsClearing => Engine.Clock.RealTime < clearingUntil;
+
+    private double clearingUntil;
+
     public void EatCell(int i, int j, int delta, int idSprite, bool isReset)
     {
+        // The cell's turn in the wave, then its burst.
+        clearingUntil = Math.Max(clearingUntil, Engine.Clock.RealTime + (Math.Abs(delta) * 0.1) + 0.5);
         SetActiveCell(false, 0, 0, i, j);
         Cell c = cells[i, j];
         c.isAbilityFull = false;

@@ -46,7 +46,8 @@ public sealed partial class Manager
             int top = Data.MATRIX_N - 6;
             rescueRow = Engine.Random.Next(0, top + 1);
             rescueColumn = Engine.Random.Next(0, top + 1);
-            if (board.HasFilledCell(rescueRow, rescueColumn))
+            // With advertising on, the second chance is a rewarded advertisement: none loaded, none offered.
+            if (board.HasFilledCell(rescueRow, rescueColumn) && (AdsController.instance is not { } ads || ads.AdsOff || ads.IsRewardedLoaded))
             {
                 secondChanceUsed = true;
                 Data.isPauseGame = true;

@@ -3,6 +3,7 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Net;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
+using Tessera.Game.Ads;
 
 namespace Tessera.Game.Hosting;
 
@@ -27,6 +28,9 @@ public sealed class GameSetup
 
     /// <summary>Every request the game makes goes through this handler; null for the real network.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
+
+    /// <summary>Makes the advertising network (a test's fake); null: the one the settings name.</summary>
+    public Func<GameEngine, IAdProvider>? Ads { get; init; }
 
     /// <summary>The developer keys are on (a run started with --dev).</summary>
     public bool DeveloperKeys { get; init; }

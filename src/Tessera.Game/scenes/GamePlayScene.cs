@@ -4,6 +4,7 @@ using Tessera.Engine.Graphics;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
+using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Effects;
@@ -105,9 +106,12 @@ public static class GamePlayScene
         Popups.AddRate(canvas);
         Popups.AddTips(canvas);
         LeaderBoardPopup.Add(canvas);
-        var banner = Widgets.Rect(canvas, "BannerBack", Widgets.Bottom, Vector2.Zero, new Vector2(720, 0));
+        var banner = Widgets.Rect(canvas, "BannerBack", Widgets.Bottom, Vector2.Zero, new Vector2(BannerBackResizer.StripWidth, 0));
         banner.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);
+        banner.Add(new UiImage { Color = AdsController.BannerColor });
         banner.Add(new BannerBackResizer { bannerBack = banner.Get<UiRect>()! });
+        banner.SetActive(false);
+        AdsController.instance?.SetBannerBack(banner);
         UiImage black = Widgets.Fill(Widgets.Canvas(world, "Fade", 100), "BlackOut").Add(new UiImage { Color = Rgba.Black });
 
         var driver = new Node("Manager") { LocalPosition = new Vector3(0, 12, 0) };

@@ -3,14 +3,13 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
-using Tessera.Game.Ads;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Scenes;
 
-/// <summary>The objects that live for the whole run; each scene adds them and the later copies remove themselves.</summary>
+/// <summary>The objects that live for the whole run; each scene adds them and the later copies remove themselves. The advertising controller is made once, before the first scene.</summary>
 public static class Persistent
 {
     public static void Add(World world)
@@ -33,10 +32,6 @@ public static class Persistent
         AudioSource save = music.Add(new AudioSource { Clip = world.Engine.Clips.Load("Music/" + SoundBank.MusicSecondChance), Loop = true });
         music.Add(new MusicManager { audioSourceBG = bg, audioSourceSave = save });
         world.Spawn(music);
-
-        var ads = new Node("AdsController");
-        ads.Add(new AdsController());
-        world.Spawn(ads);
 
         var scores = new Node("DataServer");
         scores.Add(new DataServer());

@@ -65,6 +65,7 @@ public static class Snapshot
             w.WriteBoolean("secondChance", music != null && MusicManager.IsPlaying(music.audioSourceSave));
             w.WriteEndObject();
             w.WriteNumber("interstitialRequests", AdsController.instance?.interstitialRequests ?? 0);
+            WriteAds(w, AdsController.instance);
             w.WriteStartObject("stored");
             foreach (KeyValuePair<string, object> kv in engine.Prefs.Snapshot().OrderBy(k => k.Key, StringComparer.Ordinal))
             {
@@ -386,5 +387,36 @@ public static class Snapshot
         w.WriteNumberValue(a);
         w.WriteNumberValue(b);
         w.WriteEndArray();
+    }
+    private static void WriteAds(Utf8JsonWriter w, AdsController? ads)
+    {
+        w.WriteStartObject("ads");
+        if (ads != null)
+        {
+            w.WriteString("provider", ads.provider.Name);
+            w.WriteNumber("interstitialRequests", ads.interstitialRequests);
+            w.WriteNumber("interstitialsShown", ads.interstitialsShown);
+            w.WriteNumber("rewardedShown", ads.rewardedShown);
+            w.WriteNumber("rewardsGranted", ads.rewardsGranted);
+            w.WriteBoolean("bannerVisible", ads.IsBannerVisible);
+            w.WriteString("interstitialType", ads.interstitialType.ToString());
+            w.WriteNumber("timeElapsed", Math.Round(ads.timeElapsed, 3));
+            w.WriteBoolean("rewardedLoaded", ads.IsRewardedLoaded);
+            AdShowing? s = ads.provider.Showing;
+            if (s == null && !ads.IsShowing)
+            {
+                w.WriteNull("showing");
+            }
+            else
+            {
+                w.WriteStartObject("showing");
+                w.WriteString("kind", s?.Kind ?? (ads.IsRewardedPlaying ? "rewarded" : "interstitial"));
+                w.WriteNumber("secondsLeft", Math.Round(s?.SecondsLeft ?? 0, 3));
+                w.WriteBoolean("canClose", s?.CanClose ?? false);
+                w.WriteBoolean("confirming", s?.Confirming ?? false);
+                w.WriteEndObject();
+            }
+        }
+        w.WriteEndObject();
     }
 }

@@ -8,6 +8,10 @@ namespace Tessera.Game.UI;
 /// <summary>Sizes the backdrop behind the advertising banner from the screen's size and density, once.</summary>
 public sealed class BannerBackResizer : NodeScript
 {
+    /// <summary>The strip at the bottom of the design area kept free for the banner, in design pixels; the tray stays above it.</summary>
+    public const float StripWidth = 720;
+    public const float StripHeight = 100;
+
     public UiRect bannerBack = null!;
 
     protected override void FirstFrame()
@@ -20,10 +24,21 @@ public sealed class BannerBackResizer : NodeScript
         (int bw, int bh) = GetDeviceBannerSize(d, dpi);
         var size = bannerBack.Size;
         float safeTop = Engine.Screen.SafeArea.Y + Engine.Screen.SafeArea.Height;
-        bannerBack.Size = size with { Y = h - safeTop + bh + 1 };
+        // Screen pixels become canvas units here, and the backdrop never grows past the strip the layout keeps free.
+        float scale = CanvasScale();
+        bannerBack.Size = size with { Y = Math.Min((h - safeTop + bh + 1) / scale, StripHeight) };
         Log.Info("Screen DPI: " + dpi.ToString(CultureInfo.InvariantCulture));
         Log.Info($"Banner size: {bw} x {bh}");
         Log.Info($"Banner back size: {bannerBack.Size.X.ToString(CultureInfo.InvariantCulture)} x {bannerBack.Size.Y.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private float CanvasScale()
+    {
+        for (Node? p = Node; p != null; p = p.Parent)
+        {
+            if (p.Get<UiCanvas>() is UiCanvas c) return c.ScaleFactor;
+        }
+        return 1;
     }
 
     public static (int Width, int Height) GetPhoneBannerSize() => (320, 50);

@@ -102,7 +102,11 @@ public sealed class Menu : SceneSingleton<Menu>
         if (isLeaving) return;
         isLeaving = true;
         // Nothing else may open over a menu that is already on its way out.
-        foreach (UiButton b in Node.World!.FindAll<UiButton>()) b.Interactable = false;
+        foreach (UiButton b in Node.World!.FindAll<UiButton>())
+        {
+            // Only the menu's own: what lives across scenes (the advertisements) must keep answering.
+            if (!b.Node.Root.KeepAcrossScenes) b.Interactable = false;
+        }
         EffectOut();
         Engine.Tweens.Delay(1.9f, () => GotoGame(typeBlock), Node);
     }

@@ -1,5 +1,7 @@
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
+using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -53,9 +55,22 @@ public sealed class SaveMe : SceneSingleton<SaveMe>
         Frame.SetUniformScale(1);
     }
 
-    /// <summary>Take the second chance: the popup closes and the rescue clear runs.</summary>
+    /// <summary>Take the second chance: with advertising on, after a rewarded advertisement watched to its end (closed early, the popup stays); then the popup closes and the rescue clear runs.</summary>
     public void ButtonOK()
     {
+        AdsController? ads = AdsController.instance;
+        if (ads == null || ads.AdsOff)
+        {
+            TakeSecondChance();
+            return;
+        }
+        if (ads.IsRewardedLoaded) ads.ShowRewarded(TakeSecondChance);
+        else Log.Info("Second chance: no rewarded advertisement ready yet");
+    }
+
+    private void TakeSecondChance()
+    {
+        if (!IsOpen) return;
         Hide();
         Data.isPauseGame = false;
         Manager.instance?.SaveMeEat();

@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Tessera.Game.Ads;
+using Tessera.Game.Core;
+
+namespace Tessera.Game.Tests;
+
+public sealed class HouseAdsTests
+{
+    private static readonly GameSettings settings = new() { AdsLoadSeconds = 0.5 };
+
+    private static TestHost Host() => new(ads: e => AdsSetup.Create(e, settings));
+
+    private static AdsController Ads => AdsController.instance!;
+
+    private static JsonElement Showing(TestHost host) => host.Dump().GetProperty("ads").GetProperty("showing");
+
+    [Fact]
+    public void TheCardClosesOnlyAfterItsCountdownAndHoldsTheClockAndTheMusicTillThen()
+    {
+        using TestHost host = Host();
+        host.StartMode(Data.TYPE_TIME);
+        host.Run("wait 3");
+        Ads.timeElapsed = 100;
+        Ads.ShowInterstitial();
+        host.Run("wait 0.1");
+        double left = host.Dump().GetProperty("clock").GetProperty("left").GetDouble();
+        Assert.Equal("interstitial", Showing(host).GetProperty("kind").GetString());
+        Assert.False(host.Dump().GetProperty("music").GetProperty("background").GetBoolean());
+
+        host.Run("wait 4", "key back");
+        Assert.False(Showing(host).GetProperty("canClose").GetBoolean());
+        Assert.Equal(left, host.Dump().GetProperty("clock").GetProperty("left").GetDouble());
+        host.Run("wait 1", "key back", "wait 0.1");
+        Assert.Equal(JsonValueKind.Null, Showing(host).ValueKind);
+        // The back key went to the advertisement, not to the game's settings popup.
+        Assert.Equal(0, Data.idPopup);
+        Assert.True(host.Dump().GetProperty("music").GetProperty("background").GetBoolean());
+        host.Run("wait 2.5");
+        Assert.True(host.Dump().GetProperty("clock").GetProperty("left").GetDouble() < left);
+        Assert.Equal(1, host.Dump().GetProperty("ads").GetProperty("interstitialsShown").GetInt32());
+    }
+
+    [Fact]
+    public void LeavingThePreviewEarlyAsksFirstAndGrantsNothingWatchingItToTheEndGrantsOnce()
+    {
+        using TestHost host = Host();
+        host.Run("wait 2");
+        int granted = 0;
+        Ads.ShowRewarded(() => granted++);
+        host.Run("wait 5", "click ad_close");
+        Assert.True(Showing(host).GetProperty("confirming").GetBoolean());
+        double left = Showing(host).GetProperty("secondsLeft").GetDouble();
+        host.Run("wait 2");
+        Assert.Equal(left, Showing(host).GetProperty("secondsLeft").GetDouble());
+        host.Run("click ad_keep", "click ad_close", "click ad_confirm_close", "wait 1");
+        Assert.Equal(JsonValueKind.Null, Showing(host).ValueKind);
+        Assert.Equal(0, granted);
+
+        Ads.ShowRewarded(() => granted++);
+        host.Run("wait 15.1");
+        Assert.True(Showing(host).GetProperty("canClose").GetBoolean());
+        host.Run("click ad_close");
+        Assert.Equal(1, granted);
+        JsonElement ads = host.Dump().GetProperty("ads");
+        Assert.Equal((2, 1), (ads.GetProperty("rewardedShown").GetInt32(), ads.GetProperty("rewardsGranted").GetInt32()));
+    }
+
+    [Fact]
+    public void WithNoFillEveryLoadFailsAndTheBannerLeavesNoBackdrop()
+    {
+        using var host = new TestHost(ads: e => AdsSetup.Create(e, new GameSettings { AdsFill = 0, AdsLoadSeconds = 0.2 }));
+        host.StartMode(8);
+        Assert.False(Ads.IsRewardedLoaded);
+        Assert.False(Ads.IsBannerVisible);
+        Assert.False(Ads.bannerBack!.ActiveSelf);
+        Assert.True(Ads.InterstitialRetryIn > 0);
+    }
+}
