@@ -156,6 +156,19 @@ internal static class GameSide
         return 0;
     }
 
+    /// <summary>Managed bytes per frame of a game left alone without a window (a profiler's target).</summary>
+    public static int Idle(string dataDir, int frames)
+    {
+        Log.ToConsole = false;
+        using HeadlessHost host = Headless(dataDir, new Bot(opening), out ScriptRunner script);
+        while (Manager.instance is not { Node.IsDestroyed: false } || Manager.instance.blocks.Count == 0) Step(host, script);
+        for (int k = 0; k < 600; k++) host.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < frames; k++) host.Frame();
+        Console.WriteLine($"IDLE {(double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames:0.#} B per frame");
+        return 0;
+    }
+
     /// <summary>A player who has been through the tutorial: the bot plays ordinary games.</summary>
     private static void SkipTutorial(DataFolder data)
     {

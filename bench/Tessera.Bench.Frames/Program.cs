@@ -20,6 +20,8 @@ internal static class Program
                 return GameSide.Window(args[1], args[2], N(3), N(4), args.Length == 6 ? args[5] : null);
             case "prepare" when args.Length == 3:
                 return GameSide.Prepare(args[1], N(2));
+            case "idle" when args.Length == 3:
+                return GameSide.Idle(args[1], N(2));
             case "headless" when args.Length == 3:
                 return GameSide.Throughput(args[1], N(2));
             default:

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Input;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
@@ -83,6 +84,17 @@ public sealed class TestHost : IDisposable
         }
         Assert.Equal(2, runner.ExitCode);
         return errors.ToString();
+    }
+
+    /// <summary>
+    /// Runs frames straight through the host, without the script runner; <paramref name="input"/> feeds each
+    /// frame's input. The managed bytes this thread allocated meanwhile.
+    /// </summary>
+    public long AllocatedOver(int frames, Action<InputState>? input = null)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < frames; k++) host.Frame(null, input);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public JsonElement Dump() => JsonDocument.Parse(Snapshot.Build(App, false)).RootElement;

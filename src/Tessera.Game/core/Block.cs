@@ -153,10 +153,12 @@ public sealed class Block : NodeScript
     public void SetMove()
     {
         Cells board = Cells.instance!;
-        BPoint anchor = Data.PosToMatrix(trans[0].Position);
+        (int row, int col) = Data.PosToCell(trans[0].Position);
+        // Most moves stay over the same cell: then nothing changes (and the anchor is the current one already).
+        if (bPointFirstCurent != null && bPointFirstCurent.x == row && bPointFirstCurent.y == col) return;
+        var anchor = new BPoint(row, col, 1);
         bPointFirst = anchor;
-        if (bPointFirstCurent != null && bPointFirstCurent.x == anchor.x && bPointFirstCurent.y == anchor.y) return;
-        if (bPointFirstCurent != null) board.ResetAbilitySpriteCells(Computed());
+        if (bPointFirstCurent != null) board.ResetAbilitySpriteCells(Preview());
         PoolsCellShadown.instance?.ResetSuggest();
         bPointFirstCurent = anchor;
         int n = Data.MATRIX_N;
@@ -169,7 +171,7 @@ public sealed class Block : NodeScript
         }
         if (CheckAbilitiInMatrixBlock(anchor.x, anchor.y))
         {
-            List<BPoint> cellsOfPiece = Computed()!;
+            List<BPoint> cellsOfPiece = Preview()!;
             board.SetSuggests(0.7f, cellsOfPiece, idSprite);
             board.CheckAbilitySpriteCells(cellsOfPiece, idSprite);
         }
@@ -213,7 +215,7 @@ public sealed class Block : NodeScript
     public void PutBack()
     {
         if (Data.countHelp < 3) Manager.instance?.SetGuilHand(true);
-        if (bPointFirstCurent != null) Cells.instance?.ResetAbilitySpriteCells(Computed());
+        if (bPointFirstCurent != null) Cells.instance?.ResetAbilitySpriteCells(Preview());
         PoolsCellShadown.instance?.ResetSuggest();
         bPointFirstCurent = null;
         isEffectMove = false;
@@ -247,7 +249,20 @@ public sealed class Block : NodeScript
     private List<BPoint>? Computed()
     {
         if (matrixWorld.Count == 0 || matrixWorld[0] == null) return null;
-        return matrixWorld.Select(p => p!).ToList();
+        var cells = new List<BPoint>(matrixWorld.Count);
+        foreach (BPoint? p in matrixWorld) cells.Add(p!);
+        return cells;
+    }
+
+    private readonly List<BPoint> preview = new();
+
+    /// <summary>The landing cells in a list kept for the preview, which reads them at once and keeps none.</summary>
+    private List<BPoint>? Preview()
+    {
+        if (matrixWorld.Count == 0 || matrixWorld[0] == null) return null;
+        preview.Clear();
+        foreach (BPoint? p in matrixWorld) preview.Add(p!);
+        return preview;
     }
 
     private void ReturnPaused()

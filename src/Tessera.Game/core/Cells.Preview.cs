@@ -23,10 +23,15 @@ public sealed partial class Cells
     }
 
     /// <summary>Every cell of each line the landing cells would complete shows the piece's jewel.</summary>
+    // The lines a held piece touches, kept between calls: the preview runs on every cell the piece crosses.
+    private readonly List<int> previewRows = new();
+    private readonly List<int> previewCols = new();
+
     public void CheckAbilitySpriteCells(List<BPoint> matrix, int idSprite)
     {
-        var rows = new List<int>();
-        var cols = new List<int>();
+        List<int> rows = previewRows, cols = previewCols;
+        rows.Clear();
+        cols.Clear();
         foreach (BPoint p in matrix)
         {
             cells[p.x, p.y].IsAbilityFull = true;
@@ -48,8 +53,9 @@ public sealed partial class Cells
     public void ResetAbilitySpriteCells(List<BPoint>? matrix)
     {
         if (matrix == null || matrix.Count == 0 || matrix[0] == null) return;
-        var rows = new List<int>();
-        var cols = new List<int>();
+        List<int> rows = previewRows, cols = previewCols;
+        rows.Clear();
+        cols.Clear();
         foreach (BPoint p in matrix)
         {
             Cell c = cells[p.x, p.y];

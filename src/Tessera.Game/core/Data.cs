@@ -142,8 +142,15 @@ public static class Data
     public static Vector3 MatrixToPos(int i, int j) => new(B_LEFT + (DISTANCE_BLOCK * j), B_BOT + (DISTANCE_BLOCK * i), 0);
 
     /// <summary>The cell nearest a position, halves to even; not clamped to the board.</summary>
-    public static BPoint PosToMatrix(Vector3 pos) =>
-        new(RoundToEven((pos.Y - B_BOT) / DISTANCE_BLOCK), RoundToEven((pos.X - B_LEFT) / DISTANCE_BLOCK), 1);
+    public static BPoint PosToMatrix(Vector3 pos)
+    {
+        (int row, int col) = PosToCell(pos);
+        return new BPoint(row, col, 1);
+    }
+
+    /// <summary>The row and column of <see cref="PosToMatrix"/>, without a point to hold them.</summary>
+    public static (int Row, int Col) PosToCell(Vector3 pos) =>
+        (RoundToEven((pos.Y - B_BOT) / DISTANCE_BLOCK), RoundToEven((pos.X - B_LEFT) / DISTANCE_BLOCK));
 
     /// <summary>Nearest integer, halves to even; float noise around a half is ignored so a centre-line position counts as a half.</summary>
     public static int RoundToEven(float value) => (int)Math.Round(Math.Round(value, 4), MidpointRounding.ToEven);

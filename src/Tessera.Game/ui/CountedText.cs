@@ -10,6 +10,7 @@ public sealed class CountedText
 {
     private readonly UiText text;
     private int value;
+    private bool shown;
     private object running = new();
 
     public CountedText(UiText text)
@@ -23,7 +24,10 @@ public sealed class CountedText
         get => value;
         set
         {
+            // A count steps every frame but its number changes far less often: format only on a change.
+            if (shown && this.value == value) return;
             this.value = value;
+            shown = true;
             text.Text = value.ToString(CultureInfo.InvariantCulture);
         }
     }
