@@ -28,7 +28,7 @@ public sealed class HostOptionsTests
     {
         HostOptions o = HostOptions.Parse([], out _)!;
 
-        Assert.Equal((false, false, (int?)null, 540, 960, (string?)null, (string?)null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.Script, o.Record));
+        Assert.Equal((false, false, null, 540, 960, null, null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
     }
 

@@ -24,10 +24,10 @@ public static class Easing
             case Ease.InOutSine:
                 return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             case Ease.OutBack:
-            {
-                float u = t - 1;
-                return 1 + (((backOvershoot + 1) * u * u * u) + (backOvershoot * u * u));
-            }
+                {
+                    float u = t - 1;
+                    return 1 + (((backOvershoot + 1) * u * u * u) + (backOvershoot * u * u));
+                }
             case Ease.InBack:
                 return ((backOvershoot + 1) * t * t * t) - (backOvershoot * t * t);
             case Ease.OutBounce:
