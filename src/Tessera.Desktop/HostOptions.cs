@@ -21,6 +21,9 @@ internal sealed record HostOptions
 
     public string DataDir { get; init; } = "";
 
+    /// <summary>The temporary cache; null when it lives under the data folder (a --data-dir run).</summary>
+    public string? CacheDir { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
@@ -39,7 +42,7 @@ internal sealed record HostOptions
     /// <summary>The options, or null with <paramref name="error"/> saying what is wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string error)
     {
-        var o = new HostOptions { DataDir = DataFolder.DefaultRoot() };
+        var o = new HostOptions { DataDir = DataFolder.DefaultRoot(), CacheDir = DataFolder.DefaultCache() };
         error = "";
         for (int k = 0; k < args.Count; k++)
         {
@@ -76,7 +79,7 @@ internal sealed record HostOptions
                     o = o with { Seed = seed };
                     break;
                 case "--data-dir":
-                    o = o with { DataDir = v };
+                    o = o with { DataDir = v, CacheDir = null };
                     break;
                 case "--size":
                     if (!TryParseSize(v, out int w, out int h))

@@ -25,7 +25,7 @@ internal static class Program
         DataFolder data;
         try
         {
-            data = new DataFolder(Path.GetFullPath(options.DataDir));
+            data = new DataFolder(Path.GetFullPath(options.DataDir), options.CacheDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

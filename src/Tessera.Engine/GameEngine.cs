@@ -15,6 +15,12 @@ public sealed class GameEngine
 {
     private readonly UiInput uiInput = new();
 
+    /// <summary>
+    /// While this says no, Tab, the arrows and Enter belong to the scene (keyboard play) rather than to the buttons'
+    /// focus ring. Null: the buttons always take them.
+    /// </summary>
+    public Func<bool>? ButtonFocusAllowed { get; set; }
+
     public GameEngine(EngineServices services)
     {
         Services = services;
@@ -74,7 +80,7 @@ public sealed class GameEngine
         if (IsAppPaused) return;
         Clock.Advance(realDelta);
         Tweens.BeginFrame(Clock.FrameCount);
-        uiInput.Step(World, Input);
+        uiInput.Step(World, Input, ButtonFocusAllowed?.Invoke() ?? true);
         World.RunFirstFrames();
         World.RunFrames();
         Routines.StepFrame();

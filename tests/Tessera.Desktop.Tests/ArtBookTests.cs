@@ -35,6 +35,7 @@ public class ArtBookTests(ArtFixture art) : IClassFixture<ArtFixture>
             ("mascot", 256, 256, 0), ("hand", 128, 128, 0), ("light", 256, 512, 0), ("star_burst", 512, 512, 0),
             ("switch_on", 128, 64, 0), ("switch_off", 128, 64, 0), ("glow", 128, 128, 0), ("pixel", 4, 4, 0),
             ("board_row", 256, 64, 26), ("board_row_own", 256, 64, 26), ("field", 256, 96, 36), ("dot", 32, 32, 0),
+            ("focus_ring", 128, 128, 52),
         });
         foreach (string colour in Sprites.ButtonColours)
             list.Add(($"button_{colour}", 256, 96, 44));

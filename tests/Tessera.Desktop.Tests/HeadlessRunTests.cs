@@ -42,9 +42,9 @@ public sealed class HeadlessRunTests : IDisposable
     {
         // A running countdown shows whether the game was saved at the very end, not at some earlier moment.
         const string play = "wait 2\nmode 9\nwait 5\ndrag 0 0 0\nwait 3\ndump -\n";
-        // A player past the tutorial: a new one sees only the classic mode.
+        // A player past the tutorial and the time tips: a new one sees only the classic mode.
         Directory.CreateDirectory(work);
-        File.WriteAllText(Path.Combine(work, "prefs.txt"), "Tavroskblock_pelmor_help : 4 : System.Int32");
+        File.WriteAllText(Path.Combine(work, "prefs.txt"), "Tavroskblock_pelmor_help : 4 : System.Int32 ; Tavroskblock_tip_time : True : System.Boolean");
         using Process process = StartHeadless();
         Task<string> errors = process.StandardError.ReadToEndAsync();
         process.StandardInput.Write(play + (ending == "quit" ? "quit\n" : ""));

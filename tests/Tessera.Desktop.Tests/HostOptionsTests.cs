@@ -30,6 +30,8 @@ public sealed class HostOptionsTests
 
         Assert.Equal((false, false, null, 540, 960, null, null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
+        // Without --data-dir the cache is the user's (XDG); with it, it lives inside the folder given.
+        Assert.Equal(Engine.Storage.DataFolder.DefaultCache(), o.CacheDir);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ internal static class ProgramRunner
     /// <paramref name="includeProgram"/> false the wrapper's arguments start the program themselves.
     /// </summary>
     public static Result Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, string stdin, TimeSpan timeout,
-        bool includeProgram = true)
+        bool includeProgram = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -29,6 +29,7 @@ internal static class ProgramRunner
         start.FileName = command[0];
         foreach (string a in command.Skip(1)) start.ArgumentList.Add(a);
         start.Environment.TryAdd("LP_NUM_THREADS", "2");
+        foreach ((string key, string value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();

@@ -35,6 +35,54 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.True(commonest < png.Pixels.Length * 0.97, "the screen is almost all one colour");
     }
 
+    [SkippableFact]
+    public void The_new_best_share_writes_an_rgb_picture_whole_and_keeps_a_dated_copy_in_the_pictures_folder()
+    {
+        string xvfbRun = WindowTools.Require("xvfb-run", "xvfb");
+        string data = Path.Combine(work, "data");
+        string pictures = Path.Combine(work, "pictures");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(Path.Combine(work, "config"));
+        File.WriteAllText(Path.Combine(data, "prefs.txt"), "Tavroskblock_pelmor_help : 4 : System.Int32 ; MapData0808 : " + Escape(StuckGame()) + " : System.String");
+        // One single in the last hole but one: the game ends with a new best, the panel opens and its share is pressed.
+        string script = "wait 2\nmode 8\nwait 5\ndrag 0 0 0\nwait 4\nclick saveme_no\nwait 7\nclick highscore_share\nwait 0.5\ndump -\nquit\n";
+
+        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24"], ["--data-dir", data, "--script", "-"], script,
+            TimeSpan.FromSeconds(120), environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures, ["XDG_CONFIG_HOME"] = Path.Combine(work, "config") });
+
+        Assert.True(run.ExitCode == 0, $"tessera exited with {run.ExitCode}\n{run.Errors}");
+        byte[] shared = File.ReadAllBytes(Path.Combine(data, "cache", "shared img.png"));
+        Assert.Equal(2, shared[25]);
+        Png png = Png.Read(shared);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "cache"), "*.tmp"));
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Tessera")));
+        Assert.Matches(@"Tessera \d{4}-\d\d-\d\d \d\d-\d\d-\d\d\.png$", kept);
+        Assert.Equal(shared, File.ReadAllBytes(kept));
+        // The window build logs to standard output too; the dump is the line that is JSON.
+        using var dump = System.Text.Json.JsonDocument.Parse(run.Output.Split('\n').Last(l => l.StartsWith('{')));
+        System.Text.Json.JsonElement toast = dump.RootElement.GetProperty("screen").GetProperty("toast");
+        Assert.Equal("Saved to " + Path.Combine(pictures, "Tessera"), toast.GetProperty("text").GetString());
+        Assert.True(toast.GetProperty("showing").GetBoolean());
+    }
+
+    /// <summary>A saved classic game with both diagonals empty and a single and a 3 x 3 in the tray, 120 points, no best yet.</summary>
+    private static string StuckGame()
+    {
+        var cells = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            for (int j = 0; j < 8; j++)
+            {
+                if (j != i && j != 7 - i) cells.Add($"{{\"i\": {i}, \"j\": {j}, \"idSprite\": {(i + j) % 6}, \"status\": 1, \"count\": 0, \"addTime\": 0}}");
+            }
+        }
+        return "{\"score\": 120, \"countStep\": 0, \"countTimeLeft\": 0.0, \"cells\": [" + string.Join(", ", cells)
+            + "], \"blocks\": [{\"id\": 28, \"idPosInBot\": 0, \"idTypeJewel\": 1}, {\"id\": 29, \"idPosInBot\": 1, \"idTypeJewel\": 2}]}";
+    }
+
+    private static string Escape(string s) => s.Replace("\\", "\\\\").Replace(";", "\\;").Replace(":", "\\:");
+
     public void Dispose()
     {
         try

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Tessera.Engine.Rendering;
+using Tessera.Engine.UI;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -173,5 +175,117 @@ public class MouseLiftTests
         (x, y) = Screen(host, second.mTranform.Position);
         host.Run($"touch down {x} {y}", "wait 0.2", $"touch move {x + 10} {y}", "wait 0.05", "touch up", "wait 0.3");
         Assert.Equal(2, host.BoardRows().Sum(r => r.Count(c => c == '#')));
+    }
+}
+
+public class ButtonFocusTests
+{
+    private static string Focus(TestHost host) => host.Dump().GetProperty("keyboard").GetProperty("focus").GetString()!;
+
+    private static string[] Walk(TestHost host, string key, int presses)
+    {
+        var seen = new List<string>();
+        for (int k = 0; k < presses; k++)
+        {
+            host.Run("key " + key);
+            seen.Add(Focus(host));
+        }
+        return seen.ToArray();
+    }
+
+    [Fact]
+    public void Tab_walks_the_menu_in_reading_order_and_a_popup_keeps_the_focus_to_itself()
+    {
+        using var host = new TestHost();
+        host.Run("wait 1.6");
+
+        string[] menu = Walk(host, "tab", 9);
+        Assert.Equal(8, menu[..8].Distinct().Count());
+        Assert.Equal(menu[0], menu[8]);
+        Assert.Equal("mode8", menu[0]);
+        Assert.Equal(menu[..8].Reverse().ToArray(), Walk(host, "shift+tab", 8));
+
+        // Enter presses the focused button; in the popup only its own buttons take the focus.
+        for (int k = 0; k < 8 && Focus(host) != "settings"; k++) host.Run("key tab");
+        host.Run("key enter", "wait 0.5");
+        Assert.Equal(1, host.Dump().GetProperty("idPopup").GetInt32());
+        string[] popup = Walk(host, "tab", 6);
+        Assert.Contains("close", popup);
+        Assert.Empty(popup.Intersect(["mode8", "mode9", "mode10", "mode11", "share", "settings"]));
+        Assert.Equal("rate", Focus(host));
+        host.Run("key up");
+        Assert.Equal("close", Focus(host));
+        host.Run("key enter", "wait 0.5");
+        Assert.Equal(0, host.Dump().GetProperty("idPopup").GetInt32());
+    }
+
+    [Fact]
+    public void A_touch_hides_the_ring_and_digits_choose_the_modes_in_their_order()
+    {
+        using var host = new TestHost();
+        host.Run("wait 1.6", "key tab");
+        Assert.NotEqual("", Focus(host));
+        host.Run("touch down 5 5", "touch up");
+        Assert.Equal("", Focus(host));
+
+        host.Run("key 2", "wait 2.5");
+        JsonElement state = host.Dump();
+        Assert.Equal(("GamePlay", 9), (state.GetProperty("scene").GetString(), state.GetProperty("mode").GetInt32()));
+    }
+
+    [Fact]
+    public void Over_the_board_tab_picks_a_piece_and_in_the_settings_popup_it_moves_the_ring()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+
+        host.Run("key tab");
+        Assert.Equal("", Focus(host));
+        Assert.Equal(0, host.Dump().GetProperty("keyboard").GetProperty("slot").GetInt32());
+
+        host.Run("key escape", "key escape", "wait 0.5", "key tab");
+        Assert.Equal(1, host.Dump().GetProperty("idPopup").GetInt32());
+        for (int k = 0; k < 8 && Focus(host) != "resume"; k++) host.Run("key tab");
+        host.Run("key enter", "wait 0.5");
+        Assert.Equal(0, host.Dump().GetProperty("idPopup").GetInt32());
+    }
+}
+
+public class ButtonHoverTests
+{
+    [Fact]
+    public void The_button_under_the_mouse_grows_and_a_held_one_shrinks_and_darkens()
+    {
+        using var host = new TestHost();
+        host.Run("wait 3");
+        UiButton settings = host.Engine.World.FindAll<UiButton>().First(b => b.ScriptName == "settings");
+        UiRect rect = settings.Node.Get<UiRect>()!;
+        UiCanvas canvas = settings.Node.Parent!.Get<UiCanvas>() ?? host.Engine.World.FindAll<UiCanvas>().First();
+        (Vector2 min, Vector2 max) = rect.CanvasRect();
+        Vector2 centre = (min + max) / 2 * canvas.ScaleFactor;
+        float x = centre.X, y = host.Engine.Screen.Height - centre.Y;
+        string? face = null;
+        DrawCommand Face()
+        {
+            var list = new DrawList();
+            list.Build(host.Engine);
+            return list.Commands.ToArray().First(c => c.Kind == DrawKind.Sprite && Vector2.Distance(c.Center, new Vector2(x, y)) < 5f && (face == null || c.Name == face));
+        }
+        DrawCommand still = Face();
+        face = still.Name;
+
+        host.Run($"mouse move {x} {y}", "wait 0.1");
+        Assert.True(settings.IsHovered);
+        Assert.Equal(still.Size.X * 1.04f, Face().Size.X, 1);
+
+        host.Run($"mouse down {x} {y}", "wait 0.1");
+        DrawCommand held = Face();
+        Assert.True(settings.IsPressed);
+        Assert.Equal(still.Size.X * 0.95f, held.Size.X, 1);
+        Assert.True(held.Tint.R < still.Tint.R);
+
+        host.Run($"mouse move 2 2", "mouse up", "wait 0.3");
+        Assert.False(settings.IsHovered);
+        Assert.Equal(still.Size.X, Face().Size.X, 1);
     }
 }

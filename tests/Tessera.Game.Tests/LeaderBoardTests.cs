@@ -289,7 +289,7 @@ public class LeaderBoardTests
             Assert.True(Board(host).GetProperty("renameOk").GetBoolean());
             host.Run("key backspace");
             Assert.Equal("Jo", Board(host).GetProperty("renameText").GetString());
-            host.Run("type \u00e9  \u202eMo", "click rename_ok", "wait net", "wait 0.5");
+            host.Run("type \u00e9  \u202eMo", "key enter", "wait net", "wait 0.5");
 
             Assert.Equal("Jo\u00e9 Mo", Data.namePlayer);
             Assert.Equal("Jo\u00e9 Mo", new Engine.Storage.FileKeyValueStore(Path.Combine(host.DataDir, "keyvalues.json")).GetString("Name", ""));

@@ -17,7 +17,7 @@ public sealed class TestHost : IDisposable
     /// <param name="seed">Seeds the rules' random draws.</param>
     /// <param name="dataDir">A folder laid out beforehand, kept afterwards; null for a fresh temporary one.</param>
     /// <param name="http">The answers to the game's HTTP requests.</param>
-    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial (the key is set in memory only).</param>
+    /// <param name="firstRun">False: the folder counts as a player's who finished the tutorial and saw both tips (set in memory only).</param>
     /// <param name="dev">Turns the developer keys on.</param>
     public TestHost(int seed = 7, string? dataDir = null, HttpMessageHandler? http = null, bool firstRun = false, bool dev = false)
     {
@@ -27,7 +27,12 @@ public sealed class TestHost : IDisposable
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));
-        if (!firstRun && !prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
+        if (!firstRun)
+        {
+            if (!prefs.HasKey(PrefKeys.Help)) prefs.SetInt(PrefKeys.Help, 4);
+            if (!prefs.HasKey(PrefKeys.TipTime)) prefs.SetBool(PrefKeys.TipTime, true);
+            if (!prefs.HasKey(PrefKeys.TipBomb)) prefs.SetBool(PrefKeys.TipBomb, true);
+        }
         host = HeadlessHost.Start(new GameSetup { Folder = data, Seed = seed, Platform = Platform, Prefs = prefs, HttpHandler = http, DeveloperKeys = dev });
         runner = new ScriptRunner(App, new QueueReader(queue), TextWriter.Null, errors);
     }

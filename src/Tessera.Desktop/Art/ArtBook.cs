@@ -43,6 +43,7 @@ public static class ArtBook
         jobs.Add(() => Panels.Button("button_orange", Rgba.Hex(0xFF961F)));
         jobs.Add(() => Panels.Button("button_pink", Rgba.Hex(0xFF5CA8)));
         jobs.Add(() => Panels.Button("button_purple", Rgba.Hex(0x9457F0)));
+        jobs.Add(Panels.FocusRing);
         jobs.Add(() => Panels.RoundButton("button_round", Rgba.White, Rgba.Hex(0xD9DCE8), Rgba.Hex(0xA4A9C0)));
         jobs.Add(() => Panels.RoundButton("button_round_dark", Rgba.Hex(0x5B6192), Rgba.Hex(0x434878), Rgba.Hex(0x2A2D52)));
         foreach (string name in Icons.Names) jobs.Add(() => Icons.Draw(name));

@@ -94,6 +94,18 @@ internal static class Panels
         return c.ToImage(name, 44);
     }
 
+    /// <summary>The keyboard's focus ring: a warm band with a soft glow, nine-sliced around any button.</summary>
+    public static ArtImage FocusRing()
+    {
+        var c = new Canvas(128, 128);
+        Sdf outer = Shapes.RoundRect(10f, 10f, 118f, 118f, 40f);
+        Sdf band = Shapes.Subtract(outer, Shapes.Grow(outer, -12f));
+        c.Fill(Masks.Soft(Shapes.Grow(band, 4f), 6f), Rgba.Hex(0xFFE27A).WithAlpha(0.6f));
+        c.Fill(Shapes.Grow(band, 2f), Rgba.Hex(0x3A2C6E).WithAlpha(0.85f));
+        c.Fill(band, Paints.Vertical(10f, Rgba.Hex(0xFFF1A8), 118f, Rgba.Hex(0xFFC93C)));
+        return c.ToImage(Engine.Rendering.DrawList.FocusRingSprite, 52);
+    }
+
     public static ArtImage RoundButton(string name, Rgba top, Rgba bottom, Rgba lipColour)
     {
         var c = new Canvas(128, 128);

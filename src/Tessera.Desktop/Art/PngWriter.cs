@@ -2,18 +2,24 @@ using System.IO.Compression;
 
 namespace Tessera.Desktop.Art;
 
-/// <summary>Writes 8-bit RGBA pixels as a PNG file image (no filtering, zlib-compressed).</summary>
+/// <summary>Writes 8-bit RGBA or RGB pixels as a PNG file image (no filtering, zlib-compressed).</summary>
 public static class PngWriter
 {
     private static readonly uint[] crcTable = BuildCrcTable();
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <summary>Rows top first, four bytes a pixel.</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4);
+
+    /// <summary>Rows top first, three bytes a pixel, no alpha.</summary>
+    public static byte[] EncodeRgb(int width, int height, byte[] rgb) => Encode(width, height, rgb, 3);
+
+    private static byte[] Encode(int width, int height, byte[] pixels, int channels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        ArgumentNullException.ThrowIfNull(rgba);
-        if (rgba.Length != (long)width * height * 4)
-            throw new ArgumentException($"Expected {width}x{height}x4 bytes, got {rgba.Length}.", nameof(rgba));
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != (long)width * height * channels)
+            throw new ArgumentException($"Expected {width}x{height}x{channels} bytes, got {pixels.Length}.", nameof(pixels));
 
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -22,18 +28,18 @@ public static class PngWriter
         WriteBigEndian(header, 0, (uint)width);
         WriteBigEndian(header, 4, (uint)height);
         header[8] = 8; // bits per channel
-        header[9] = 6; // colour type: RGBA
+        header[9] = (byte)(channels == 4 ? 6 : 2); // colour type: RGBA or RGB
         WriteChunk(png, "IHDR", header);
 
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
             {
-                int stride = width * 4;
+                int stride = width * channels;
                 for (int y = 0; y < height; y++)
                 {
                     z.WriteByte(0); // filter: none
-                    z.Write(rgba, y * stride, stride);
+                    z.Write(pixels, y * stride, stride);
                 }
             }
             WriteChunk(png, "IDAT", raw.ToArray());

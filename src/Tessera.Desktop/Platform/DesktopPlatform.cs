@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Raylib_cs;
+using Tessera.Desktop.Art;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Platform;
 
@@ -9,7 +10,7 @@ namespace Tessera.Desktop.Platform;
 /// <summary>Platform services of the desktop window. Captures wait until the frame is drawn.</summary>
 internal sealed class DesktopPlatform : IPlatform
 {
-    private readonly List<string> pendingCaptures = new();
+    private readonly List<(string Path, Action<bool>? Written)> pendingCaptures = new();
 
     public DesktopPlatform(string deviceId)
     {
@@ -60,37 +61,50 @@ internal sealed class DesktopPlatform : IPlatform
 
     public bool HasPendingCaptures => pendingCaptures.Count > 0;
 
-    public void CaptureScreen(string path) => pendingCaptures.Add(Path.GetFullPath(path));
+    public void CaptureScreen(string path, Action<bool>? written = null) => pendingCaptures.Add((Path.GetFullPath(path), written));
 
     /// <summary>Writes the captures asked for this frame; call after drawing, before the frame is shown.</summary>
-    public void WritePendingCaptures()
+    public unsafe void WritePendingCaptures()
     {
         if (pendingCaptures.Count == 0) return;
         // Draw calls are batched until the frame ends; read the pixels only after they reach the screen.
         Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
+        (string Path, Action<bool>? Written)[] captures = pendingCaptures.ToArray();
+        pendingCaptures.Clear();
+        byte[] png;
         try
         {
-            foreach (string path in pendingCaptures)
-            {
-                try
-                {
-                    string? dir = Path.GetDirectoryName(path);
-                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warn($"Cannot make the folder for screen capture {path}: {e.Message}");
-                    continue;
-                }
-                if (Raylib.ExportImage(image, path)) Log.Info($"Screen captured to {path}");
-                else Log.Warn($"Could not write screen capture {path}");
-            }
+            png = PngWriter.EncodeRgb(image.Width, image.Height, ScreenCapture.DropAlpha(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4)));
         }
         finally
         {
-            pendingCaptures.Clear();
             Raylib.UnloadImage(image);
         }
+        foreach ((string path, Action<bool>? written) in captures)
+        {
+            bool ok = ScreenCapture.Write(path, png);
+            written?.Invoke(ok);
+        }
+    }
+
+    public string? KeepPicture(string path) => ScreenCapture.Keep(path, PicturesFolder(), DateTime.Now);
+
+    public void SetClipboardText(string text)
+    {
+        Raylib.SetClipboardText(text);
+        Log.Info($"Clipboard: {text}");
+    }
+
+    /// <summary>
+    /// The user's pictures folder as xdg-user-dir gives it: $XDG_PICTURES_DIR, else the one user-dirs.dirs names
+    /// (read by the runtime), else ~/Pictures.
+    /// </summary>
+    private static string PicturesFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        return pictures.Length > 0 ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
     }
 }

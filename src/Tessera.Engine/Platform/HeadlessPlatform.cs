@@ -31,5 +31,20 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetFullScreen(bool on) => FullScreen = on;
 
-    public void CaptureScreen(string path) => Log.Warn($"No screen to capture to {path} in a headless run");
+    /// <summary>The last text put on the clipboard, or null.</summary>
+    public string? ClipboardText { get; private set; }
+
+    public void CaptureScreen(string path, Action<bool>? written = null)
+    {
+        Log.Warn($"No screen to capture to {path} in a headless run");
+        written?.Invoke(false);
+    }
+
+    public string? KeepPicture(string path) => null;
+
+    public void SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        Log.Info($"Clipboard: {text}");
+    }
 }

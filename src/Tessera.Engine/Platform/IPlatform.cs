@@ -17,6 +17,15 @@ public interface IPlatform
 
     void SetFullScreen(bool on);
 
-    /// <summary>Writes the screen as drawn at the end of this frame to a PNG file.</summary>
-    void CaptureScreen(string path);
+    /// <summary>
+    /// Writes the screen as drawn at the end of this frame to a 24-bit RGB PNG file, whole or not at all, then
+    /// tells <paramref name="written"/> whether the file was written.
+    /// </summary>
+    void CaptureScreen(string path, Action<bool>? written = null);
+
+    /// <summary>Hands a written picture to the user (a copy in their pictures folder); where it went, or null.</summary>
+    string? KeepPicture(string path);
+
+    /// <summary>Puts a line of text on the system clipboard.</summary>
+    void SetClipboardText(string text);
 }

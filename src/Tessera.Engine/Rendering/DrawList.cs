@@ -135,9 +135,54 @@ public sealed class DrawList
         t.Ellipsis = false;
     }
 
+    /// <summary>Picture of the keyboard's focus ring, a nine-slice drawn around the focused button.</summary>
+    public const string FocusRingSprite = "focus_ring";
+
+    private const float hoverScale = 1.04f, pressScale = 0.95f, pressShade = 0.12f, ringSlice = 28f, ringPad = 10f;
+
     private void CollectUi(Node node, float scaleFactor, float screenH)
     {
         if (!node.ActiveInHierarchy) return;
+        int first = count;
+        CollectUiNode(node, scaleFactor, screenH);
+        if (node.Get<UiButton>() is { } button && (button.IsPressed || button.IsHovered || button.IsFocused) && node.Get<UiRect>() is { } rect)
+        {
+            Emphasise(first, button, rect, scaleFactor, screenH);
+        }
+    }
+
+    /// <summary>A button under the mouse grows a little, a held one shrinks and darkens, a focused one gets its ring.</summary>
+    private void Emphasise(int first, UiButton button, UiRect rect, float scaleFactor, float screenH)
+    {
+        (Vector2 min, Vector2 max) = rect.CanvasRect();
+        var pMin = new Vector2(min.X * scaleFactor, screenH - (max.Y * scaleFactor));
+        var pMax = new Vector2(max.X * scaleFactor, screenH - (min.Y * scaleFactor));
+        Vector2 centre = (pMin + pMax) / 2;
+        float f = button.IsPressed ? pressScale : button.IsHovered ? hoverScale : 1f;
+        for (int k = first; k < count; k++)
+        {
+            ref DrawCommand d = ref commands[k];
+            d.Center = centre + ((d.Center - centre) * f);
+            d.Size *= f;
+            d.Slice *= f;
+            d.FontSize *= f;
+            if (button.IsPressed) d.Tint = d.Tint.Darker(pressShade);
+        }
+        if (!button.IsFocused) return;
+        float pad = ringPad * scaleFactor;
+        ref DrawCommand ring = ref Next();
+        ring.Kind = DrawKind.Sprite;
+        ring.Name = FocusRingSprite;
+        ring.Center = centre;
+        ring.Size = (Vector2.Abs(pMax - pMin) * f) + new Vector2(2 * pad);
+        ring.Angle = 0;
+        ring.Tint = Rgba.White;
+        ring.Slice = ringSlice * scaleFactor;
+        ring.Masked = false;
+    }
+
+    private void CollectUiNode(Node node, float scaleFactor, float screenH)
+    {
         UiRect? rect = node.Get<UiRect>();
         if (rect != null && node.LocalScale.X != 0)
         {

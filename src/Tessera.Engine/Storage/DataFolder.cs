@@ -3,25 +3,40 @@ namespace Tessera.Engine.Storage;
 /// <summary>Where the game keeps what it stores, and its temporary cache.</summary>
 public sealed class DataFolder
 {
-    public DataFolder(string root)
+    /// <param name="root">The data folder, made if missing.</param>
+    /// <param name="cache">The temporary cache; null keeps it in "cache" under the data folder.</param>
+    public DataFolder(string root, string? cache = null)
     {
         Root = root;
         Directory.CreateDirectory(root);
+        cacheRoot = cache ?? Path.Combine(root, "cache");
     }
+
+    private readonly string cacheRoot;
 
     public string Root { get; }
 
+    /// <summary>The temporary cache, made when first asked for.</summary>
     public string TempCache
     {
         get
         {
-            string p = Path.Combine(Root, "cache");
-            Directory.CreateDirectory(p);
-            return p;
+            Directory.CreateDirectory(cacheRoot);
+            return cacheRoot;
         }
     }
 
     public string PathOf(string fileName) => Path.Combine(Root, fileName);
+
+    /// <summary>The user's cache folder for the game: $XDG_CACHE_HOME/tessera, else ~/.cache/tessera.</summary>
+    public static string DefaultCache()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(baseDir, "tessera");
+    }
 
     /// <summary>The user's data folder for the game (XDG on Linux).</summary>
     public static string DefaultRoot()

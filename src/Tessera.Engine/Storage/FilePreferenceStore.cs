@@ -17,6 +17,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly object gate = new();
     private Dictionary<string, object>? table;
     private byte[]? loadedBytes;
+    private readonly object writeGate = new();
+    private readonly object fileGate = new();
+    private Task pending = Task.CompletedTask;
+    private long version;
+    private long written;
 
     public FilePreferenceStore(string path)
     {
@@ -54,7 +59,38 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void Flush()
     {
-        lock (gate) file.Write(Format(Table));
+        (string text, long version) = Take();
+        Write(text, version);
+    }
+
+    public void FlushInBackground()
+    {
+        (string text, long version) = Take();
+        lock (writeGate) pending = pending.ContinueWith(_ => Write(text, version), TaskScheduler.Default);
+    }
+
+    /// <summary>Returns once every background flush asked for so far has reached the file (or failed, logged).</summary>
+    public void WaitForWrites()
+    {
+        Task last;
+        lock (writeGate) last = pending;
+        last.Wait();
+    }
+
+    private (string Text, long Version) Take()
+    {
+        lock (gate) return (Format(Table), ++version);
+    }
+
+    // Writes run one at a time, and one taken earlier never replaces one taken later.
+    private void Write(string text, long taken)
+    {
+        lock (fileGate)
+        {
+            if (taken <= written) return;
+            file.Write(text);
+            written = taken;
+        }
     }
 
     public IReadOnlyDictionary<string, object> Snapshot()

@@ -26,6 +26,10 @@ public interface IPreferenceStore
     /// <summary>Writes the whole table to storage.</summary>
     void Flush();
 
+    /// <summary>Takes the whole table now and writes it to storage off the caller's thread; a later flush of either
+    /// kind supersedes it. For saves that must not hold up a frame.</summary>
+    void FlushInBackground() => Flush();
+
     /// <summary>A copy of the table as held now: key to its value (int, bool, string, float, long or double).</summary>
     IReadOnlyDictionary<string, object> Snapshot();
 }

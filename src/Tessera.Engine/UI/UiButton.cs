@@ -15,6 +15,12 @@ public sealed class UiButton : NodeScript
     /// <summary>A touch that began on the button is still down.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The mouse points at the button and nothing covers it there.</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>The keyboard's focus is on the button: Enter presses it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public UiButton OnClick(Action action)
     {
         clicked += action;

@@ -4,18 +4,33 @@ using Tessera.Engine.Scene;
 
 namespace Tessera.Engine.UI;
 
-/// <summary>Routes touch 0 to the topmost button or text field under it.</summary>
+/// <summary>Routes touch 0 to the topmost button or text field under it, marks the button under the mouse, and moves
+/// the keyboard's focus between the buttons a touch could reach.</summary>
 internal sealed class UiInput
 {
-    private UiButton? pressed;
+    // Frames between hover checks while the mouse stands still, so popups that open under it are seen.
+    private const int hoverRecheckFrames = 10;
 
-    public void Step(World world, InputState input)
+    private readonly UiFocus focus = new();
+    private UiButton? pressed;
+    private UiButton? hovered;
+    private Vector2? lastHover;
+    private int hoverAge;
+
+    public void Step(World world, InputState input, bool focusAllowed)
     {
         IReadOnlyList<NodeScript> scripts = world.Scripts;
+        bool editing = false;
         for (int k = 0; k < scripts.Count; k++)
         {
-            if (scripts[k] is UiTextField { Focused: true } f && f.Node.ActiveInHierarchy) f.Feed(input.Typed, input.Backspaces, input.Submitted);
+            if (scripts[k] is not UiTextField { Focused: true } f || !f.Node.ActiveInHierarchy) continue;
+            f.Feed(input.Typed, input.Backspaces, input.Submitted);
+            editing = true;
         }
+        StepHover(world, input);
+        // Keys typed into a field are the field's; with the gate closed they are the scene's.
+        if (focusAllowed && !editing) focus.Step(world, input);
+        else focus.Clear();
         if (input.TouchCount == 0)
         {
             if (pressed != null) pressed.IsPressed = false;
@@ -25,6 +40,8 @@ internal sealed class UiInput
         TouchPoint touch = input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began)
         {
+            // Pointing again hides the ring until the keyboard moves it.
+            focus.Clear();
             UiCanvas? canvas = null;
             NodeScript? hit = TopmostAt(world, touch.Position, ref canvas);
             foreach (UiTextField f in world.FindAll<UiTextField>())
@@ -45,6 +62,36 @@ internal sealed class UiInput
         }
     }
 
+    private void StepHover(World world, InputState input)
+    {
+        Vector2? at = input.Hover;
+        if (at == lastHover && hovered?.Node.ActiveInHierarchy != false && ++hoverAge < hoverRecheckFrames) return;
+        lastHover = at;
+        hoverAge = 0;
+        UiButton? now = null;
+        if (at is Vector2 p)
+        {
+            UiCanvas? canvas = null;
+            now = TopmostAt(world, p, ref canvas) as UiButton;
+        }
+        if (now == hovered) return;
+        if (hovered != null) hovered.IsHovered = false;
+        hovered = now;
+        if (now != null) now.IsHovered = true;
+    }
+
+    /// <summary>A touch at the button's centre would reach it: it is shown, enabled and not under another layer.</summary>
+    internal static bool Reachable(World world, UiButton button)
+    {
+        if (!button.Interactable || !button.Node.ActiveInHierarchy || button.Node.IsDestroyed) return false;
+        UiRect? r = button.Node.Get<UiRect>();
+        UiCanvas? c = CanvasOf(button.Node);
+        if (r == null || c == null) return false;
+        (Vector2 min, Vector2 max) = r.CanvasRect();
+        UiCanvas? hitCanvas = null;
+        return TopmostAt(world, (min + max) / 2 * c.ScaleFactor, ref hitCanvas) == button;
+    }
+
     private static bool Under(Node node, Vector2 screen)
     {
         UiRect? r = node.Get<UiRect>();
@@ -52,7 +99,7 @@ internal sealed class UiInput
         return r != null && c != null && r.Contains(c.ScreenToCanvas(screen));
     }
 
-    private static UiCanvas? CanvasOf(Node node)
+    internal static UiCanvas? CanvasOf(Node node)
     {
         for (Node? p = node; p != null; p = p.Parent)
         {

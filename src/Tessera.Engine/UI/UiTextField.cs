@@ -10,6 +10,7 @@ public sealed class UiTextField : NodeScript
 {
     private Action<string>? endEdit;
     private Action<string>? changed;
+    private Action<string>? submitted;
 
     public string Text { get; set; } = "";
 
@@ -31,8 +32,15 @@ public sealed class UiTextField : NodeScript
         return this;
     }
 
+    /// <summary>Runs when Enter ends the edit (after the end-of-edit actions), not when a tap elsewhere does.</summary>
+    public UiTextField OnSubmit(Action<string> action)
+    {
+        submitted += action;
+        return this;
+    }
+
     /// <summary>Types as a player would (input of the frame, and scripted play).</summary>
-    public void Feed(string typed, int backspaces, bool submitted)
+    public void Feed(string typed, int backspaces, bool submit)
     {
         if (!Focused) return;
         string before = Text;
@@ -47,7 +55,9 @@ public sealed class UiTextField : NodeScript
         }
         Text = t;
         if (t != before) changed?.Invoke(t);
-        if (submitted) EndEdit();
+        if (!submit) return;
+        EndEdit();
+        submitted?.Invoke(Text);
     }
 
     internal void EndEdit()

@@ -1,3 +1,4 @@
+using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core;
@@ -12,6 +13,8 @@ public sealed partial class Manager
         if (countStep < 6 || !Cells.instance!.SetActiveBomb()) return;
         SoundManager.PlaySound("boomActive", 1.0f);
         countStep = 0;
+        // The first bomb a player meets: the tips come once it has landed and the move is over.
+        if (!Data.isTipBoomb) Engine.Tweens.Delay(0.6f, () => TipController.instance?.Offer(), Node);
     }
 
     public void CheckBomb()

@@ -105,6 +105,7 @@ public sealed partial class Manager
                 HighScore.instance?.SetActive(false, 0);
                 break;
             case 11:
+                TipController.instance?.SetActive(false);
                 break;
             default:
                 GamePlayUI.instance?.SettingClick();
@@ -118,6 +119,7 @@ public sealed partial class Manager
         if (!gameLoaded) return;
         if (input.WasPressed(Key.T)) SaveFile("help_start_3");
         if (input.WasPressed(Key.X)) GameOver.instance?.SetActive(true, true);
+        if (input.WasPressed(Key.P)) TipController.instance?.SetActive(true);
     }
 
     /// <summary>A good drop, in its fixed order.</summary>
@@ -163,6 +165,7 @@ public sealed partial class Manager
         }
         Engine.Tweens.Kill(block.mTranform);
         Node.World!.Destroy(block.Node);
+        SaveAfterMove();
     }
 
     public void CheckAndCreateBlocks(Block block, int countSpaw)

@@ -31,12 +31,44 @@ public sealed partial class Manager
     private bool gameLoaded;
 
     /// <summary>Keeps the game of the mode; a tutorial board is never kept, so a player who leaves it meets it again.</summary>
-    public void SaveGameData()
+    public void SaveGameData() => SaveGameData(inBackground: false);
+
+    /// <summary>In the background: the record is taken at once, the disk work is done off the frame.</summary>
+    public void SaveGameData(bool inBackground)
     {
         // Until the first load the board on screen is not the game: writing it would replace the saved one with an empty record.
         if (!gameLoaded || Data.IsTutorialRunning) return;
         Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
-        Engine.Prefs.Flush();
+        if (inBackground) Engine.Prefs.FlushInBackground();
+        else Engine.Prefs.Flush();
+    }
+
+    /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
+    public const float SettleSeconds = 1.5f;
+
+    private int movesMade;
+
+    /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
+    /// loses at most the move in progress.</summary>
+    private void SaveAfterMove()
+    {
+        int move = ++movesMade;
+        Engine.Tweens.Delay(SettleSeconds, () => SaveSettled(move), Node);
+    }
+
+    /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
+    private void ForgetPendingSave() => movesMade++;
+
+    private void SaveSettled(int move)
+    {
+        // A later drop keeps its own record; a game that ended has none to keep.
+        if (move != movesMade || Data.isGameOver) return;
+        if (Data.isHaveRocketFly)
+        {
+            Engine.Tweens.Delay(0.25f, () => SaveSettled(move), Node);
+            return;
+        }
+        SaveGameData(inBackground: true);
     }
 
     public void LoadGameData()

@@ -41,6 +41,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
     {
         Engine.Clock.TargetFrameRate = 60;
         ratioShowRocket = 5;
+        // Over the board Tab, the arrows and Enter play; the buttons' focus ring takes them only in a popup.
+        Engine.ButtonFocusAllowed = () => Data.idPopup != 0;
     }
 
     protected override void FirstFrame()
@@ -94,6 +96,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
         // The countdown the load started waits for the popup too, as one running when it opened would.
         if (settingsOpen) PauseClock(true);
         BlocksIn();
+        // The first time mode a player meets: the tips come before the first tick.
+        if (Data.idTypeGame == Data.TYPE_TIME && !Data.isTipTime) TipController.instance?.Offer();
     }
 
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0.. and appends them to the tray.</summary>
@@ -243,6 +247,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     /// <summary>Restart from the settings popup.</summary>
     public void ResetButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Data.isPauseGame = false;
         Data.isGameOver = false;
@@ -317,6 +322,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     /// <summary>A new game from the game-over panel.</summary>
     public void RePlayButton()
     {
+        ForgetPendingSave();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();

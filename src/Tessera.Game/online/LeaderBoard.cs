@@ -245,6 +245,12 @@ public sealed class LeaderBoard : SceneSingleton<LeaderBoard>
         imgOkRename.Color = ok ? Rgba.White : disabledTint;
     }
 
+    /// <summary>Enter in the field: OK, when OK would take the press.</summary>
+    public void SubmitRename()
+    {
+        if (okRename.Interactable) OKRename();
+    }
+
     /// <summary>Keeps the new name and asks again, so the service hears it and the rows show it.</summary>
     public void OKRename()
     {

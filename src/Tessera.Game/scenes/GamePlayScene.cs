@@ -97,11 +97,13 @@ public static class GamePlayScene
 
         Node canvas = Widgets.Canvas(world, "Canvas", 0);
         AddScoreBar(canvas);
+        Popups.AddTipsButton(canvas);
         SettingPopup.Add(canvas, inGame: true);
         Popups.AddSaveMe(canvas);
         Popups.AddGameOver(canvas);
         Popups.AddHighScore(canvas);
         Popups.AddRate(canvas);
+        Popups.AddTips(canvas);
         LeaderBoardPopup.Add(canvas);
         var banner = Widgets.Rect(canvas, "BannerBack", Widgets.Bottom, Vector2.Zero, new Vector2(720, 0));
         banner.Get<UiRect>()!.Pivot = new Vector2(0.5f, 0);

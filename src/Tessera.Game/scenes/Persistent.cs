@@ -1,5 +1,8 @@
+using System.Numerics;
 using Tessera.Engine.Audio;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Online;
 using Tessera.Game.UI;
@@ -42,5 +45,14 @@ public static class Persistent
         var share = new Node("Share");
         share.Add(new Share());
         world.Spawn(share);
+
+        // Above every other canvas; it takes no touches, so what it covers stays pressable.
+        Node toastCanvas = Widgets.Canvas(world, "ToastCanvas", 200);
+        toastCanvas.KeepAcrossScenes = true;
+        Node pill = Widgets.Rect(toastCanvas, "Toast", Widgets.Bottom, new Vector2(0, 250), new Vector2(620, 84));
+        pill.Add(new UiImage { Sprite = Sprites.Button("purple"), Slice = 40, Color = Rgba.FromBytes(60, 48, 110, 235), BlocksTouches = false });
+        UiText text = Widgets.Text(pill, "Text", Widgets.Center, new Vector2(0, 3), new Vector2(590, 70), "", 32, Rgba.White, Rgba.FromBytes(30, 20, 60, 200));
+        pill.SetActive(false);
+        toastCanvas.Add(new Toast { pill = pill, txt = text });
     }
 }

@@ -3,6 +3,7 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
+using Tessera.Game.Core;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Effects;
 
@@ -126,6 +127,41 @@ public static class Popups
     }
 
     /// <summary>A centred panel with an optional heading; the dimming layer comes before it.</summary>
+    /// <summary>The tips popup: a picture and a few lines on the mode's item.</summary>
+    public static void AddTips(Node canvas)
+    {
+        UiImage dim = Widgets.Dim(canvas, "TipsDim");
+        Node frame = Panel(canvas, "TipsFrame", new Vector2(580, 700), "How to play");
+        Widgets.Image(frame, "Rays", Widgets.Center, new Vector2(0, 135), new Vector2(300, 300), Sprites.StarBurst, Rgba.White.WithAlpha(0.6f));
+        UiImage icon = Widgets.Image(frame, "Icon", Widgets.Center, new Vector2(0, 135), new Vector2(180, 180), Sprites.Mode("classic"));
+        UiText txt = Widgets.Text(frame, "Text", Widgets.Center, new Vector2(0, -60), new Vector2(520, 180), "Fill a row or a column\nto clear it.", 34, PanelInk);
+        var tips = new TipController
+        {
+            frame = frame,
+            blackImage = dim,
+            icon = icon,
+            txt = txt,
+            timeIcon = Sprites.Mode("time"),
+            bombIcon = Sprites.Mode("bomb"),
+            timeTxt = "Beat the clock!\nClear a line through a clock\nto add its seconds.",
+            bombTxt = "Defuse the bombs!\nEvery move counts a bomb down:\nclear its line before it hits 0.",
+        };
+        Widgets.Button(frame, "tips_close", Widgets.Center, new Vector2(0, -235), new Vector2(360, 96), Sprites.Button("green"), () => tips.SetActive(false), "Got it", Sprites.Icon("play"));
+        canvas.Add(tips);
+        frame.SetActive(false);
+
+    }
+
+    /// <summary>
+    /// The "?" button under the crown, in the two modes the tips explain. Not under the gear: a touch there reaches the
+    /// gear too, since the board's touches are cast from above the screen.
+    /// </summary>
+    public static void AddTipsButton(Node canvas)
+    {
+        if (Data.idTypeGame is not (Data.TYPE_TIME or Data.TYPE_BOMB)) return;
+        Widgets.Button(canvas, "tips", Widgets.TopLeft, new Vector2(76, -168), new Vector2(72, 72), Sprites.ButtonRoundDark, () => TipController.instance?.Offer(), "?", fontSize: 46);
+    }
+
     public static Node Panel(Node canvas, string name, Vector2 size, string heading)
     {
         Node frame = Widgets.Rect(canvas, name, Widgets.Center, new Vector2(0, 20), size);

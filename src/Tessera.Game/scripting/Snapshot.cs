@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tessera.Engine;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.Core.Items;
@@ -40,7 +41,7 @@ public static class Snapshot
             w.WriteNumber("isMusic", Data.isMusic);
             WriteBoard(w);
             WriteTray(w, m);
-            WriteKeyboard(w, m);
+            WriteKeyboard(w, m, engine);
             WriteHint(w);
             WriteBombs(w);
             WriteRockets(w);
@@ -93,11 +94,13 @@ public static class Snapshot
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The piece the keyboard holds: its slot and the cell under its anchor square, or slot -1.</summary>
-    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m)
+    /// <summary>The piece the keyboard holds (its slot and the cell under its anchor square, or slot -1) and the focused button.</summary>
+    private static void WriteKeyboard(Utf8JsonWriter w, Manager? m, GameEngine engine)
     {
         Block? held = m?.keyBlock;
         w.WriteStartObject("keyboard");
+        UiButton? focused = engine.World.FindAll<UiButton>().FirstOrDefault(b => b.IsFocused);
+        w.WriteString("focus", focused?.ScriptName ?? "");
         w.WriteNumber("slot", held?.idPosInBot ?? -1);
         w.WriteStartArray("cell");
         if (held != null)
@@ -263,14 +266,29 @@ public static class Snapshot
     {
         w.WriteStartObject("screen");
         w.WriteStartArray("open");
-        if (Setting.instance?.IsOpen == true) w.WriteStringValue("settings");
-        if (SaveMe.instance?.IsOpen == true) w.WriteStringValue("secondChance");
-        if (GameOver.instance?.IsOpen == true) w.WriteStringValue("gameOver");
-        if (HighScore.instance?.IsOpen == true) w.WriteStringValue("newBest");
-        if (Rate.instance?.IsOpen == true) w.WriteStringValue("rate");
-        if (LeaderBoard.instance?.IsOpen == true) w.WriteStringValue("leaderboard");
+        if ((Setting.instance)?.IsOpen == true) w.WriteStringValue("settings");
+        if ((SaveMe.instance)?.IsOpen == true) w.WriteStringValue("secondChance");
+        if ((GameOver.instance)?.IsOpen == true) w.WriteStringValue("gameOver");
+        if ((HighScore.instance)?.IsOpen == true) w.WriteStringValue("newBest");
+        if ((Rate.instance)?.IsOpen == true) w.WriteStringValue("rate");
+        if ((LeaderBoard.instance)?.IsOpen == true) w.WriteStringValue("leaderboard");
+        if ((TipController.instance)?.IsOpen == true) w.WriteStringValue("tips");
         w.WriteEndArray();
-        GameOver? over = GameOver.instance;
+        TipController? tips = (TipController.instance);
+        if (tips != null)
+        {
+            w.WriteStartObject("tips");
+            w.WriteString("icon", tips.icon.Sprite?.Name ?? "");
+            w.WriteString("text", tips.txt.Text);
+            w.WriteBoolean("button", m?.Node.World?.FindAll<UiButton>().Any(b => b.ScriptName == "tips" && b.Node.ActiveInHierarchy) == true);
+            w.WriteEndObject();
+        }
+        Toast? toast = (Toast.instance);
+        w.WriteStartObject("toast");
+        w.WriteString("text", toast?.LastText ?? "");
+        w.WriteBoolean("showing", toast?.IsShowing ?? false);
+        w.WriteEndObject();
+        GameOver? over = (GameOver.instance);
         if (over != null)
         {
             w.WriteStartObject("gameOver");

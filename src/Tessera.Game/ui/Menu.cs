@@ -36,6 +36,7 @@ public sealed class Menu : SceneSingleton<Menu>
     protected override void Claimed()
     {
         Data.InitStatic(Engine);
+        Engine.ButtonFocusAllowed = null;
     }
 
     protected override void FirstFrame()
@@ -49,6 +50,7 @@ public sealed class Menu : SceneSingleton<Menu>
 
     protected override void EveryFrame()
     {
+        ModeKeys();
         if (!Engine.Input.WasPressed(Key.Back)) return;
         switch (Data.idPopup)
         {
@@ -68,6 +70,19 @@ public sealed class Menu : SceneSingleton<Menu>
                 Engine.Platform.Quit();
                 break;
         }
+    }
+
+    /// <summary>1 to 4 press the mode buttons in the order they read on screen, as a finger would.</summary>
+    private void ModeKeys()
+    {
+        if (Data.idPopup != 0 || isLeaving) return;
+        InputState input = Engine.Input;
+        UiRect? button = input.WasPressed(Key.One) ? button88
+            : input.WasPressed(Key.Two) ? buttonRotate
+            : input.WasPressed(Key.Three) ? buttonBomb
+            : input.WasPressed(Key.Four) ? button1010
+            : null;
+        button?.Node.Get<UiButton>()?.Click();
     }
 
     protected override void AppPause(bool paused)

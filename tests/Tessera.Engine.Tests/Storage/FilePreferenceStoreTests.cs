@@ -205,4 +205,21 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(text, File.ReadAllText(PrefsPath + ".bad"));
         Assert.Equal("BEST0808 : 10 : System.Int32", File.ReadAllText(PrefsPath));
     }
+
+    [Fact]
+    public void BackgroundFlushesLandInOrderAndALaterFlushWins()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        for (int k = 0; k < 50; k++)
+        {
+            store.SetInt("move", k);
+            store.FlushInBackground();
+        }
+        store.SetInt("move", 99);
+        store.Flush();
+        store.WaitForWrites();
+
+        Assert.Equal("move : 99 : System.Int32", File.ReadAllText(PrefsPath));
+        Assert.Equal(["prefs.txt"], temp.Names());
+    }
 }
