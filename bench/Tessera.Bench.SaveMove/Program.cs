@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tessera.Engine.Diagnostics;
-using Tessera.Engine.Platform;
 using Tessera.Engine.Storage;
+using Tessera.Game;
 using Tessera.Game.Core;
 using Tessera.Game.Hosting;
 using Tessera.Game.Persistence;
@@ -28,8 +28,9 @@ internal static class Program
             var folder = new DataFolder(root);
             var prefs = new FilePreferenceStore(folder.PathOf("prefs.txt"));
             prefs.SetInt(PrefKeys.Help, 4);
-            using HeadlessHost host = HeadlessHost.Start(new GameSetup { Folder = folder, Seed = 3, Platform = new HeadlessPlatform("bench"), Prefs = prefs });
-            var script = new ScriptRunner(host.App, new StringReader("wait 2\nmode 10\nwait 5\n"), TextWriter.Null);
+            using HeadlessHost host = HeadlessHost.Start(new GameSetup { Folder = folder, Seed = 3, Prefs = prefs });
+            GameApp app = host.App;
+            var script = new ScriptRunner(app, new StringReader("wait 2\nmode 10\nwait 5\n"), TextWriter.Null);
             while (host.Frame(script))
             {
             }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine.Storage;
 using Tessera.Game;
+using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop;
 
@@ -27,6 +28,9 @@ internal sealed record HostOptions
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
+
+    /// <summary>The size was asked for (--size, or a script's size line); otherwise the window picks one that fits the screen.</summary>
+    public bool SizeGiven { get; init; }
 
     /// <summary>A file, "-" for standard input, or null for no script.</summary>
     public string? Script { get; init; }
@@ -87,7 +91,7 @@ internal sealed record HostOptions
                         error = $"--size wants WIDTHxHEIGHT such as 540x960, not '{v}'";
                         return null;
                     }
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--script":
                     o = o with { Script = v };
@@ -107,6 +111,33 @@ internal sealed record HostOptions
                     o = o with { Record = v };
                     break;
             }
+        }
+        return o;
+    }
+
+    /// <summary>Takes the seed and size a script's top lines ask for; null with <paramref name="error"/> when they
+    /// disagree with the command line.</summary>
+    public HostOptions? With(ScriptPreamble preamble, out string error)
+    {
+        error = "";
+        HostOptions o = this;
+        if (preamble.Seed is int seed)
+        {
+            if (Seed != null && Seed != seed)
+            {
+                error = $"--seed {Seed} and the script's seed {seed} disagree";
+                return null;
+            }
+            o = o with { Seed = seed };
+        }
+        if (preamble.Width is int w && preamble.Height is int h)
+        {
+            if (SizeGiven && (Width, Height) != (w, h))
+            {
+                error = $"--size {Width}x{Height} and the script's size {w} {h} disagree";
+                return null;
+            }
+            o = o with { Width = w, Height = h, SizeGiven = true };
         }
         return o;
     }

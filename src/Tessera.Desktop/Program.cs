@@ -55,6 +55,19 @@ internal static class Program
             if (throwaway != null) RemoveScratch(throwaway);
             return 2;
         }
+        if (scriptSource != null)
+        {
+            // A recorded game starts with the seed and size it was played with; they apply before the game starts.
+            HostOptions? started = options.With(ScriptPreamble.Read(scriptSource, out scriptSource), out string conflict);
+            if (started == null)
+            {
+                Console.Error.WriteLine($"tessera: {conflict}");
+                scriptSource.Dispose();
+                if (throwaway != null) RemoveScratch(throwaway);
+                return 2;
+            }
+            options = started;
+        }
         try
         {
             // Script output goes to standard output; keep the log off it in headless runs.
@@ -74,6 +87,7 @@ internal static class Program
     {
         using HeadlessHost host = HeadlessHost.Start(HostSetup.Create(options, data, new SilentAudioDevice(), platform: null));
         using InputRecorder? recorder = options.Record == null ? null : InputRecorder.Create(options.Record);
+        recorder?.Start(host.Engine.Services.Seed, options.Width, options.Height);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(host.App, scriptSource, Console.Out);
         return host.Run(script, () => stop.Requested, recorder?.FixedFrames(host.Engine.Screen));
     }

@@ -9,17 +9,22 @@ public sealed class HeadlessRunTests : IDisposable
     private readonly string work = Path.Combine(Path.GetTempPath(), $"tessera-headless-{Guid.NewGuid():N}");
 
     [Theory]
-    [InlineData("wait 0.5\n", 0)]
-    [InlineData("key back\nwait 5\nbogus\n", 0)]
-    [InlineData("wait 0.1\nbogus\nwait 1\n", 2)]
-    [InlineData("wait soon\n", 2)]
-    public void The_run_ends_with_the_script_or_the_game_and_a_bad_line_exits_2(string script, int exitCode)
+    [InlineData("wait 0.5\n", 0, "")]
+    [InlineData("key back\nwait 5\nbogus\n", 0, "")]
+    [InlineData("wait 0.1\nbogus\nwait 1\n", 2, "script line 2")]
+    [InlineData("wait soon\n", 2, "script line 1")]
+    // The run is started with --seed 4: the same seed at the top agrees, another one does not.
+    [InlineData("# recorded\nseed 4\nsize 540 960\nwait 0.1\n", 0, "")]
+    [InlineData("seed 5\nwait 0.1\n", 2, "disagree")]
+    [InlineData("wait 0.1\nseed 4\n", 2, "script line 2: seed is valid only before the first frame")]
+    [InlineData("size 10 10\n", 2, "script line 1: size wants")]
+    public void The_run_ends_with_the_script_or_the_game_and_a_bad_line_exits_2(string script, int exitCode, string error)
     {
         ProgramRunner.Result run = Headless(script);
 
         Assert.False(run.TimedOut);
         Assert.Equal(exitCode, run.ExitCode);
-        if (exitCode == 2) Assert.Contains("script line", run.Errors);
+        Assert.Contains(error, run.Errors);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ public sealed class HostOptionsTests
             DataDir = "/tmp/d",
             Width = 720,
             Height = 1280,
+            SizeGiven = true,
             Script = "-",
             Record = "r.txt",
             WriteIcon = "i.png",
@@ -28,7 +29,7 @@ public sealed class HostOptionsTests
     {
         HostOptions o = HostOptions.Parse([], out _)!;
 
-        Assert.Equal((false, false, null, 540, 960, null, null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.Script, o.Record));
+        Assert.Equal((false, false, null, 540, 960, false, null, null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.SizeGiven, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
         // Without --data-dir the cache is the user's (XDG); with it, it lives inside the folder given.
         Assert.Equal(Engine.Storage.DataFolder.DefaultCache(), o.CacheDir);

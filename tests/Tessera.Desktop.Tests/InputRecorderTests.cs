@@ -69,7 +69,8 @@ public sealed class InputRecorderTests : IDisposable
         Frame(2f);
         Frame(2f);
 
-        Assert.Equal("wait 0.0130\ntouch down 10 60\nwait 0.5043\ntouch up\n", written.ReplaceLineEndings("\n"));
+        // The stalled half-second frame moved the game on by its longest step only, 0.1 s.
+        Assert.Equal("wait 0.0130\ntouch down 10 60\nwait 0.1043\ntouch up\n", written.ReplaceLineEndings("\n"));
         Assert.Equal(written, text.ToString());
     }
 

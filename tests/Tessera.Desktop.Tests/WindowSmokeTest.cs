@@ -13,21 +13,24 @@ public sealed class WindowSmokeTest : IDisposable
         Directory.CreateDirectory(work);
     }
 
-    [SkippableFact]
-    public void Window_draws_a_picture_that_is_not_blank()
+    /// <summary>Without --size the window is the largest 9:16 that fits 90 % of the screen, at most 540 x 960.</summary>
+    [SkippableTheory]
+    [InlineData("1366x768", 388, 691)]
+    [InlineData("1920x1200", 540, 960)]
+    public void Window_draws_a_picture_that_is_not_blank_in_a_window_that_fits_the_screen(string screen, int width, int height)
     {
         string xvfbRun = WindowTools.Require("xvfb-run", "xvfb");
         string capture = Path.Combine(work, "screen.png");
         string script = $"wait 3\ncapture {capture}\nquit\n";
 
-        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24"],
+        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", $"-screen 0 {screen}x24"],
             ["--data-dir", Path.Combine(work, "data"), "--script", "-"], script, TimeSpan.FromSeconds(120));
 
         Assert.False(run.TimedOut, $"tessera did not finish\n{run.Errors}");
         Assert.True(run.ExitCode == 0, $"tessera exited with {run.ExitCode}\n{run.Errors}");
         Assert.True(File.Exists(capture), $"no screen capture was written\n{run.Output}\n{run.Errors}");
         Png png = Png.Read(File.ReadAllBytes(capture));
-        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.Equal((width, height), (png.Width, png.Height));
         var colours = new Dictionary<uint, int>();
         foreach (uint c in png.Pixels) colours[c] = colours.GetValueOrDefault(c) + 1;
         int commonest = colours.Values.Max();

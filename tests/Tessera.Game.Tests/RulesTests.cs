@@ -185,18 +185,30 @@ public class RulesTests
     [Theory]
     [InlineData(3, 432, "sound_great")]
     [InlineData(5, 1440, "sound_exilent")]
+    // The corner piece closes three rows and three columns: six lines score as five.
+    [InlineData(6, 1440, "sound_exilent")]
     public void ManyLinesAtOnce(int lines, int points, string praise)
     {
         using var host = new TestHost();
         host.StartMode(8);
-        string[] rows = Enumerable.Repeat(empty8, 8).ToArray();
-        for (int r = 0; r < lines; r++) rows[7 - r] = "#######.";
-        host.SetBoard(rows);
-        host.SetTray(lines == 3 ? 6 : 25, 28, 28);
+        if (lines == 6)
+        {
+            host.SetBoard("###.....", "###.....", "###.....", "###.....", "###.....", ".#######", ".#######", "...#####");
+            host.SetTray(3, 28, 28);
+        }
+        else
+        {
+            string[] rows = Enumerable.Repeat(empty8, 8).ToArray();
+            for (int r = 0; r < lines; r++) rows[7 - r] = "#######.";
+            host.SetBoard(rows);
+            host.SetTray(lines == 3 ? 6 : 25, 28, 28);
+        }
+        int squares = Manager.instance!.blocks[0].trans.Count;
         SoundManager.ClearLog();
-        host.Run("drag 0 0 7", "wait 1");
-        Assert.Equal(lines + points, Manager.instance!.score);
+        host.Run(lines == 6 ? "drag 0 0 0" : "drag 0 0 7", "wait 1");
+        Assert.Equal(squares + points, Manager.instance.score);
         Assert.Equal(2, host.SoundNames().Count(n => n == praise));
+        Assert.All(host.BoardRows(), row => Assert.DoesNotContain('#', row[..3]));
     }
 
     [Fact]

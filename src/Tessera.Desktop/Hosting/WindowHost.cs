@@ -51,25 +51,47 @@ internal sealed class WindowHost : IDisposable
     {
         // The art is drawn while the window, the sound device and the game start.
         Task<IReadOnlyList<ArtImage>> art = Task.Run(() => TextureBook.Prepare(ArtBook.DrawAll()));
-        OpenWindow(options.Width, options.Height);
+        OpenWindow(options.Width, options.Height, fit: !options.SizeGiven);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
         IAudioDevice audio = RaylibAudioDevice.Open();
         GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform));
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
+        recorder?.Start(app.Engine.Services.Seed, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return new WindowHost(app, platform, art.Result, script, recorder);
     }
 
-    private static void OpenWindow(int width, int height)
+    /// <summary>Opens the window at the size given or, with <paramref name="fit"/>, at the size that fits the screen it opens on.</summary>
+    private static void OpenWindow(int width, int height, bool fit)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture carries its own anti-aliased edges, and it costs a software renderer two thirds of its frame.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        // A window that still has to find its size stays hidden until it has it.
+        Raylib.SetConfigFlags(fit ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(width, height, "Tessera");
+        if (fit) FitToScreen();
         SetIcon(Pictures.AppIcon());
         Raylib.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonEvents.Install();
+    }
+
+    /// <summary>The largest 9:16 window within 90 % of the monitor's work area, at most 540 x 960, centred on it.</summary>
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        System.Numerics.Vector2 at = Raylib.GetMonitorPosition(monitor);
+        var screen = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.Width > 0 && screen.Height > 0)
+        {
+            ScreenArea work = WindowFit.X11WorkArea() is { } announced ? screen.Intersect(announced) : screen;
+            ScreenArea window = WindowFit.Choose(work);
+            Raylib.SetWindowSize(window.Width, window.Height);
+            Raylib.SetWindowPosition(window.X, window.Y);
+            Log.Info($"Window {window.Width} x {window.Height} on a work area of {work.Width} x {work.Height}");
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private static unsafe void SetIcon(ArtImage icon)
@@ -134,7 +156,11 @@ internal sealed class WindowHost : IDisposable
         if (script == null && !engine.IsAppPaused) desktopInput.Feed(input, width, height, cancel: leaving);
         else desktopInput.Discard();
         if (engine.IsAppPaused) engine.PassBackgroundTime(seconds);
-        else recorder?.Frame(input, seconds, height);
+        else
+        {
+            recorder?.Screen(width, height);
+            recorder?.Frame(input, seconds, height);
+        }
         app.Update(seconds);
         // Paused after the update, so the frame that lost focus still delivers the cancelled touch.
         if (background && !engine.IsAppPaused)

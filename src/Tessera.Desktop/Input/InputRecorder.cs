@@ -4,6 +4,7 @@ using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Hosting;
 using Tessera.Engine.Input;
 using Tessera.Engine.Platform;
+using Tessera.Engine.Time;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Input;
@@ -15,6 +16,7 @@ internal sealed class InputRecorder : IDisposable
     private double sinceLastEvent;
     private int replayFrames;
     private bool failed;
+    private (int Width, int Height) size;
 
     public InputRecorder(TextWriter output)
     {
@@ -38,27 +40,53 @@ internal sealed class InputRecorder : IDisposable
         }
     }
 
+    /// <summary>The first lines: the seed and the screen size the game is played with, so the recording replays as it was played.</summary>
+    public void Start(int seed, int width, int height)
+    {
+        size = (width, height);
+        Try(() =>
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"size {width} {height}"));
+        });
+    }
+
+    /// <summary>The screen size this frame; a change is noted in the recording, whose replay keeps the first size.</summary>
+    public void Screen(int width, int height)
+    {
+        if (size == (width, height)) return;
+        size = (width, height);
+        Try(() => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# the window was resized to {width} x {height} here; the replay keeps the size above")));
+    }
+
     /// <summary>The recorder of a headless run: fixed frames on that screen.</summary>
     public Action<InputState> FixedFrames(ScreenInfo screen) => input => Frame(input, FrameStep.Seconds, screen.Height);
 
     /// <summary>Records one frame's input; <paramref name="seconds"/> is the frame's length, <paramref name="screenHeight"/> flips y to the script's top-left origin.</summary>
     public void Frame(InputState input, float seconds, int screenHeight)
     {
-        if (!failed && HasEvents(input))
+        if (HasEvents(input))
         {
-            try
-            {
-                WriteEvents(input, screenHeight);
-                output.Flush();
-            }
-            catch (IOException e)
-            {
-                failed = true;
-                Log.Warn($"Stopped recording input: {e.Message}");
-            }
+            Try(() => WriteEvents(input, screenHeight));
             sinceLastEvent = 0;
         }
-        sinceLastEvent += seconds;
+        // A stalled frame advances the game by at most its longest step; the replay's waits must count the same time.
+        sinceLastEvent += Math.Clamp(seconds, 0f, GameClock.MaxStep);
+    }
+
+    private void Try(Action write)
+    {
+        if (failed) return;
+        try
+        {
+            write();
+            output.Flush();
+        }
+        catch (IOException e)
+        {
+            failed = true;
+            Log.Warn($"Stopped recording input: {e.Message}");
+        }
     }
 
     private static bool HasEvents(InputState input)
@@ -110,6 +138,9 @@ internal sealed class InputRecorder : IDisposable
 
     public void Dispose()
     {
+        // The time after the last event, so the replay ends where the recorded game ended.
+        double wait = sinceLastEvent - (replayFrames * FrameStep.Seconds);
+        if (wait >= FrameStep.Seconds / 2) Try(() => output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wait {wait:0.0000}")));
         try
         {
             output.Dispose();

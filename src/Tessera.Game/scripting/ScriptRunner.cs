@@ -29,6 +29,9 @@ public sealed class ScriptRunner
     private bool finished;
     private bool ended;
 
+    /// <summary>Set once the script has given the game a frame.</summary>
+    private bool framed;
+
     public ScriptRunner(GameApp app, TextReader source, TextWriter output, TextWriter? errors = null)
     {
         this.app = app;
@@ -81,7 +84,11 @@ public sealed class ScriptRunner
                 current = null;
                 continue;
             }
-            if (current.Current) return true;
+            if (current.Current)
+            {
+                framed = true;
+                return true;
+            }
         }
         return false;
     }
@@ -155,9 +162,32 @@ public sealed class ScriptRunner
             case "quit":
                 Expect(w, 1);
                 return Once(() => finished = true);
+            case "seed":
+                Expect(w, 2);
+                CheckSeed(w[1]);
+                return null;
+            case "size":
+                Expect(w, 3);
+                BeforeTheFirstFrame("size");
+                if (!ScriptPreamble.TryParseSize(w[1], w[2], out _, out _)) throw new ScriptError($"size wants a width and a height from 64 to 16384 pixels, not \"{w[1]} {w[2]}\"");
+                return null;
             default:
                 throw new ScriptError($"unknown command \"{w[0]}\"");
         }
+    }
+
+    /// <summary>The program has started the run with the script's seed already (it reads the top lines first).</summary>
+    private void CheckSeed(string text)
+    {
+        BeforeTheFirstFrame("seed");
+        if (!ScriptPreamble.TryParseSeed(text, out int seed)) throw new ScriptError($"\"{text}\" is not a whole number");
+        int running = Engine.Services.Seed;
+        if (seed != running) throw new ScriptError($"seed {seed} does not take effect: this run was started with seed {running} (a seed line works among the first lines of a script run by tessera)");
+    }
+
+    private void BeforeTheFirstFrame(string command)
+    {
+        if (framed) throw new ScriptError($"{command} is valid only before the first frame, at the top of the script");
     }
 
     private static void Expect(string[] w, int count)
