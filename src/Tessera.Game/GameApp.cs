@@ -24,7 +24,8 @@ public sealed class GameApp : IDisposable
     /// <summary>Set when the game asked to end (exit button, back key in the menu).</summary>
     public bool QuitRequested => Engine.Platform.QuitRequested;
 
-    public static GameApp Start(GameSetup setup)
+    /// <summary>Starts the game; <paramref name="clips"/> from <see cref="MakeClips"/> when the host made them ahead (on another thread).</summary>
+    public static GameApp Start(GameSetup setup, IReadOnlyList<AudioClip>? clips = null)
     {
         RunStatics.Reset();
         Log.Info($"Seed {setup.Seed}");
@@ -32,17 +33,24 @@ public sealed class GameApp : IDisposable
         EngineServices services = setup.CreateServices(http);
         var engine = new GameEngine(services);
         var app = new GameApp(engine, http);
-        foreach (AudioClip clip in SoundBank.CreateAll())
-        {
-            bool music = clip.Name == SoundBank.MusicBackground || clip.Name == SoundBank.MusicSecondChance;
-            engine.Clips.Add(music ? "Music" : "Sounds", music ? Quieter(clip, musicLevel) : clip);
-        }
+        foreach (AudioClip clip in clips ?? MakeClips())
+            engine.Clips.Add(IsMusic(clip) ? "Music" : "Sounds", clip);
         engine.Scenes.Register(SceneNames.Menu, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
         Log.Info($"Tessera starting; data in {services.Folder.Root}");
         engine.Scenes.LoadNow(SceneNames.Menu);
         return app;
     }
+
+    /// <summary>Every sound and track, synthesised and mixed: pure work, safe on any thread.</summary>
+    public static IReadOnlyList<AudioClip> MakeClips()
+    {
+        var clips = new List<AudioClip>();
+        foreach (AudioClip clip in SoundBank.CreateAll()) clips.Add(IsMusic(clip) ? Quieter(clip, musicLevel) : clip);
+        return clips;
+    }
+
+    private static bool IsMusic(AudioClip clip) => clip.Name == SoundBank.MusicBackground || clip.Name == SoundBank.MusicSecondChance;
 
     /// <summary>Music sits under the effects: it plays at full volume but is mixed down here.</summary>
     private const float musicLevel = 0.45f;

@@ -50,7 +50,7 @@ public sealed class WindowSmokeTest : IDisposable
         // One single in the last hole but one: the game ends with a new best, the panel opens and its share is pressed.
         string script = "wait 2\nmode 8\nwait 5\ndrag 0 0 0\nwait 4\nclick saveme_no\nwait 7\nclick highscore_share\nwait 0.5\ndump -\nquit\n";
 
-        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24"], ["--data-dir", data, "--script", "-"], script,
+        ProgramRunner.Result run = ProgramRunner.Run(xvfbRun, ["-a", "-s", "-screen 0 1280x1024x24"], ["--size", "540x960", "--data-dir", data, "--script", "-"], script,
             TimeSpan.FromSeconds(120), environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures, ["XDG_CONFIG_HOME"] = Path.Combine(work, "config") });
 
         Assert.True(run.ExitCode == 0, $"tessera exited with {run.ExitCode}\n{run.Errors}");

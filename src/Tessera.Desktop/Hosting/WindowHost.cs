@@ -33,31 +33,39 @@ internal sealed class WindowHost : IDisposable
     private bool wasBackground;
     private bool seenFocus;
 
-    private WindowHost(GameApp app, DesktopPlatform platform, IReadOnlyList<ArtImage> art, ScriptRunner? script, InputRecorder? recorder)
+    /// <summary>Told around each EndDrawing, so a benchmark can leave the buffer swap out of the frame's cost.</summary>
+    internal Action<bool>? EndDrawingProbe { get; set; }
+
+    private WindowHost(GameApp app, DesktopPlatform platform, ArtAtlas atlas, FontBook.Glyphs? glyphs, ScriptRunner? script, InputRecorder? recorder)
     {
         this.app = app;
         this.platform = platform;
         this.script = script;
         this.recorder = recorder;
         audio = app.Engine.Audio as RaylibAudioDevice;
-        textures = new TextureBook();
-        foreach (ArtImage image in art) textures.Add(image);
-        fonts = FontBook.Load(FontBook.DefaultPath);
+        textures = TextureBook.Upload(atlas);
+        fonts = FontBook.FromAtlas(glyphs, atlas, textures.Texture);
         renderer = new Renderer(textures, fonts);
     }
 
     /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
     public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
     {
-        // The art is drawn while the window, the sound device and the game start.
-        Task<IReadOnlyList<ArtImage>> art = Task.Run(() => TextureBook.Prepare(ArtBook.DrawAll()));
+        // The art, the glyphs and the sounds are made while the window, the sound device and the game start.
+        Task<FontBook.Glyphs?> glyphs = Task.Run(() => FontBook.Rasterise(FontBook.DefaultPath));
+        Task<ArtAtlas> atlas = Task.Run(() =>
+        {
+            IReadOnlyList<ArtImage> art = TextureBook.Prepare(ArtBook.DrawAll());
+            return ArtAtlas.Build(art, glyphs.Result?.Sets ?? [], FontBook.GlyphPadding);
+        });
+        Task<IReadOnlyList<AudioClip>> sounds = Task.Run(GameApp.MakeClips);
         OpenWindow(options.Width, options.Height, fit: !options.SizeGiven);
         var platform = new DesktopPlatform(DeviceIdentity.Load(data));
         IAudioDevice audio = RaylibAudioDevice.Open();
-        GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform));
+        GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform), sounds.Result);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
         recorder?.Start(app.Engine.Services.Seed, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return new WindowHost(app, platform, art.Result, script, recorder);
+        return new WindowHost(app, platform, atlas.Result, glyphs.Result, script, recorder);
     }
 
     /// <summary>Opens the window at the size given or, with <paramref name="fit"/>, at the size that fits the screen it opens on.</summary>
@@ -180,7 +188,9 @@ internal sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         renderer.Draw(drawList);
         platform.WritePendingCaptures();
+        EndDrawingProbe?.Invoke(true);
         Raylib.EndDrawing();
+        EndDrawingProbe?.Invoke(false);
     }
 
     public void Dispose()

@@ -1,12 +1,20 @@
 using Raylib_cs;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Desktop.Rendering;
 
-/// <summary>The bundled face as a few atlases; text is drawn from the smallest atlas at least as big as wanted.</summary>
-internal sealed class FontBook : IDisposable
+/// <summary>
+/// The bundled face at a few sizes, its glyphs in the art atlas; text is drawn from the smallest size at
+/// least as big as wanted, so no glyph is shrunk by more than half.
+/// </summary>
+internal sealed unsafe class FontBook : IDisposable
 {
-    private static readonly int[] sizes = [24, 36, 54, 80, 120];
+    private static readonly int[] sizes = [28, 56, 112];
+
+    /// <summary>Clear texels around each glyph, as raylib's own atlases keep them.</summary>
+    public const int GlyphPadding = 4;
+
     private readonly Font[] fonts;
     private readonly bool owned;
 
@@ -18,31 +26,84 @@ internal sealed class FontBook : IDisposable
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "Quicksand-Bold.ttf");
 
-    /// <summary>Loads the atlases; without the font file, raylib's built-in face (logged).</summary>
-    public static FontBook Load(string path)
+    /// <summary>
+    /// The face rasterised at every size: glyph metrics and coverage, no GPU work, so it runs off the main
+    /// thread while the window opens. Null (logged) when the file is missing or unreadable.
+    /// </summary>
+    public static Glyphs? Rasterise(string path)
     {
-        if (!File.Exists(path))
+        byte[] file;
+        try
         {
-            Log.Warn($"Font {path} is missing; using the built-in face");
-            return Fallback();
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Font {path} is missing; using the built-in face ({e.Message})");
+            return null;
         }
         int[] codepoints = Codepoints();
+        var infos = new GlyphInfo*[sizes.Length];
+        var sets = new ArtAtlas.Glyph[sizes.Length][];
+        Parallel.For(0, sizes.Length, k =>
+        {
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+            {
+                infos[k] = Raylib.LoadFontData(data, file.Length, sizes[k], cps, codepoints.Length, FontType.Default);
+            }
+            if (infos[k] == null) return;
+            var set = new ArtAtlas.Glyph[codepoints.Length];
+            for (int g = 0; g < set.Length; g++)
+            {
+                Image image = infos[k][g].Image;
+                var coverage = new byte[image.Width * image.Height];
+                if (coverage.Length > 0) new ReadOnlySpan<byte>(image.Data, coverage.Length).CopyTo(coverage);
+                set[g] = new ArtAtlas.Glyph(image.Width, image.Height, coverage);
+                // Drawing needs only the metrics; the coverage lives on in the atlas.
+                Raylib.UnloadImage(image);
+                infos[k][g].Image = default;
+            }
+            sets[k] = set;
+        });
+        bool failed = false;
+        foreach (GlyphInfo* info in infos) failed |= info == null;
+        if (failed)
+        {
+            Log.Warn($"Font {path} could not be read; using the built-in face");
+            for (int k = 0; k < infos.Length; k++)
+            {
+                if (infos[k] != null) Raylib.UnloadFontData(infos[k], codepoints.Length);
+            }
+            return null;
+        }
+        return new Glyphs(infos, sets, codepoints.Length);
+    }
+
+    /// <summary>The fonts drawing from the uploaded atlas; without glyphs, raylib's built-in face.</summary>
+    public static FontBook FromAtlas(Glyphs? glyphs, ArtAtlas atlas, Texture2D texture)
+    {
+        if (glyphs == null) return new FontBook([Raylib.GetFontDefault()], owned: false);
         var fonts = new Font[sizes.Length];
         for (int k = 0; k < sizes.Length; k++)
         {
-            fonts[k] = Raylib.LoadFontEx(path, sizes[k], codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(fonts[k]) || fonts[k].Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * glyphs.Count));
+            for (int g = 0; g < glyphs.Count; g++) recs[g] = atlas.Glyphs[k][g];
+            fonts[k] = new Font
             {
-                Log.Warn($"Font {path} could not be loaded; using the built-in face");
-                for (int j = 0; j < k; j++) Raylib.UnloadFont(fonts[j]);
-                return Fallback();
-            }
-            Raylib.SetTextureFilter(fonts[k].Texture, TextureFilter.Bilinear);
+                BaseSize = sizes[k],
+                GlyphCount = glyphs.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = recs,
+                Glyphs = glyphs.Infos[k],
+            };
+            FrameLog.Active?.AddFont(fonts[k]);
         }
         return new FontBook(fonts, owned: true);
     }
 
-    /// <summary>The atlas for text <paramref name="pixelSize"/> high.</summary>
+    /// <summary>The font for text <paramref name="pixelSize"/> high.</summary>
     public Font Pick(float pixelSize)
     {
         if (!owned) return fonts[0];
@@ -53,13 +114,16 @@ internal sealed class FontBook : IDisposable
         return fonts[^1];
     }
 
+    /// <summary>Frees the glyph tables; the texture belongs to the atlas.</summary>
     public void Dispose()
     {
         if (!owned) return;
-        foreach (Font f in fonts) Raylib.UnloadFont(f);
+        foreach (Font f in fonts)
+        {
+            Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+            Raylib.MemFree(f.Recs);
+        }
     }
-
-    private static FontBook Fallback() => new([Raylib.GetFontDefault()], owned: false);
 
     private static int[] Codepoints()
     {
@@ -69,5 +133,22 @@ internal sealed class FontBook : IDisposable
         for (int c = 0xA0; c < 0x180; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC]);
         return list.ToArray();
+    }
+
+    /// <summary>Rasterised glyphs of every size: raylib's glyph tables (freed with the fonts) and their coverage.</summary>
+    internal sealed class Glyphs
+    {
+        public Glyphs(GlyphInfo*[] infos, ArtAtlas.Glyph[][] sets, int count)
+        {
+            Infos = infos;
+            Sets = sets;
+            Count = count;
+        }
+
+        public GlyphInfo*[] Infos { get; }
+
+        public ArtAtlas.Glyph[][] Sets { get; }
+
+        public int Count { get; }
     }
 }

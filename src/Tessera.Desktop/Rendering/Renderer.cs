@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Rendering;
@@ -25,6 +26,9 @@ internal sealed unsafe class Renderer
     /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list)
     {
+        FrameLog? log = FrameLog.Active;
+        log?.BeginFrame();
+        log?.Clear(list.Background.ToColor());
         Raylib.ClearBackground(list.Background.ToColor());
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         for (int k = 0; k < commands.Length; k++)
@@ -43,65 +47,81 @@ internal sealed unsafe class Renderer
                     break;
             }
         }
+        log?.EndFrame();
     }
 
     private void DrawSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
     {
-        if (!textures.TryGet(c.Name, out TextureBook.Entry tex))
+        if (!textures.TryGet(c.Name, out ArtAtlas.Picture picture))
         {
             if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
             DrawBox(c.Center, c.Size, c.Angle, Color.Magenta);
             return;
         }
+        Texture2D atlas = textures.Texture;
         Color tint = c.Tint.ToColor();
         if (c.Masked)
         {
-            Texture2D t = tex.For(c.Size.X, c.Size.Y);
+            Rectangle level = picture.Levels[picture.LevelFor(c.Size.X, c.Size.Y)];
             for (int k = 0; k < masks.Count; k++)
             {
-                if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, tex.Width, tex.Height, out Rectangle src, out Rectangle dst))
-                    Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, tint);
+                if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, (int)level.Width, (int)level.Height, out Rectangle src, out Rectangle dst))
+                {
+                    src.X += level.X;
+                    src.Y += level.Y;
+                    FrameLog.Active?.TexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
+                    Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
+                }
             }
             return;
         }
         Vector2 size = Vector2.Abs(c.Size);
-        if (c.Slice > 0 && tex.SliceBorder > 0)
+        if (c.Slice > 0 && picture.SliceBorder > 0)
         {
-            DrawSliced(tex, c.Center, size, c.Angle, c.Slice, tint);
+            DrawSliced(atlas, picture, c.Center, size, c.Angle, c.Slice, tint);
             return;
         }
+        // Scaling in from nothing: below half a pixel there is nothing to see.
+        if (size.X < 0.5f || size.Y < 0.5f) return;
+        Rectangle r = picture.Levels[picture.LevelFor(size.X, size.Y)];
         // A negative source extent mirrors the texture.
-        var source = new Rectangle(0, 0, c.Size.X < 0 ? -tex.Width : tex.Width, c.Size.Y < 0 ? -tex.Height : tex.Height);
+        var source = new Rectangle(r.X, r.Y, c.Size.X < 0 ? -r.Width : r.Width, c.Size.Y < 0 ? -r.Height : r.Height);
         var dest = new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y);
-        Raylib.DrawTexturePro(tex.For(size.X, size.Y), source, dest, size / 2, c.Angle, tint);
+        FrameLog.Active?.TexturePro(atlas, source, dest, size / 2, c.Angle, tint);
+        Raylib.DrawTexturePro(atlas, source, dest, size / 2, c.Angle, tint);
     }
 
-    private static void DrawSliced(TextureBook.Entry tex, Vector2 center, Vector2 size, float angle, float slice, Color tint)
+    private static void DrawSliced(Texture2D atlas, ArtAtlas.Picture picture, Vector2 center, Vector2 size, float angle, float slice, Color tint)
     {
         // raylib keeps the corners at their texel size, so draw in a frame scaled by slice / border.
-        float scale = slice / tex.SliceBorder;
+        int border = picture.SliceBorder;
+        float scale = slice / border;
         var info = new NPatchInfo
         {
-            Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = tex.SliceBorder,
-            Top = tex.SliceBorder,
-            Right = tex.SliceBorder,
-            Bottom = tex.SliceBorder,
+            Source = picture.Levels[0],
+            Left = border,
+            Top = border,
+            Right = border,
+            Bottom = border,
             Layout = NPatchLayout.NinePatch,
         };
         Vector2 local = size / scale;
+        var dest = new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
+        FrameLog.Active?.NinePatch(atlas, info, center, angle, scale, dest, tint);
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
         Rlgl.Scalef(scale, scale, 1);
-        Raylib.DrawTextureNPatch(tex.Plain, info, new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y), Vector2.Zero, 0, tint);
+        Raylib.DrawTextureNPatch(atlas, info, dest, Vector2.Zero, 0, tint);
         Rlgl.PopMatrix();
     }
 
     private static void DrawBox(Vector2 center, Vector2 size, float angle, Color color)
     {
         Vector2 s = Vector2.Abs(size);
-        Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, s.X, s.Y), s / 2, angle, color);
+        var rect = new Rectangle(center.X, center.Y, s.X, s.Y);
+        FrameLog.Active?.Rectangle(rect, s / 2, angle, color);
+        Raylib.DrawRectanglePro(rect, s / 2, angle, color);
     }
 
     private void DrawText(in DrawCommand c)
@@ -129,9 +149,12 @@ internal sealed unsafe class Renderer
             ReadOnlySpan<char> line = text.AsSpan(start, end - start);
             if (line.Length > 0)
             {
-                fixed (byte* p = Encode(line))
+                int n = Encode(line);
+                FrameLog? log = FrameLog.Active;
+                fixed (byte* p = utf8)
                 {
                     var s = (sbyte*)p;
+                    if (c.Align != TextAlign.Left) log?.MeasureText(font, utf8.AsSpan(0, n), size, 0);
                     float width = c.Align == TextAlign.Left ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
                     float x = c.Align switch
                     {
@@ -144,9 +167,11 @@ internal sealed unsafe class Renderer
                         for (int k = 0; k < 8; k++)
                         {
                             Vector2 o = OutlineOffset(k) * d;
+                            log?.Text(font, utf8.AsSpan(0, n), new Vector2(x + o.X, y + o.Y), size, 0, outline);
                             Raylib.DrawTextEx(font, s, new Vector2(x + o.X, y + o.Y), size, 0, outline);
                         }
                     }
+                    log?.Text(font, utf8.AsSpan(0, n), new Vector2(x, y), size, 0, color);
                     Raylib.DrawTextEx(font, s, new Vector2(x, y), size, 0, color);
                 }
             }
@@ -180,13 +205,13 @@ internal sealed unsafe class Renderer
         _ => new Vector2(-0.7071f, -0.7071f),
     };
 
-    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept between frames.</summary>
-    private byte[] Encode(ReadOnlySpan<char> line)
+    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept between frames; its length without the NUL.</summary>
+    private int Encode(ReadOnlySpan<char> line)
     {
         int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
         int n = Encoding.UTF8.GetBytes(line, utf8);
         utf8[n] = 0;
-        return utf8;
+        return n;
     }
 }

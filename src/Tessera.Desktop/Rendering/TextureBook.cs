@@ -1,18 +1,30 @@
 using Raylib_cs;
 using Tessera.Desktop.Art;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Desktop.Rendering;
 
-/// <summary>The art as GPU textures by name: a plain one for ordinary sizes, a mipmapped one made on demand for big downscales.</summary>
+/// <summary>
+/// The art atlas as one GPU texture, and the pictures in it by name. Untextured rectangles draw from its
+/// white texel too, so sprites, text and boxes share one texture and a frame stays a handful of draw calls.
+/// </summary>
 internal sealed unsafe class TextureBook : IDisposable
 {
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ArtAtlas.Picture> pictures;
 
-    public int Count => entries.Count;
+    private TextureBook(Texture2D texture, IReadOnlyDictionary<string, ArtAtlas.Picture> pictures)
+    {
+        Texture = texture;
+        this.pictures = new Dictionary<string, ArtAtlas.Picture>(pictures, StringComparer.Ordinal);
+    }
+
+    public Texture2D Texture { get; }
+
+    public int Count => pictures.Count;
 
     /// <summary>
-    /// The pictures ready to upload: colour grown into their transparent pixels, malformed ones left out
+    /// The pictures ready to pack: colour grown into their transparent pixels, malformed ones left out
     /// (logged). Pure work on the pixels, so it runs in parallel and off the main thread.
     /// </summary>
     public static IReadOnlyList<ArtImage> Prepare(IReadOnlyList<ArtImage> images)
@@ -32,78 +44,33 @@ internal sealed unsafe class TextureBook : IDisposable
         return result;
     }
 
-    /// <summary>Uploads one prepared picture; a later picture of the same name replaces it. Main thread, window open.</summary>
-    public void Add(ArtImage image)
+    /// <summary>Uploads the atlas and drops its pixels; rectangles draw from its white texel. Main thread, window open.</summary>
+    public static TextureBook Upload(ArtAtlas atlas)
     {
-        // The upload reads width x height x 4 bytes natively, so a short array must never get that far.
-        if (!IsWellFormed(image)) throw new ArgumentException($"Art '{image.Name}' does not hold {image.Width}x{image.Height} pixels", nameof(image));
-        Texture2D texture = Upload(image.Rgba, image.Width, image.Height);
-        if (entries.Remove(image.Name, out Entry? old)) old.Unload();
-        entries[image.Name] = new Entry(texture, image.Rgba, Math.Max(0, image.SliceBorder));
+        Texture2D texture;
+        fixed (byte* p = atlas.Rgba)
+        {
+            var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        FrameLog.Active?.AddTexture(texture, atlas.Rgba, mipmaps: false, TextureFilter.Bilinear);
+        Raylib.SetShapesTexture(texture, atlas.White);
+        FrameLog.Active?.ShapesTexture(texture, atlas.White);
+        atlas.DropPixels();
+        return new TextureBook(texture, atlas.Pictures);
     }
 
-    public bool TryGet(string name, out Entry entry) => entries.TryGetValue(name, out entry!);
+    public bool TryGet(string name, out ArtAtlas.Picture picture) => pictures.TryGetValue(name, out picture!);
 
     private static bool IsWellFormed(ArtImage a) => a.Width > 0 && a.Height > 0 && a.Rgba.Length == (long)a.Width * a.Height * 4;
 
     public void Dispose()
     {
-        foreach (Entry e in entries.Values) e.Unload();
-        entries.Clear();
-    }
-
-    private static Texture2D Upload(byte[] pixels, int width, int height)
-    {
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture2D t = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            // Repeat would blend the opposite edge into the border under bilinear filtering.
-            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            return t;
-        }
-    }
-
-    internal sealed class Entry
-    {
-        private readonly byte[] pixels;
-        private Texture2D mipmapped;
-        private bool hasMipmaps;
-
-        public Entry(Texture2D plain, byte[] pixels, int sliceBorder)
-        {
-            Plain = plain;
-            this.pixels = pixels;
-            SliceBorder = sliceBorder;
-        }
-
-        public Texture2D Plain { get; }
-
-        public int SliceBorder { get; }
-
-        public int Width => Plain.Width;
-
-        public int Height => Plain.Height;
-
-        /// <summary>The texture to draw at this on-screen size: mipmaps only below half size, where bilinear would shimmer.</summary>
-        public Texture2D For(float screenWidth, float screenHeight)
-        {
-            if (MathF.Abs(screenWidth) * 2 >= Width || MathF.Abs(screenHeight) * 2 >= Height) return Plain;
-            if (!hasMipmaps)
-            {
-                mipmapped = Upload(pixels, Width, Height);
-                Raylib.GenTextureMipmaps(ref mipmapped);
-                Raylib.SetTextureFilter(mipmapped, TextureFilter.Trilinear);
-                hasMipmaps = true;
-            }
-            return mipmapped;
-        }
-
-        public void Unload()
-        {
-            Raylib.UnloadTexture(Plain);
-            if (hasMipmaps) Raylib.UnloadTexture(mipmapped);
-        }
+        // Back to raylib's own texel before the atlas goes.
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadTexture(Texture);
+        pictures.Clear();
     }
 }
