@@ -29,7 +29,8 @@ internal sealed record HostOptions
 
     public int Height { get; init; } = 960;
 
-    /// <summary>The size was asked for (--size, or a script's size line); otherwise the window picks one that fits the screen.</summary>
+    /// <summary>The size was asked for (--size, or a script's size line); otherwise the window takes the place kept from the
+    /// last run, or picks a size that fits the screen.</summary>
     public bool SizeGiven { get; init; }
 
     /// <summary>A file, "-" for standard input, or null for no script.</summary>

@@ -14,7 +14,8 @@ public sealed class EmbeddedScores : DelegatingHandler
     private readonly string dbPath;
     private readonly Lock gate = new();
     private Task<Uri>? starting;
-    private WebApplication? app;
+    // A plain delegate, so that loading this class loads none of the web stack before the first request.
+    private Func<Task>? stop;
     private IScoreStore? store;
 
     public EmbeddedScores(string dbPath, HttpMessageHandler inner)
@@ -64,19 +65,24 @@ public sealed class EmbeddedScores : DelegatingHandler
     {
         store ??= new SqliteScoreStore(dbPath);
         var settings = new ScoreServerSettings();
+        WebApplication web = ScoreServer.Create(settings, store, Address.GetLeftPart(UriPartial.Authority), new EngineLogProvider());
         try
         {
-            app = ScoreServer.Create(settings, store, Address.GetLeftPart(UriPartial.Authority), new EngineLogProvider());
-            await app.StartAsync().ConfigureAwait(false);
+            await web.StartAsync().ConfigureAwait(false);
         }
         catch (IOException)
         {
             // Someone took the port since it was probed: take any free one; requests are sent there instead.
-            if (app != null) await app.DisposeAsync().ConfigureAwait(false);
-            app = ScoreServer.Create(settings, store, "http://127.0.0.1:0", new EngineLogProvider());
-            await app.StartAsync().ConfigureAwait(false);
+            await web.DisposeAsync().ConfigureAwait(false);
+            web = ScoreServer.Create(settings, store, "http://127.0.0.1:0", new EngineLogProvider());
+            await web.StartAsync().ConfigureAwait(false);
         }
-        var actual = new Uri(ScoreServer.Addresses(app).First());
+        stop = async () =>
+        {
+            await web.StopAsync().ConfigureAwait(false);
+            await web.DisposeAsync().ConfigureAwait(false);
+        };
+        var actual = new Uri(ScoreServer.Addresses(web).First());
         Log.Info($"Built-in score server on {actual} with {dbPath}");
         return new Uri($"http://127.0.0.1:{actual.Port}/");
     }
@@ -95,11 +101,7 @@ public sealed class EmbeddedScores : DelegatingHandler
             {
                 // It never ran; nothing to stop.
             }
-            if (app != null)
-            {
-                app.StopAsync().Wait(TimeSpan.FromSeconds(2));
-                ((IDisposable)app).Dispose();
-            }
+            stop?.Invoke().Wait(TimeSpan.FromSeconds(3));
             store?.Dispose();
         }
         base.Dispose(disposing);

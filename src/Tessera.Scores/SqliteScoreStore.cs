@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tessera.Scores;
 
-/// <summary>The boards in one SQLite file (write-ahead log, one covering index on the board order).</summary>
+/// <summary>
+/// The boards in one SQLite file (write-ahead log, one covering index on the board order). A rank counts the entries
+/// above; to keep that from walking half the board, triggers keep how many entries each band of 64 bests holds, so a
+/// rank sums the bands above and counts only inside its own.
+/// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
     private const string schemaSql = """
@@ -16,6 +21,29 @@ public sealed class SqliteScoreStore : IScoreStore
             PRIMARY KEY (game, device)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS scores_board ON scores (game, best DESC, reached, device DESC, name);
+        CREATE TABLE IF NOT EXISTS bands (
+            game TEXT NOT NULL,
+            band INTEGER NOT NULL,
+            n INTEGER NOT NULL,
+            PRIMARY KEY (game, band)
+        ) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
+            INSERT INTO bands (game, band, n) VALUES (new.game, new.best >> 6, 1) ON CONFLICT (game, band) DO UPDATE SET n = n + 1;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
+            UPDATE bands SET n = n - 1 WHERE game = old.game AND band = old.best >> 6;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF best ON scores WHEN old.best >> 6 <> new.best >> 6 BEGIN
+            UPDATE bands SET n = n - 1 WHERE game = old.game AND band = old.best >> 6;
+            INSERT INTO bands (game, band, n) VALUES (new.game, new.best >> 6, 1) ON CONFLICT (game, band) DO UPDATE SET n = n + 1;
+        END;
+        """;
+
+    // A file from before the bands were kept gets them counted once.
+    private const string bandsFromScoresSql = """
+        DELETE FROM bands;
+        INSERT INTO bands (game, band, n) SELECT game, best >> 6, COUNT(*) FROM scores GROUP BY game, best >> 6;
+        PRAGMA user_version = 1;
         """;
 
     // The best only rises; the moment moves only with it. SET reads the old row throughout.
@@ -32,7 +60,10 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private const string entrySql = "SELECT best, reached, name FROM scores WHERE game = $game AND device = $device";
 
-    private const string rankSql = "SELECT COUNT(*) FROM scores WHERE game = $game AND best > $best";
+    private const string rankSql = """
+        SELECT (SELECT COALESCE(SUM(n), 0) FROM bands WHERE game = $game AND band > $best >> 6)
+             + (SELECT COUNT(*) FROM scores WHERE game = $game AND best > $best AND best < (($best >> 6) + 1) << 6)
+        """;
 
     private const string aboveSql = """
         SELECT name, best FROM scores
@@ -54,6 +85,15 @@ public sealed class SqliteScoreStore : IScoreStore
     // SQLite takes one writer at a time; queueing here is cheaper than its busy-retry loop, and waiting for it holds no thread.
     private readonly SemaphoreSlim writeGate = new(1, 1);
 
+    // Reports that change a row queue for one writer, which commits all that are waiting in one transaction: under load
+    // a commit serves many requests, and no request holds the write lock while it waits for a processor.
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writer;
+
+    private sealed record PendingWrite(Report Report, TaskCompletionSource<Written> Done);
+
+    private readonly record struct Written(bool Found, long Best, long Reached);
+
     public SqliteScoreStore(string path)
     {
         connectionString = new SqliteConnectionStringBuilder
@@ -70,9 +110,19 @@ public sealed class SqliteScoreStore : IScoreStore
         using SqliteCommand wal = c.CreateCommand();
         wal.CommandText = "PRAGMA journal_mode = WAL;";
         wal.ExecuteNonQuery();
+        using SqliteTransaction tx = c.BeginTransaction();
         using SqliteCommand schema = c.CreateCommand();
+        schema.Transaction = tx;
         schema.CommandText = schemaSql;
         schema.ExecuteNonQuery();
+        schema.CommandText = "PRAGMA user_version";
+        if (Convert.ToInt64(schema.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) < 1)
+        {
+            schema.CommandText = bandsFromScoresSql;
+            schema.ExecuteNonQuery();
+        }
+        tx.Commit();
+        writer = Task.Run(WriteLoop);
     }
 
     public int MaxScore => int.MaxValue;
@@ -82,7 +132,7 @@ public sealed class SqliteScoreStore : IScoreStore
         Session s = Rent();
         try
         {
-            return await s.ReportAsync(report, writeGate).ConfigureAwait(false);
+            return await s.ReportAsync(report, Write).ConfigureAwait(false);
         }
         finally
         {
@@ -163,8 +213,44 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public void Dispose()
     {
+        writes.Writer.TryComplete();
+        writer.Wait(TimeSpan.FromSeconds(10));
         while (idle.TryTake(out Session? s)) s.Dispose();
         writeGate.Dispose();
+    }
+
+    private Task<Written> Write(Report report)
+    {
+        var done = new TaskCompletionSource<Written>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!writes.Writer.TryWrite(new PendingWrite(report, done))) done.SetException(new ObjectDisposedException(nameof(SqliteScoreStore)));
+        return done.Task;
+    }
+
+    private async Task WriteLoop()
+    {
+        using var session = new Session(connectionString);
+        var batch = new List<PendingWrite>();
+        while (await writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            await writeGate.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                while (batch.Count < 512 && writes.Reader.TryRead(out PendingWrite? w)) batch.Add(w);
+                Written[] results = session.Write(batch.Select(b => b.Report).ToList());
+                // Answered only once committed: no one is told of a best that a crash could still take back.
+                for (int k = 0; k < batch.Count; k++) batch[k].Done.SetResult(results[k]);
+            }
+            catch (Exception e)
+            {
+                // The batch rolled back; its requests fail (the service answers 503) and the loop goes on for the next.
+                foreach (PendingWrite w in batch) w.Done.TrySetException(e);
+            }
+            finally
+            {
+                writeGate.Release();
+                batch.Clear();
+            }
+        }
     }
 
     private Session Rent() => idle.TryTake(out Session? s) ? s : new Session(connectionString);
@@ -195,7 +281,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
         public SqliteConnection Connection { get; }
 
-        public async Task<Standing> ReportAsync(Report r, SemaphoreSlim writeGate)
+        public async Task<Standing> ReportAsync(Report r, Func<Report, Task<Written>> write)
         {
             long best = 0, reached = 0;
             bool found, current;
@@ -213,23 +299,8 @@ public sealed class SqliteScoreStore : IScoreStore
             }
             if (!current)
             {
-                SqliteCommand write = r.Score > 0 ? upsert : rename;
-                Set(write, ("$game", r.Game), ("$device", r.Device), ("$name", r.Name), ("$score", r.Score), ("$reached", r.Reached));
-                await writeGate.WaitAsync(CancellationToken.None).ConfigureAwait(false);
-                try
-                {
-                    using SqliteDataReader row = write.ExecuteReader();
-                    found = row.Read();
-                    if (found)
-                    {
-                        best = row.GetInt64(0);
-                        reached = row.GetInt64(1);
-                    }
-                }
-                finally
-                {
-                    writeGate.Release();
-                }
+                Written w = await write(r).ConfigureAwait(false);
+                (found, best, reached) = (w.Found, w.Best, w.Reached);
             }
             if (!found)
             {
@@ -242,6 +313,31 @@ public sealed class SqliteScoreStore : IScoreStore
             Set(below, ("$game", r.Game), ("$best", best), ("$reached", reached), ("$device", r.Device), ("$limit", 2 * r.Around));
             var me = new Entry(r.Name, (int)best);
             return new Standing((int)best, (int)(higher + 1), Window.Around(Rows(above), me, Rows(below), r.Around));
+        }
+
+        /// <summary>The reports that change rows, in one transaction; for each, whether it has an entry and its best and moment.</summary>
+        public Written[] Write(IReadOnlyList<Report> reports)
+        {
+            var results = new Written[reports.Count];
+            using SqliteTransaction tx = Connection.BeginTransaction();
+            upsert.Transaction = rename.Transaction = tx;
+            try
+            {
+                for (int k = 0; k < reports.Count; k++)
+                {
+                    Report r = reports[k];
+                    SqliteCommand write = r.Score > 0 ? upsert : rename;
+                    Set(write, ("$game", r.Game), ("$device", r.Device), ("$name", r.Name), ("$score", r.Score), ("$reached", r.Reached));
+                    using SqliteDataReader row = write.ExecuteReader();
+                    results[k] = row.Read() ? new Written(true, row.GetInt64(0), row.GetInt64(1)) : default;
+                }
+                tx.Commit();
+            }
+            finally
+            {
+                upsert.Transaction = rename.Transaction = null;
+            }
+            return results;
         }
 
         public void Dispose()

@@ -11,7 +11,7 @@ public abstract class RankingModelTests : IDisposable
 
     private sealed record Op(int Device, int Name, int Score, int Game, int Around, int Tick);
 
-    private static readonly Gen<Op> op = Gen.Select(Gen.Int[0, 6], Gen.Int[0, 2], Gen.Int[0, 6], Gen.Int[0, 1], Gen.Int[0, 3], Gen.Int[0, 2],
+    private static readonly Gen<Op> op = Gen.Select(Gen.Int[0, 6], Gen.Int[0, 2], Gen.OneOf(0, 1, 2, 63, 64, 65, 127, 128, 4000, 70000), Gen.Int[0, 1], Gen.Int[0, 3], Gen.Int[0, 2],
         (d, n, s, g, a, t) => new Op(d, n, s, g, a, t));
 
     [SkippableFact]

@@ -32,6 +32,7 @@ internal sealed class WindowHost : IDisposable
     private readonly Renderer renderer;
     private bool wasBackground;
     private bool seenFocus;
+    private WindowPlacement windowed;
 
     /// <summary>Told around each EndDrawing, so a benchmark can leave the buffer swap out of the frame's cost.</summary>
     internal Action<bool>? EndDrawingProbe { get; set; }
@@ -64,8 +65,57 @@ internal sealed class WindowHost : IDisposable
         IAudioDevice audio = RaylibAudioDevice.Open();
         GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform), sounds.Result);
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
+        var host = new WindowHost(app, platform, atlas.Result, glyphs.Result, script, recorder);
+        // A script gets the size it asks for, and so does --size; the player gets the window of the last run.
+        if (script == null && !options.SizeGiven) host.RestorePlacement();
+        host.windowed = CurrentPlacement(false);
         recorder?.Start(app.Engine.Services.Seed, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        return new WindowHost(app, platform, atlas.Result, glyphs.Result, script, recorder);
+        return host;
+    }
+
+    private void RestorePlacement()
+    {
+        WindowPlacement? stored = WindowPlacement.Read(app.Engine.KeyValues);
+        if (stored is not { } p) return;
+        if (!p.FitsOn(Monitors()))
+        {
+            Log.Info("The window of the last run does not fit a monitor now; it opens at its default size");
+            return;
+        }
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static IEnumerable<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    private static WindowPlacement CurrentPlacement(bool fullScreen)
+    {
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullScreen);
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>F11 and Alt+Enter; the windowed size and place are what a later run restores.</summary>
+    private void StepWindowState()
+    {
+        if (!IsFullScreen) windowed = CurrentPlacement(false);
+        if (desktopInput.TakeFullScreenToggle()) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void KeepPlacement()
+    {
+        if (script != null) return;
+        (windowed with { FullScreen = IsFullScreen }).Write(app.Engine.KeyValues);
+        app.Engine.KeyValues.Save();
     }
 
     /// <summary>Opens the window at the size given or, with <paramref name="fit"/>, at the size that fits the screen it opens on.</summary>
@@ -119,6 +169,7 @@ internal sealed class WindowHost : IDisposable
             if (Raylib.WindowShouldClose() || stop?.Requested == true)
             {
                 // Closing counts as going to the background, which keeps the game.
+                KeepPlacement();
                 app.Close();
                 return 0;
             }
@@ -163,6 +214,7 @@ internal sealed class WindowHost : IDisposable
         }
         if (script == null && !engine.IsAppPaused) desktopInput.Feed(input, width, height, cancel: leaving);
         else desktopInput.Discard();
+        if (script == null) StepWindowState();
         if (engine.IsAppPaused) engine.PassBackgroundTime(seconds);
         else
         {

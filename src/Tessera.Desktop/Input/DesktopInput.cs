@@ -10,6 +10,15 @@ namespace Tessera.Desktop.Input;
 internal sealed class DesktopInput
 {
     private readonly TouchTracker tracker = new();
+    private bool fullScreenToggled;
+
+    /// <summary>F11 or Alt+Enter was pressed since the last call: the window goes to or from full screen.</summary>
+    public bool TakeFullScreenToggle()
+    {
+        bool toggled = fullScreenToggled;
+        fullScreenToggled = false;
+        return toggled;
+    }
 
     /// <summary>Fills <paramref name="input"/> (already begun for this frame). <paramref name="cancel"/> (the window went away) cancels a drag.</summary>
     public void Feed(InputState input, int renderWidth, int renderHeight, bool cancel)
@@ -52,6 +61,8 @@ internal sealed class DesktopInput
 
     private static readonly KeyboardKey[] arrows = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right];
 
+    private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
     private static bool Shifted() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
     private static Key KeyOf(KeyboardKey key) => key switch
@@ -69,13 +80,17 @@ internal sealed class DesktopInput
         _ => Key.None,
     };
 
-    private static void FeedKeys(InputState input)
+    private void FeedKeys(InputState input)
     {
         // The queue keeps a key pressed and released inside one frame, which the per-frame state loses.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key is >= KeyboardKey.A and <= KeyboardKey.Z) input.Press(Key.A + (key - KeyboardKey.A));
             else if (key == KeyboardKey.Backspace) input.Backspace();
+            else if (key == KeyboardKey.F11 || (key is KeyboardKey.Enter or KeyboardKey.KpEnter && AltHeld()))
+            {
+                fullScreenToggled = true;
+            }
             else if (key is KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
                 input.Submit();

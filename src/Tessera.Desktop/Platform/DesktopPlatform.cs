@@ -53,10 +53,9 @@ internal sealed class DesktopPlatform : IPlatform
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>On a phone the game hides the system bars here; on the desktop the player's F11 decides, so the game's wish changes nothing.</summary>
     public void SetFullScreen(bool on)
     {
-        // Borderless keeps the desktop's resolution; exclusive full screen would switch the monitor to the portrait size.
-        if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     public bool HasPendingCaptures => pendingCaptures.Count > 0;
