@@ -85,7 +85,7 @@ internal static class Runner
                 lines.Add(e.Data);
             }
         };
-        var errors = new System.Text.StringBuilder();
+        var errors = new StringBuilder();
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data != null) lock (errors) errors.AppendLine(e.Data);

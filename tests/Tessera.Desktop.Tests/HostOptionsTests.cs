@@ -29,10 +29,10 @@ public sealed class HostOptionsTests
     {
         HostOptions o = HostOptions.Parse([], out _)!;
 
-        Assert.Equal((false, false, (int?)null, 540, 960, false, (string?)null, (string?)null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.SizeGiven, o.Script, o.Record));
+        Assert.Equal((false, false, null, 540, 960, false, null, null), (o.Headless, o.Dev, o.Seed, o.Width, o.Height, o.SizeGiven, o.Script, o.Record));
         Assert.EndsWith("tessera", o.DataDir);
         // Without --data-dir the cache is the user's (XDG); with it, it lives inside the folder given.
-        Assert.Equal(Tessera.Engine.Storage.DataFolder.DefaultCache(), o.CacheDir);
+        Assert.Equal(Engine.Storage.DataFolder.DefaultCache(), o.CacheDir);
     }
 
     [Theory]

@@ -36,8 +36,8 @@ public sealed class InputRecorderTests : IDisposable
             """;
         var options = new HostOptions { DataDir = root, Headless = true, Seed = 3 };
         var data = new DataFolder(root);
-        using HeadlessHost host = HeadlessHost.Start(HostSetup.Create(options, data, new Tessera.Engine.Audio.SilentAudioDevice(),
-            new Tessera.Engine.Platform.HeadlessPlatform("test")));
+        using HeadlessHost host = HeadlessHost.Start(HostSetup.Create(options, data, new Engine.Audio.SilentAudioDevice(),
+            new Engine.Platform.HeadlessPlatform("test")));
         var recorded = new StringWriter();
         var recorder = new InputRecorder(recorded);
 

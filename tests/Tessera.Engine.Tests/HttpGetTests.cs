@@ -38,7 +38,7 @@ public class HttpGetTests
 
         public NoLengthContent(byte[] bytes) => this.bytes = bytes;
 
-        protected override Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context) => stream.WriteAsync(bytes).AsTask();
+        protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) => stream.WriteAsync(bytes).AsTask();
 
         protected override bool TryComputeLength(out long length)
         {
@@ -83,7 +83,8 @@ public class HttpGetTests
     {
         HttpReply r = Fetch(new Canned(async (_, token) =>
         {
-            await Task.Delay(Timeout.Infinite, token);
+            // Never answers: waits only for the time-out to cancel it.
+            await new TaskCompletionSource().Task.WaitAsync(token);
             return new HttpResponseMessage(HttpStatusCode.OK);
         }), TimeSpan.FromMilliseconds(50));
         Assert.Equal("timed out", r.Error);

@@ -41,9 +41,9 @@ public static class BoardFixture
         return Enumerable.Range(0, n).Select(r => new string(Enumerable.Range(0, n).Select(j => board.cells[n - 1 - r, j].status == 0 ? '.' : '#').ToArray())).ToArray();
     }
 
-    public static string[] SoundNames(this TestHost host) => Tessera.Game.UI.Audio.SoundManager.Played.Select(p => p.Name).ToArray();
+    public static string[] SoundNames(this TestHost host) => UI.Audio.SoundManager.Played.Select(p => p.Name).ToArray();
 
     /// <summary>The sounds played, each as its name and volume ("move 0.8").</summary>
     public static string[] Sounds(this TestHost host) =>
-        Tessera.Game.UI.Audio.SoundManager.Played.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Name} {p.Volume}")).ToArray();
+        UI.Audio.SoundManager.Played.Select(p => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Name} {p.Volume}")).ToArray();
 }

@@ -292,7 +292,7 @@ public class LeaderBoardTests
             host.Run("type \u00e9  \u202eMo", "key enter", "wait net", "wait 0.5");
 
             Assert.Equal("Jo\u00e9 Mo", Data.namePlayer);
-            Assert.Equal("Jo\u00e9 Mo", new Tessera.Engine.Storage.FileKeyValueStore(Path.Combine(host.DataDir, "keyvalues.json")).GetString("Name", ""));
+            Assert.Equal("Jo\u00e9 Mo", new Engine.Storage.FileKeyValueStore(Path.Combine(host.DataDir, "keyvalues.json")).GetString("Name", ""));
             Assert.Equal("Jo\u00e9 Mo", FakeScoreService.Query(scores.Urls[^1], "player_name"));
             JsonElement b = Board(host);
             Assert.Equal("Jo\u00e9 Mo", b.GetProperty("ownRow").GetProperty("name").GetString());

@@ -111,8 +111,8 @@ public class MenuTests
         host.Run("wait 2");
         int presses = 0;
         Node canvas = Menu.instance!.Node;
-        Tessera.Game.Scenes.Widgets.Button(canvas, "probe", Tessera.Game.Scenes.Widgets.Center, new Vector2(0, 0), new Vector2(100, 100),
-            Tessera.Game.Scenes.Sprites.ButtonRound, () => presses++, oneClick: oneClick);
+        Scenes.Widgets.Button(canvas, "probe", Scenes.Widgets.Center, new Vector2(0, 0), new Vector2(100, 100),
+            Scenes.Sprites.ButtonRound, () => presses++, oneClick: oneClick);
         host.Engine.World.Spawn(canvas);
         host.Run("click probe", "wait 0.2", "click probe", "wait 0.3", "click probe", "wait 0.5");
         Assert.Equal(expected, presses);

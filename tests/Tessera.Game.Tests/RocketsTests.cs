@@ -25,7 +25,7 @@ public class RocketsTests
     private static PoolsRocket Pool => PoolsRocket.instance!;
 
     private static double SoundTime(string name) =>
-        Tessera.Game.UI.Audio.SoundManager.Played.Where(s => s.Name == name).Select(s => s.Time).DefaultIfEmpty(-1).Last();
+        UI.Audio.SoundManager.Played.Where(s => s.Name == name).Select(s => s.Time).DefaultIfEmpty(-1).Last();
 
     [Theory]
     [InlineData(1)]
@@ -160,7 +160,7 @@ public class RocketsTests
         host.Run("wait 1.5");
         Assert.Empty(Pool.rocketFlyObjects);
         Assert.Single(host.SoundNames(), s => s == "over");
-        Assert.False(Tessera.Game.UI.SaveMe.instance!.IsOpen);
+        Assert.False(UI.SaveMe.instance!.IsOpen);
     }
 
     [Fact]

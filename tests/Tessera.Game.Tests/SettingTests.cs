@@ -35,7 +35,7 @@ public class SettingTests
     {
         using var host = new TestHost();
         host.Run("wait 2", "click settings", "wait 0.5");
-        Tessera.Engine.Audio.AudioSource bg = MusicManager.instance!.audioSourceBG;
+        Engine.Audio.AudioSource bg = MusicManager.instance!.audioSourceBG;
         Assert.True(bg.IsPlaying);
 
         host.Run("click music", "wait 1");

@@ -36,6 +36,6 @@ public class SmokeTests
         host.StartMode(8);
         host.Run("touch down 20 500", "key t", "key x", "touch up", "wait 0.5");
         Assert.Equal(dev, File.Exists(Path.Combine(host.DataDir, "help_start_3.json")));
-        Assert.Equal(dev, Tessera.Game.UI.GameOver.instance!.IsOpen);
+        Assert.Equal(dev, UI.GameOver.instance!.IsOpen);
     }
 }

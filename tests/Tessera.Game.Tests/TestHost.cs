@@ -26,7 +26,7 @@ public sealed class TestHost : IDisposable
     {
         ownsFolder = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        Tessera.Game.Online.ScoreServiceAddress.Off();
+        Online.ScoreServiceAddress.Off();
         var data = new DataFolder(DataDir);
         Platform = new HeadlessPlatform("test-device");
         var prefs = new FilePreferenceStore(data.PathOf("prefs.txt"));

@@ -218,14 +218,14 @@ internal static class Program
 
     private static void Check(Folder folder, Play play)
     {
-        string prefsPath = System.IO.Path.Combine(folder.Path, "prefs.txt");
+        string prefsPath = Path.Combine(folder.Path, "prefs.txt");
         string[] before = Directory.GetFiles(folder.Path, "*.bad*");
         Log.ClearRecent();
         var prefs = new FilePreferenceStore(prefsPath);
         IReadOnlyDictionary<string, object> table = prefs.Snapshot();
-        _ = new FileKeyValueStore(System.IO.Path.Combine(folder.Path, "keyvalues.json")).GetString("Name", "");
+        _ = new FileKeyValueStore(Path.Combine(folder.Path, "keyvalues.json")).GetString("Name", "");
         bool bad = Log.Recent.Count > 0 || Directory.GetFiles(folder.Path, "*.bad*").Length != before.Length;
-        string deviceId = System.IO.Path.Combine(folder.Path, "device-id");
+        string deviceId = Path.Combine(folder.Path, "device-id");
         if (File.Exists(deviceId))
         {
             string id = File.ReadAllText(deviceId).Trim();
@@ -290,7 +290,7 @@ internal static class Program
 
     private static string DefaultProgram()
     {
-        string repo = System.IO.Path.GetFullPath(System.IO.Path.Combine(AppContext.BaseDirectory, "../../../../.."));
-        return System.IO.Path.Combine(repo, "src/Tessera.Desktop/bin/Release/net10.0/tessera.dll");
+        string repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+        return Path.Combine(repo, "src/Tessera.Desktop/bin/Release/net10.0/tessera.dll");
     }
 }

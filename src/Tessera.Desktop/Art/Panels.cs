@@ -103,7 +103,7 @@ internal static class Panels
         c.Fill(Masks.Soft(Shapes.Grow(band, 4f), 6f), Rgba.Hex(0xFFE27A).WithAlpha(0.6f));
         c.Fill(Shapes.Grow(band, 2f), Rgba.Hex(0x3A2C6E).WithAlpha(0.85f));
         c.Fill(band, Paints.Vertical(10f, Rgba.Hex(0xFFF1A8), 118f, Rgba.Hex(0xFFC93C)));
-        return c.ToImage(Tessera.Engine.Rendering.DrawList.FocusRingSprite, 52);
+        return c.ToImage(Engine.Rendering.DrawList.FocusRingSprite, 52);
     }
 
     public static ArtImage RoundButton(string name, Rgba top, Rgba bottom, Rgba lipColour)

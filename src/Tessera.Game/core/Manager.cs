@@ -382,6 +382,6 @@ public sealed partial class Manager : SceneSingleton<Manager>
         // A finger-sized box over the whole slot, whatever the piece's shape: 2.1 world units in the tray.
         float size = 2.1f / Math.Max(0.01f, Data.SCALE_BOT);
         piece.Layer = TouchLayer;
-        piece.Add(new Tessera.Engine.Physics.BoxHitArea { Size = new Vector2(size, size) });
+        piece.Add(new Engine.Physics.BoxHitArea { Size = new Vector2(size, size) });
     }
 }

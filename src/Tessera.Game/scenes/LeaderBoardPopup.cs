@@ -63,7 +63,7 @@ public static class LeaderBoardPopup
         Node field = Widgets.Rect(frame, "RenameField", Widgets.Center, new Vector2(0, barY), new Vector2(560, 96));
         Node box = Widgets.Rect(field, "Input", Widgets.Center, new Vector2(-86, 0), new Vector2(380, 84));
         box.Add(new UiImage { Sprite = Sprites.Field, Slice = 36 });
-        board.inputField = box.Add(new UiTextField { CharacterLimit = Tessera.Engine.Text.PlayerName.MaxLength });
+        board.inputField = box.Add(new UiTextField { CharacterLimit = Engine.Text.PlayerName.MaxLength });
         board.inputField.OnValueChanged(_ => board.ChangeValueInput()).OnEndEdit(_ => board.ChangeValueInput()).OnSubmit(_ => board.SubmitRename());
         Node ok = Widgets.Button(field, "rename_ok", Widgets.Center, new Vector2(200, 0), new Vector2(160, 92), Sprites.Button("green"), () => board.OKRename(), "OK");
         board.okRename = ok.Get<UiButton>()!;

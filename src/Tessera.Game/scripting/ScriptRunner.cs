@@ -445,7 +445,7 @@ public sealed class ScriptRunner
 
     private void Dump(string target)
     {
-        string json = Snapshot.Build(app, target == "-" ? false : true);
+        string json = Snapshot.Build(app, target != "-");
         if (target == "-")
         {
             output.WriteLine(json);

@@ -201,7 +201,7 @@ public sealed class Menu : SceneSingleton<Menu>
         buttonBomb.Node.Get<UiButton>()!.Interactable = on;
     }
 
-    private Tessera.Engine.Animation.Tween MoveX(UiRect r, float x, float duration, float delay, Ease ease) =>
+    private Tween MoveX(UiRect r, float x, float duration, float delay, Ease ease) =>
         Engine.Tweens.Float(r.Node, () => r.AnchoredPosition.X, v => r.AnchoredPosition = r.AnchoredPosition with { X = v }, x, duration).SetDelay(delay).SetEase(ease);
 
     private void Grow(UiRect r, float scale, float duration, float delay, Ease ease) =>

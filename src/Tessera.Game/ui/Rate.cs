@@ -12,7 +12,7 @@ public sealed class Rate : SceneSingleton<Rate>
     /// <summary>Game overs this run, across scenes.</summary>
     public static int gameOversThisRun;
 
-    public Tessera.Engine.UI.UiImage imgBG = null!;
+    public Engine.UI.UiImage imgBG = null!;
     public Node board = null!;
     private bool offerDue;
 

@@ -13,7 +13,7 @@ public sealed class PreferenceFileProperties : IDisposable
     private static readonly Gen<string> awkwardText = Gen.String[Gen.Char[" ;:\\\r\n\tabcSystem.Int32éü✓"], 0, 24];
 
     // The three types the game writes.
-    private static readonly Gen<object> value = Gen.OneOf<object>(
+    private static readonly Gen<object> value = Gen.OneOf(
         Gen.Int.Select(i => (object)i),
         Gen.Bool.Select(b => (object)b),
         awkwardText.Select(s => (object)s));
