@@ -252,7 +252,7 @@ public sealed class AdsTests
         Assert.True(off.Length > 10);
     }
 
-    private static string[] Play(Func<Tessera.Engine.GameEngine, IAdProvider> ads)
+    private static string[] Play(Func<Engine.GameEngine, IAdProvider> ads)
     {
         using var host = new TestHost(11, ads: ads);
         host.StartMode(8);
