@@ -1,6 +1,6 @@
 using System.Collections;
-using Tessera.Engine.Time;
 using Tessera.Engine.Tests.Storage;
+using Tessera.Engine.Time;
 
 namespace Tessera.Engine.Tests;
 
