@@ -44,6 +44,9 @@ public sealed class HouseAdScreen : NodeScript
     private UiText bannerText = null!;
     private UiText bannerBadge = null!;
     private HouseScreen? shown;
+    private HousePromotion? bannerShown;
+    private Vector2 bannerLaidOut;
+    private readonly Dictionary<HousePromotion, Sprite> bannerPictures = HousePromotion.All.ToDictionary(p => p, p => Sprites.Mode(p.Picture));
     private PreviewBoard? preview;
 
     /// <summary>Builds the screens on a canvas above every scene's and keeps them for the whole run.</summary>
@@ -226,13 +229,24 @@ public sealed class HouseAdScreen : NodeScript
         bool visible = provider.IsBannerShowing && provider.Screen == null;
         banner.SetActive(visible);
         if (!visible) return;
-        Vector2 size = BannerSize();
-        bannerRect.Size = size;
         bannerBack.Color = provider.BannerColor;
+        Vector2 size = BannerSize();
+        if (size != bannerLaidOut) LayOutBanner(size);
+        // Pictures are looked up only when the line changes: the banner sits on screen for the whole game.
+        HousePromotion p = provider.BannerPromotion;
+        if (p == bannerShown) return;
+        bannerShown = p;
+        bannerIcon.Sprite = bannerPictures[p];
+        bannerText.Text = p.BannerLine;
+    }
+
+    private void LayOutBanner(Vector2 size)
+    {
+        bannerLaidOut = size;
+        bannerRect.Size = size;
         float h = size.Y;
         bannerIcon.Node.Get<UiRect>()!.Size = new Vector2(h * 0.78f, h * 0.78f);
         bannerIcon.Node.Get<UiRect>()!.AnchoredPosition = new Vector2(h * 0.55f, 0);
-        bannerIcon.Sprite = Sprites.Mode(provider.BannerPromotion.Picture);
         UiRect tag = bannerBadge.Node.Parent!.Get<UiRect>()!;
         tag.Size = new Vector2(h * 0.7f, h * 0.36f);
         tag.AnchoredPosition = new Vector2(-h * 0.5f, 0);
@@ -241,7 +255,6 @@ public sealed class HouseAdScreen : NodeScript
         bannerText.Node.Get<UiRect>()!.Size = new Vector2(size.X - (h * 2.2f), h);
         bannerText.Node.Get<UiRect>()!.AnchoredPosition = new Vector2(h * 0.05f, 0);
         bannerText.FontSize = Math.Min(h * 0.4f, (size.X - (h * 2.2f)) / 19f);
-        bannerText.Text = provider.BannerPromotion.BannerLine;
     }
 
     /// <summary>The banner's size in canvas units: the device's banner, kept inside the strip the game scene leaves free.</summary>
