@@ -391,12 +391,15 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         MusicManager? music = MusicManager.instance;
         if (music == null) return;
-        foreach (AudioSource s in new[] { music.audioSourceBG, music.audioSourceSave })
-        {
-            if (!s.IsPlaying) continue;
-            s.Pause();
-            if (!hushed.Contains(s)) hushed.Add(s);
-        }
+        Hush(music.audioSourceBG);
+        Hush(music.audioSourceSave);
+    }
+
+    private void Hush(AudioSource s)
+    {
+        if (!s.IsPlaying) return;
+        s.Pause();
+        if (!hushed.Contains(s)) hushed.Add(s);
     }
 
     private void Release()
