@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Animation;
 
@@ -39,6 +40,12 @@ public sealed class Tweens
 
     public ValueTween<Rgba> Color(object? target, Func<Rgba> get, Action<Rgba> set, Rgba to, float duration) =>
         Play(new ValueTween<Rgba>(target, get, set, to, duration, Rgba.Lerp));
+
+    /// <summary>Fades a sprite's tint to <paramref name="to"/>; the view is the target.</summary>
+    public ValueTween<Rgba> Color(SpriteView view, Rgba to, float duration) => Color(view, () => view.Tint, c => view.Tint = c, to, duration);
+
+    /// <summary>Fades a UI image's colour to <paramref name="to"/>; the image is the target.</summary>
+    public ValueTween<Rgba> Color(UiImage image, Rgba to, float duration) => Color(image, () => image.Color, c => image.Color = c, to, duration);
 
     /// <summary>An integer counter from <paramref name="from"/> to <paramref name="to"/>; each step reports the value.</summary>
     public ValueTween<int> Count(object? target, int from, int to, float duration, Action<int> onValue)
@@ -102,13 +109,7 @@ public sealed class Tweens
     }
 
     /// <summary>Calls <paramref name="action"/> after a delay in real time.</summary>
-    public Tween Delay(float seconds, Action action, object? target = null)
-    {
-        var t = new ValueTween<float>(target, () => 0, _ => { }, 0, 0, (a, b, p) => b);
-        t.SetDelay(seconds);
-        t.OnComplete(action);
-        return Play(t);
-    }
+    public DelayedCall Delay(float seconds, Action action, object? target = null) => Play(new DelayedCall(seconds, action, target));
 
     public Sequence Sequence(object? target = null) => Play(new Sequence(target));
 

@@ -62,7 +62,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     {
         blackOut.Node.SetActive(true);
         blackOut.Color = Rgba.Black;
-        Engine.Tweens.Color(blackOut, () => blackOut.Color, c => blackOut.Color = c, Rgba.Black.WithAlpha(0), 0.5f).OnComplete(() =>
+        Engine.Tweens.Color(blackOut, Rgba.Black.WithAlpha(0), 0.5f).OnComplete(() =>
         {
             SoundManager.PlaySound("Down", 0.7f);
             Engine.Tweens.MoveY(board, 1.1f, 0.5f).SetEase(Ease.OutBack);
