@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 
@@ -35,7 +36,7 @@ public sealed class Toast : SceneSingleton<Toast>
         pill.SetActive(true);
         Engine.Tweens.Kill(pill);
         pill.SetUniformScale(0.8f);
-        Engine.Tweens.Scale(pill, 1f, 0.15f).SetEase(Tessera.Engine.Animation.Ease.OutBack);
+        Engine.Tweens.Scale(pill, 1f, 0.15f).SetEase(Ease.OutBack);
         hideAt = Engine.Clock.RealTime + Seconds;
     }
 
