@@ -1,3 +1,9 @@
+using System.Buffers;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Physics;
+using Tessera.Engine.UI;
+
 namespace Tessera.Engine.Scene;
 
 /// <summary>All live nodes and their scripts; runs the lifecycle hooks in order and destroys at frame end.</summary>
@@ -11,6 +17,16 @@ public sealed class World
     private readonly List<NodeScript> pendingCreate = new();
     private readonly List<Node> pendingDestroy = new();
     private readonly List<NodeScript> frameBuffer = new();
+    // The kinds the engine looks up every frame or every touch, so none of them scans the whole world.
+    private readonly List<AudioSource> audioSources = new();
+    private readonly List<UiButton> buttons = new();
+    private readonly List<UiTextField> textFields = new();
+    private readonly List<BoxHitArea> hitAreas = new();
+    private readonly List<CameraView> cameras = new();
+    // Destroyed scripts leave the lists in one sweep, not one search each.
+    private bool removedScripts;
+    // Something may have become able to start: a script came in or a node became active.
+    private bool startCheck;
 
     internal World(GameEngine engine)
     {
@@ -22,7 +38,24 @@ public sealed class World
     public IReadOnlyList<Node> Roots => roots;
 
     /// <summary>Every script of the world (live and not yet destroyed), in the order they were added.</summary>
-    public IReadOnlyList<NodeScript> Scripts => scripts;
+    public IReadOnlyList<NodeScript> Scripts
+    {
+        get
+        {
+            Sweep();
+            return scripts;
+        }
+    }
+
+    internal IReadOnlyList<AudioSource> AudioSources => Swept(audioSources);
+
+    internal IReadOnlyList<UiButton> Buttons => Swept(buttons);
+
+    internal IReadOnlyList<UiTextField> TextFields => Swept(textFields);
+
+    internal IReadOnlyList<BoxHitArea> HitAreas => Swept(hitAreas);
+
+    internal IReadOnlyList<CameraView> Cameras => Swept(cameras);
 
     /// <summary>Brings a node tree into the world and calls the creation hook of each of its scripts.</summary>
     public Node Spawn(Node root)
@@ -43,25 +76,77 @@ public sealed class World
     public void DestroyNow(Node node)
     {
         if (node.IsDestroyed) return;
-        foreach (Node n in node.Descendants())
-        {
-            foreach (NodeScript s in n.Scripts)
-            {
-                s.Destroyed();
-                scripts.Remove(s);
-                pendingCreate.Remove(s);
-                unstarted.Remove(s);
-                if (NodeScript.HasEveryFrame(s)) updating.Remove(s);
-            }
-            n.IsDestroyed = true;
-        }
+        DestroyTree(node);
         roots.Remove(node);
         node.DetachFromParent();
+    }
+
+    // This node, then its children as they stand once its own scripts have gone.
+    private void DestroyTree(Node n)
+    {
+        IReadOnlyList<NodeScript> own = n.Scripts;
+        for (int k = 0; k < own.Count; k++)
+        {
+            NodeScript s = own[k];
+            s.Destroyed();
+            if (s.Registered)
+            {
+                s.Registered = false;
+                removedScripts = true;
+            }
+            if (pendingCreate.Count > 0) pendingCreate.Remove(s);
+        }
+        n.IsDestroyed = true;
+        VisitChildren(n, destroy: true);
+    }
+
+    // The children as they stand now (a hook may change them), from a pooled array so nothing is left to collect.
+    private void VisitChildren(Node n, bool destroy)
+    {
+        IReadOnlyList<Node> children = n.Children;
+        int count = children.Count;
+        if (count == 0) return;
+        Node[] snapshot = ArrayPool<Node>.Shared.Rent(count);
+        for (int k = 0; k < count; k++) snapshot[k] = children[k];
+        try
+        {
+            for (int k = 0; k < count; k++)
+            {
+                if (destroy) DestroyTree(snapshot[k]);
+                else Enter(snapshot[k]);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Node>.Shared.Return(snapshot);
+        }
+    }
+
+    private IReadOnlyList<T> Swept<T>(List<T> list)
+    {
+        Sweep();
+        return list;
+    }
+
+    private void Sweep()
+    {
+        if (!removedScripts) return;
+        removedScripts = false;
+        scripts.RemoveAll(static s => !s.Registered);
+        unstarted.RemoveAll(static s => !s.Registered);
+        updating.RemoveAll(static s => !s.Registered);
+        audioSources.RemoveAll(static s => !s.Registered);
+        buttons.RemoveAll(static s => !s.Registered);
+        textFields.RemoveAll(static s => !s.Registered);
+        hitAreas.RemoveAll(static s => !s.Registered);
+        cameras.RemoveAll(static s => !s.Registered);
     }
 
     /// <summary>First script of type T on any live node.</summary>
     public T? FindFirst<T>() where T : class
     {
+        Sweep();
         foreach (NodeScript s in scripts)
         {
             if (s is T t && !s.Node.IsDestroyed) return t;
@@ -71,6 +156,7 @@ public sealed class World
 
     public IEnumerable<T> FindAll<T>() where T : class
     {
+        Sweep();
         foreach (NodeScript s in scripts.ToArray())
         {
             if (s is T t && !s.Node.IsDestroyed) yield return t;
@@ -79,14 +165,38 @@ public sealed class World
 
     internal void Register(NodeScript script)
     {
+        script.Registered = true;
         scripts.Add(script);
         pendingCreate.Add(script);
         unstarted.Add(script);
+        startCheck = true;
         if (NodeScript.HasEveryFrame(script)) updating.Add(script);
+        switch (script)
+        {
+            case AudioSource a:
+                audioSources.Add(a);
+                break;
+            case UiButton b:
+                buttons.Add(b);
+                break;
+            case UiTextField f:
+                textFields.Add(f);
+                break;
+            case BoxHitArea h:
+                hitAreas.Add(h);
+                break;
+            case CameraView c:
+                cameras.Add(c);
+                break;
+        }
     }
+
+    /// <summary>A node was switched on: scripts under it that never started may start now.</summary>
+    internal void ActivityRose() => startCheck = true;
 
     internal void OnReparent(Node node)
     {
+        startCheck = true;
         if (node.Parent == null)
         {
             if (node.World == this && !node.IsDestroyed && !roots.Contains(node)) roots.Add(node);
@@ -100,7 +210,10 @@ public sealed class World
 
     internal void RunFirstFrames()
     {
-        if (unstarted.Count == 0) return;
+        if (!startCheck) return;
+        // Cleared first: a script switched on by a first-frame hook is seen next frame, as it always was.
+        startCheck = false;
+        Sweep();
         frameBuffer.Clear();
         frameBuffer.AddRange(unstarted);
         foreach (NodeScript s in frameBuffer)
@@ -111,11 +224,12 @@ public sealed class World
                 s.FirstFrame();
             }
         }
-        unstarted.RemoveAll(static s => s.Started || s.Node.IsDestroyed);
+        unstarted.RemoveAll(static s => s.Started || !s.Registered);
     }
 
     internal void RunFrames(bool onlyKept = false)
     {
+        Sweep();
         frameBuffer.Clear();
         frameBuffer.AddRange(updating);
         foreach (NodeScript s in frameBuffer)
@@ -127,6 +241,7 @@ public sealed class World
 
     internal void RunAppPause(bool paused)
     {
+        Sweep();
         frameBuffer.Clear();
         frameBuffer.AddRange(scripts);
         foreach (NodeScript s in frameBuffer)
@@ -155,17 +270,18 @@ public sealed class World
         pendingDestroy.Clear();
     }
 
-    private void Enter(Node node)
+    private void Enter(Node n)
     {
-        foreach (Node n in node.Descendants())
+        if (n.World != this)
         {
-            if (n.World == this) continue;
             n.World = this;
-            foreach (NodeScript s in n.Scripts)
+            IReadOnlyList<NodeScript> own = n.Scripts;
+            for (int k = 0; k < own.Count; k++)
             {
-                if (!scripts.Contains(s)) Register(s);
+                if (!own[k].Registered) Register(own[k]);
             }
         }
+        VisitChildren(n, destroy: false);
     }
 
     private void FlushCreates()
