@@ -10,21 +10,19 @@ namespace Tessera.Engine.Scene;
 public sealed class World
 {
     private readonly List<Node> roots = new();
-    private readonly List<NodeScript> scripts = new();
+    private readonly Roster<NodeScript> scripts = new();
     // The scripts each hook visits, so a frame walks only those with work (in the order they were added).
-    private readonly List<NodeScript> unstarted = new();
-    private readonly List<NodeScript> updating = new();
+    private readonly Roster<NodeScript> unstarted = new();
+    private readonly Roster<NodeScript> updating = new();
     private readonly List<NodeScript> pendingCreate = new();
     private readonly List<Node> pendingDestroy = new();
     private readonly List<NodeScript> frameBuffer = new();
     // The kinds the engine looks up every frame or every touch, so none of them scans the whole world.
-    private readonly List<AudioSource> audioSources = new();
-    private readonly List<UiButton> buttons = new();
-    private readonly List<UiTextField> textFields = new();
-    private readonly List<BoxHitArea> hitAreas = new();
-    private readonly List<CameraView> cameras = new();
-    // Destroyed scripts leave the lists in one sweep, not one search each.
-    private bool removedScripts;
+    private readonly Roster<AudioSource> audioSources = new();
+    private readonly Roster<UiButton> buttons = new();
+    private readonly Roster<UiTextField> textFields = new();
+    private readonly Roster<BoxHitArea> hitAreas = new();
+    private readonly Roster<CameraView> cameras = new();
     // Something may have become able to start: a script came in or a node became active.
     private bool startCheck;
 
@@ -38,24 +36,17 @@ public sealed class World
     public IReadOnlyList<Node> Roots => roots;
 
     /// <summary>Every script of the world (live and not yet destroyed), in the order they were added.</summary>
-    public IReadOnlyList<NodeScript> Scripts
-    {
-        get
-        {
-            Sweep();
-            return scripts;
-        }
-    }
+    public IReadOnlyList<NodeScript> Scripts => scripts.Live;
 
-    internal IReadOnlyList<AudioSource> AudioSources => Swept(audioSources);
+    internal IReadOnlyList<AudioSource> AudioSources => audioSources.Live;
 
-    internal IReadOnlyList<UiButton> Buttons => Swept(buttons);
+    internal IReadOnlyList<UiButton> Buttons => buttons.Live;
 
-    internal IReadOnlyList<UiTextField> TextFields => Swept(textFields);
+    internal IReadOnlyList<UiTextField> TextFields => textFields.Live;
 
-    internal IReadOnlyList<BoxHitArea> HitAreas => Swept(hitAreas);
+    internal IReadOnlyList<BoxHitArea> HitAreas => hitAreas.Live;
 
-    internal IReadOnlyList<CameraView> Cameras => Swept(cameras);
+    internal IReadOnlyList<CameraView> Cameras => cameras.Live;
 
     /// <summary>Brings a node tree into the world and calls the creation hook of each of its scripts.</summary>
     public Node Spawn(Node root)
@@ -89,11 +80,7 @@ public sealed class World
         {
             NodeScript s = own[k];
             s.Destroyed();
-            if (s.Registered)
-            {
-                s.Registered = false;
-                removedScripts = true;
-            }
+            if (s.Registered) Unregister(s);
             if (pendingCreate.Count > 0) pendingCreate.Remove(s);
         }
         n.IsDestroyed = true;
@@ -123,31 +110,36 @@ public sealed class World
         }
     }
 
-    private IReadOnlyList<T> Swept<T>(List<T> list)
+    // The script leaves each list it is on at that list's next read, in one sweep, not one search each.
+    private void Unregister(NodeScript script)
     {
-        Sweep();
-        return list;
+        script.Registered = false;
+        scripts.Dirty = true;
+        if (!script.Started) unstarted.Dirty = true;
+        if (NodeScript.HasEveryFrame(script)) updating.Dirty = true;
+        switch (script)
+        {
+            case AudioSource:
+                audioSources.Dirty = true;
+                break;
+            case UiButton:
+                buttons.Dirty = true;
+                break;
+            case UiTextField:
+                textFields.Dirty = true;
+                break;
+            case BoxHitArea:
+                hitAreas.Dirty = true;
+                break;
+            case CameraView:
+                cameras.Dirty = true;
+                break;
+        }
     }
 
-    private void Sweep()
-    {
-        if (!removedScripts) return;
-        removedScripts = false;
-        scripts.RemoveAll(static s => !s.Registered);
-        unstarted.RemoveAll(static s => !s.Registered);
-        updating.RemoveAll(static s => !s.Registered);
-        audioSources.RemoveAll(static s => !s.Registered);
-        buttons.RemoveAll(static s => !s.Registered);
-        textFields.RemoveAll(static s => !s.Registered);
-        hitAreas.RemoveAll(static s => !s.Registered);
-        cameras.RemoveAll(static s => !s.Registered);
-    }
-
-    /// <summary>First script of type T on any live node.</summary>
     public T? FindFirst<T>() where T : class
     {
-        Sweep();
-        foreach (NodeScript s in scripts)
+        foreach (NodeScript s in scripts.Live)
         {
             if (s is T t && !s.Node.IsDestroyed) return t;
         }
@@ -156,8 +148,7 @@ public sealed class World
 
     public IEnumerable<T> FindAll<T>() where T : class
     {
-        Sweep();
-        foreach (NodeScript s in scripts.ToArray())
+        foreach (NodeScript s in scripts.Live.ToArray())
         {
             if (s is T t && !s.Node.IsDestroyed) yield return t;
         }
@@ -166,27 +157,27 @@ public sealed class World
     internal void Register(NodeScript script)
     {
         script.Registered = true;
-        scripts.Add(script);
+        scripts.Items.Add(script);
         pendingCreate.Add(script);
-        unstarted.Add(script);
+        unstarted.Items.Add(script);
         startCheck = true;
-        if (NodeScript.HasEveryFrame(script)) updating.Add(script);
+        if (NodeScript.HasEveryFrame(script)) updating.Items.Add(script);
         switch (script)
         {
             case AudioSource a:
-                audioSources.Add(a);
+                audioSources.Items.Add(a);
                 break;
             case UiButton b:
-                buttons.Add(b);
+                buttons.Items.Add(b);
                 break;
             case UiTextField f:
-                textFields.Add(f);
+                textFields.Items.Add(f);
                 break;
             case BoxHitArea h:
-                hitAreas.Add(h);
+                hitAreas.Items.Add(h);
                 break;
             case CameraView c:
-                cameras.Add(c);
+                cameras.Items.Add(c);
                 break;
         }
     }
@@ -213,9 +204,8 @@ public sealed class World
         if (!startCheck) return;
         // Cleared first: a script switched on by a first-frame hook is seen next frame, as it always was.
         startCheck = false;
-        Sweep();
         frameBuffer.Clear();
-        frameBuffer.AddRange(unstarted);
+        frameBuffer.AddRange(unstarted.Live);
         foreach (NodeScript s in frameBuffer)
         {
             if (!s.Started && s.CreatedCalled && s.Node.ActiveInHierarchy)
@@ -224,14 +214,13 @@ public sealed class World
                 s.FirstFrame();
             }
         }
-        unstarted.RemoveAll(static s => s.Started || !s.Registered);
+        unstarted.Items.RemoveAll(static s => s.Started || !s.Registered);
     }
 
     internal void RunFrames(bool onlyKept = false)
     {
-        Sweep();
         frameBuffer.Clear();
-        frameBuffer.AddRange(updating);
+        frameBuffer.AddRange(updating.Live);
         foreach (NodeScript s in frameBuffer)
         {
             if (onlyKept && !s.Node.Root.KeepAcrossScenes) continue;
@@ -241,9 +230,8 @@ public sealed class World
 
     internal void RunAppPause(bool paused)
     {
-        Sweep();
         frameBuffer.Clear();
-        frameBuffer.AddRange(scripts);
+        frameBuffer.AddRange(scripts.Live);
         foreach (NodeScript s in frameBuffer)
         {
             if (s.CreatedCalled && !s.Node.IsDestroyed && s.Node.ActiveInHierarchy) s.AppPause(paused);
@@ -293,6 +281,27 @@ public sealed class World
             if (s.CreatedCalled || s.Node.IsDestroyed) continue;
             s.CreatedCalled = true;
             s.Created();
+        }
+    }
+
+    private sealed class Roster<T> where T : NodeScript
+    {
+        public readonly List<T> Items = new();
+
+        /// <summary>A script on the list was destroyed since the last sweep.</summary>
+        public bool Dirty;
+
+        public List<T> Live
+        {
+            get
+            {
+                if (Dirty)
+                {
+                    Dirty = false;
+                    Items.RemoveAll(static s => !s.Registered);
+                }
+                return Items;
+            }
         }
     }
 }
