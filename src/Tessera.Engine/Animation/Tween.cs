@@ -1,6 +1,9 @@
 namespace Tessera.Engine.Animation;
 
-/// <summary>A timed change: delay, duration, easing, loops and callbacks (set through <see cref="TweenSetters"/>). Evaluated from its own elapsed time.</summary>
+/// <summary>
+/// A timed change: delay, duration, easing, loops and callbacks (set through <see cref="TweenSetters"/>). Keyed to its
+/// start on the clock: its state is a function of the clock's time, so a test can jump to any moment.
+/// </summary>
 public abstract class Tween
 {
     private Action? onComplete;
@@ -31,7 +34,10 @@ public abstract class Tween
 
     internal Sequence? Owner { get; set; }
 
-    internal long BornInFrame { get; set; } = -2;
+    // Where the tween started on the two clocks; which one it counts is settled by the setters after it started.
+    internal double StartRunTime { get; set; }
+
+    internal double StartGameTime { get; set; }
 
     /// <summary>Delay plus all loops (infinite when looping for ever).</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
@@ -64,10 +70,11 @@ public abstract class Tween
 
     internal void FireComplete() => onComplete?.Invoke();
 
-    internal void Advance(float dt)
+    /// <summary>Brings the tween to <paramref name="elapsed"/> seconds after its start.</summary>
+    internal void AdvanceTo(float elapsed)
     {
         if (!IsActive) return;
-        Elapsed += dt;
+        Elapsed = elapsed;
         float active = Elapsed - Delay;
         if (active < 0) return;
         EvaluateAt(active);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Time;
 using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Animation;
@@ -9,12 +10,12 @@ namespace Tessera.Engine.Animation;
 public sealed class Tweens
 {
     private readonly List<Tween> running = new();
+    private readonly GameClock clock;
     private readonly Random shakeRandom;
-    private long frame = -1;
-    private bool inFrame;
 
-    internal Tweens(Random shakeRandom)
+    internal Tweens(GameClock clock, Random shakeRandom)
     {
+        this.clock = clock;
         this.shakeRandom = shakeRandom;
     }
 
@@ -23,8 +24,10 @@ public sealed class Tweens
     /// <summary>Starts a tween built elsewhere.</summary>
     public T Play<T>(T tween) where T : Tween
     {
-        // A tween started during a frame begins counting with the next frame, as the time of this one had passed before it existed.
-        tween.BornInFrame = inFrame ? frame : -2;
+        // Keyed to the clock as it stands: started during a frame, the tween counts from the next one, as the time of this
+        // one had passed before it existed.
+        tween.StartRunTime = clock.RunTime;
+        tween.StartGameTime = clock.GameTime;
         running.Add(tween);
         return tween;
     }
@@ -146,28 +149,19 @@ public sealed class Tweens
 
     public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
 
-    /// <summary>A frame's logic begins: tweens started from now on wait for the next step.</summary>
-    internal void BeginFrame(long frameNumber)
-    {
-        frame = frameNumber;
-        inFrame = true;
-    }
-
-    internal void EndFrame() => inFrame = false;
-
-    internal void Step(float realDelta, float gameDelta)
+    internal void Step()
     {
         int n = running.Count;
         for (int k = 0; k < n && k < running.Count; k++)
         {
             Tween t = running[k];
-            if (!t.IsActive || t.Owner != null || t.BornInFrame == frame) continue;
+            if (!t.IsActive || t.Owner != null) continue;
             if ((t.Target is Node node && node.IsDestroyed) || (t.Target is NodeScript script && script.Node.IsDestroyed))
             {
                 t.IsActive = false;
                 continue;
             }
-            t.Advance(t.UsesRealTime ? realDelta : gameDelta);
+            t.AdvanceTo((float)(t.UsesRealTime ? clock.RunTime - t.StartRunTime : clock.GameTime - t.StartGameTime));
         }
         running.RemoveAll(t => !t.IsActive || t.Owner != null);
     }

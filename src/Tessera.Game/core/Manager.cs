@@ -329,6 +329,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public void RePlayButton()
     {
         ForgetPendingSave();
+        // The game-over flow empties the tray, but the developer key opens the panel over a full one.
+        ResetBlock();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();
