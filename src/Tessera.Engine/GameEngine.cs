@@ -27,7 +27,7 @@ public sealed class GameEngine
         Random = new Random(services.Seed);
         EffectRandom = new Random(unchecked((services.Seed * 31) + 7));
         World = new World(this);
-        Tweens = new Tweens(EffectRandom);
+        Tweens = new Tweens(Clock, EffectRandom);
         Scenes = new SceneDirector(World);
     }
 
@@ -85,7 +85,6 @@ public sealed class GameEngine
         // Whether the scene runs is settled for the whole frame, even if the cover closes during it.
         bool held = IsHeld;
         Clock.Advance(realDelta, held);
-        Tweens.BeginFrame(Clock.FrameCount);
         uiInput.Step(World, Input, ButtonFocusAllowed?.Invoke() ?? true);
         World.RunFirstFrames();
         World.RunFrames(held);
@@ -93,14 +92,12 @@ public sealed class GameEngine
         if (held)
         {
             AdvanceAudio(scripts);
-            Tweens.EndFrame();
             return;
         }
         Routines.StepFrame();
         Repeating.Step(Clock.DeltaTime);
-        Tweens.Step(Clock.RealDeltaTime, Clock.DeltaTime);
+        Tweens.Step();
         AdvanceAudio(scripts);
-        Tweens.EndFrame();
     }
 
     private void AdvanceAudio(IReadOnlyList<NodeScript> scripts)

@@ -105,6 +105,45 @@ public sealed class AnimationTests : IDisposable
         Assert.InRange(node.LocalPosition.Y, -4f, -3f);
     }
 
+    private sealed class StartsInItsFrame : NodeScript
+    {
+        public Action? Start { get; set; }
+
+        protected internal override void EveryFrame()
+        {
+            Start?.Invoke();
+            Start = null;
+        }
+    }
+
+    [Fact]
+    public void ATweenCountsFromItsStartOnTheClockWhereverItWasStarted()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var between = new Node();
+        var inside = new Node();
+        bool called = false;
+        e.Tweens.MoveLocal(between, new Vector3(60, 0, 0), 1f).SetEase(Ease.Linear);
+        e.Tweens.Delay(1f, () => called = true);
+        // Started inside the frame: that frame's time had passed before the tween existed.
+        e.World.Spawn(inside).Add(new StartsInItsFrame
+        {
+            Start = () => e.Tweens.MoveLocal(inside, new Vector3(60, 0, 0), 1f).SetEase(Ease.Linear),
+        });
+
+        e.Run(EngineKit.Frame * 59);
+        Assert.False(called);
+        Assert.Equal(59f, between.LocalPosition.X, 2);
+        Assert.Equal(58f, inside.LocalPosition.X, 2);
+
+        // Sixty steps of 1/60 s make a second: the call does not wait for a 61st frame.
+        e.Run(EngineKit.Frame);
+        Assert.True(called);
+        Assert.Equal(60f, between.LocalPosition.X);
+        e.Run(EngineKit.Frame);
+        Assert.Equal(60f, inside.LocalPosition.X);
+    }
+
     [Fact]
     public void DelayedCallsCountRealTimeWhileRepeatingCallsFollowTheTimeScale()
     {

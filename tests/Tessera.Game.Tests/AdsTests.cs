@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tessera.Engine;
 using Tessera.Engine.Diagnostics;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
@@ -252,7 +253,7 @@ public sealed class AdsTests
         Assert.True(off.Length > 10);
     }
 
-    private static string[] Play(Func<Tessera.Engine.GameEngine, IAdProvider> ads)
+    private static string[] Play(Func<GameEngine, IAdProvider> ads)
     {
         using var host = new TestHost(11, ads: ads);
         host.StartMode(8);

@@ -41,6 +41,17 @@ public class CrashTests
     }
 
     [Fact]
+    public void AReplayFromThePanelTheDeveloperKeyOpensDealsOnce()
+    {
+        // The key opens the panel over a running game, its tray still full.
+        using var host = new TestHost(dev: true);
+        host.StartMode(8);
+        host.Run("touch down 100 100", "key X", "touch up", "wait 1", "click replay", "wait 5", "background 1");
+        Assert.Equal(3, Manager.instance!.blocks.Count);
+        Assert.Null(host.StoredRecord("MapData0808")!.Check(8, PieceCatalogue.Count));
+    }
+
+    [Fact]
     public void ShareWithoutACacheFolderSaysSoOnceAndThePanelStaysUsable()
     {
         using var dir = new PreparedDataDir();

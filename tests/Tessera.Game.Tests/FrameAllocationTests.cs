@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Input;
+using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Effects;
 
@@ -8,10 +9,15 @@ namespace Tessera.Game.Tests;
 /// <summary>Frames the player sits through most must not feed the garbage collector.</summary>
 public class FrameAllocationTests
 {
-    [Fact]
-    public void AnIdleGameFrameAllocatesNothing()
+    // Idle covers what advertising does on its own: failed loads tried again, the banner changing its line.
+    [Theory]
+    [InlineData("off", 1.0)]
+    [InlineData("house", 1.0)]
+    [InlineData("house", 0.0)]
+    public void AnIdleGameFrameAllocatesNothing(string ads, double fill)
     {
-        using var host = new TestHost();
+        var settings = new GameSettings { AdsProvider = ads, AdsFill = fill };
+        using var host = new TestHost(ads: e => AdsSetup.Create(e, settings));
         host.StartMode(8);
         host.Run("drag 0 0 0", "wait 4");
         host.AllocatedOver(60);

@@ -41,6 +41,21 @@ public sealed class HouseAdsTests
     }
 
     [Fact]
+    public void WhileACardShowsTouchesGoToItAndNotToTheBoard()
+    {
+        using TestHost host = Host();
+        host.StartMode(8);
+        Ads.timeElapsed = 100;
+        Ads.ShowInterstitial();
+        host.Run("wait 0.1");
+        string[] before = host.BoardRows();
+        host.Run("drag 0 0 0", "wait 1");
+        Assert.Equal(before, host.BoardRows());
+        host.Run("wait 5", "click ad_close", "drag 0 0 0", "wait 1");
+        Assert.NotEqual(before, host.BoardRows());
+    }
+
+    [Fact]
     public void LeavingThePreviewEarlyAsksFirstAndGrantsNothingWatchingItToTheEndGrantsOnce()
     {
         using TestHost host = Host();

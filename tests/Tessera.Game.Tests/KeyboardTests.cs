@@ -114,6 +114,28 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Tab_picks_a_piece_of_a_new_deal_while_it_slides_in()
+    {
+        using TestHost host = Game(1, 1, 1);
+
+        host.Run("key 1", "key enter", "key 2", "key enter", "key 3", "key enter", "wait 0.05", "key tab", "wait 1");
+
+        Assert.Equal(0, Held(host).Slot);
+    }
+
+    [Fact]
+    public void The_tutorial_plays_by_keyboard()
+    {
+        using var host = new TestHost(firstRun: true);
+        host.Run("wait 2", "key 1", "wait 5");
+
+        host.Run("key tab");
+        Assert.Equal((1, "5,3"), Held(host));
+        host.Run("key enter", "wait 2");
+        Assert.Equal(1, Data.countHelp);
+    }
+
+    [Fact]
     public void A_touch_or_an_open_popup_puts_the_held_piece_back()
     {
         using TestHost host = Game(28, 28, 28);

@@ -49,6 +49,25 @@ public class LeaderBoardTests
         }
     }
 
+    // A name kept from a hand-edited file may break the rule; the server refuses such a name, and the player could then
+    // never reach the list to rename.
+    [Theory]
+    [InlineData("Abcdefghijklmnopqrstu", "Abcdefghijklmnop")]
+    [InlineData("Al", "Player")]
+    [InlineData("\u202e\u200b", "Player")]
+    public void AStoredNameOutsideTheRuleIsReportedInAFormTheServerTakes(string stored, string sent)
+    {
+        (TestHost host, FakeScoreService scores) = Open();
+        using (host)
+        {
+            Data.namePlayer = stored;
+            host.Run("click rank", "wait net", "wait 0.5");
+
+            Assert.Equal(sent, FakeScoreService.Query(scores.Urls.Single(), "player_name"));
+            Assert.True(Board(host).GetProperty("list").GetBoolean());
+        }
+    }
+
     [Theory]
     [InlineData("http://scores.test", "http://scores.test/zq4/")]
     [InlineData("http://scores.test/", "http://scores.test/zq4/")]

@@ -43,6 +43,16 @@ public class ScriptInputTests
     }
 
     [Fact]
+    public void ADragWhoseBoardGoesAwayLetsGo()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        // The scene is on its way out: the piece is lifted, and the board is gone before it would move.
+        host.Run("key back", "wait 0.5", "click home", "wait 0.3", "drag 0 3 3", "wait 3");
+        Assert.Equal("Menu", host.Dump().GetProperty("scene").GetString());
+    }
+
+    [Fact]
     public void TheSnapshotWritesAnyStoredValue()
     {
         using var dir = new PreparedDataDir(Encoding.UTF8.GetBytes("f : NaN : System.Single ; d : -Infinity : System.Double ; e : 1E+300 : System.Double ; l : 9000000000 : System.Int64"));

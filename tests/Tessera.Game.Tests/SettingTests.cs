@@ -69,30 +69,37 @@ public class SettingTests
     }
 
     [Theory]
-    [InlineData(8, false)]
-    [InlineData(8, true)]
-    [InlineData(9, true)]
-    public void TheSettingsPopupPausesTheGameUntilResumed(int mode, bool whileTheBoardComesIn)
+    [InlineData(8, false, "key back", "click resume")]
+    [InlineData(8, true, "key back", "click resume")]
+    [InlineData(9, true, "key back", "click resume")]
+    // The leaderboard above the settings (its notice, with the score service off), and the tips.
+    [InlineData(9, true, "key back|wait 0.4|click rank", "click leaderboard_close|wait 0.5|click resume")]
+    [InlineData(9, true, "click tips", "click tips_close")]
+    [InlineData(11, true, "click tips", "click tips_close")]
+    public void AnOpenPopupPausesTheGameUntilItCloses(int mode, bool whileTheBoardComesIn, string open, string close)
     {
         using var host = new TestHost();
         // The board's first load comes 2.2 s after the scene opens, here under the open popup.
-        if (whileTheBoardComesIn) host.Run("wait 2", $"mode {mode}", "wait 2.9", "key back", "wait 3");
-        else host.Run("wait 2", $"mode {mode}", "wait 5", "key back", "wait 0.5");
+        host.Run("wait 2", $"mode {mode}", whileTheBoardComesIn ? "wait 2.9" : "wait 5");
+        host.Run(open.Split('|'));
+        host.Run(whileTheBoardComesIn ? "wait 3" : "wait 0.5");
+        Assert.NotNull(Manager.instance!.blocks.FirstOrDefault());
         Assert.False(TimeCount.instance!.IsRunning);
         string[] before = host.BoardRows();
         Assert.True(Data.isPauseGame);
-        Assert.Equal(1, Data.idPopup);
-        Assert.True(Setting.instance!.blackImage.Node.ActiveSelf);
+        Assert.NotEqual(0, Data.idPopup);
+        Assert.NotEmpty(host.OpenScreens());
 
         host.Run("drag 0 0 0", "wait 0.5");
         Assert.Equal(before, host.BoardRows());
         Assert.Equal(3, host.Dump().GetProperty("tray").GetArrayLength());
 
-        host.Run("click resume", "wait 0.5");
+        host.Run(close.Split('|'));
+        host.Run("wait 0.5");
         Assert.False(Data.isPauseGame);
         Assert.Equal(0, Data.idPopup);
-        Assert.False(Setting.instance.blackImage.Node.ActiveSelf);
-        Assert.Empty(host.Dump().GetProperty("screen").GetProperty("open").EnumerateArray());
+        Assert.False(Setting.instance!.blackImage.Node.ActiveSelf);
+        Assert.Empty(host.OpenScreens());
         Assert.Equal(mode == 9, TimeCount.instance.IsRunning);
         Assert.True(AutoPlayer.Move(host) > 0);
         Assert.NotEqual(before, host.BoardRows());

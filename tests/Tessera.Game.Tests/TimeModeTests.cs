@@ -90,8 +90,10 @@ public class TimeModeTests
         Assert.Contains("appear", host.SoundNames());
     }
 
-    [Fact]
-    public void HoveringANewLineOverACollectedBonusDoesNotStopItsCollection()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HoveringANewLineOverACollectedBonusDoesNotStopItsCollection(bool aNewBonusOnTheSameCell)
     {
         using TestHost host = TimeGame();
         const string first = "#.......";
@@ -106,13 +108,19 @@ public class TimeModeTests
         // emptied bonus cell, where it would complete column 0, and then taken away again.
         host.Run("drag 0 0 7", "wait 0.05");
         Assert.True(Bonuses.Single().IsEat);
+        // Or the cell is filled again at once and a new bonus is laid on it while the old one is still on its way.
+        if (aNewBonusOnTheSameCell)
+        {
+            board.SetActiveCell(true, 1, 1, 0, 0);
+            board.CreateAddTime(0, 0, 5);
+        }
         var over = new List<BPoint> { new(0, 0, 1) };
         board.CheckAbilitySpriteCells(over, 1);
         board.ResetAbilitySpriteCells(over);
 
         host.Run("wait 4");
-        Assert.Empty(Bonuses);
         Assert.Equal(57, Clock.countTimeLeft);
+        Assert.Equal(aNewBonusOnTheSameCell ? [5] : Array.Empty<int>(), Bonuses.Select(b => b.Count));
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 namespace Tessera.Engine.Animation;
 
-/// <summary>A timed change: delay, duration, easing, loops and callbacks. Evaluated from its own elapsed time.</summary>
+/// <summary>
+/// A timed change: delay, duration, easing, loops and callbacks (set through <see cref="TweenSetters"/>). Keyed to its
+/// start on the clock: its state is a function of the clock's time, so a test can jump to any moment.
+/// </summary>
 public abstract class Tween
 {
     private Action? onComplete;
@@ -12,17 +15,17 @@ public abstract class Tween
 
     public float Duration { get; protected set; }
 
-    public float Delay { get; private set; }
+    public float Delay { get; internal set; }
 
-    public Ease Ease { get; private set; } = Ease.Default;
+    public Ease Ease { get; internal set; } = Ease.Default;
 
     /// <summary>Number of loops; -1 loops for ever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops { get; internal set; } = 1;
 
-    public LoopKind LoopKind { get; private set; } = LoopKind.Restart;
+    public LoopKind LoopKind { get; internal set; } = LoopKind.Restart;
 
     /// <summary>True: counts real time (ignores the time scale). The default.</summary>
-    public bool UsesRealTime { get; private set; } = true;
+    public bool UsesRealTime { get; internal set; } = true;
 
     public bool IsActive { get; internal set; } = true;
 
@@ -31,49 +34,17 @@ public abstract class Tween
 
     internal Sequence? Owner { get; set; }
 
-    internal long BornInFrame { get; set; } = -2;
+    // Where the tween started on the two clocks; which one it counts is settled by the setters after it started.
+    internal double StartRunTime { get; set; }
+
+    internal double StartGameTime { get; set; }
 
     /// <summary>Delay plus all loops (infinite when looping for ever).</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
 
-    public Tween SetDelay(float seconds)
-    {
-        Delay = Math.Max(0, seconds);
-        return this;
-    }
+    internal void AddOnComplete(Action action) => onComplete += action;
 
-    public Tween SetEase(Ease ease)
-    {
-        Ease = ease;
-        return this;
-    }
-
-    public Tween SetLoops(int loops, LoopKind kind = LoopKind.Restart)
-    {
-        Loops = loops == 0 ? 1 : loops;
-        LoopKind = kind;
-        return this;
-    }
-
-    /// <summary>Counts game time (follows the time scale) instead of real time.</summary>
-    public Tween UseGameTime()
-    {
-        UsesRealTime = false;
-        return this;
-    }
-
-    public Tween OnComplete(Action action)
-    {
-        onComplete += action;
-        return this;
-    }
-
-    /// <summary>Called after every evaluation.</summary>
-    public Tween OnStep(Action action)
-    {
-        onStep += action;
-        return this;
-    }
+    internal void AddOnStep(Action action) => onStep += action;
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end state.</summary>
     public void Kill(bool complete = false)
@@ -99,10 +70,11 @@ public abstract class Tween
 
     internal void FireComplete() => onComplete?.Invoke();
 
-    internal void Advance(float dt)
+    /// <summary>Brings the tween to <paramref name="elapsed"/> seconds after its start.</summary>
+    internal void AdvanceTo(float elapsed)
     {
         if (!IsActive) return;
-        Elapsed += dt;
+        Elapsed = elapsed;
         float active = Elapsed - Delay;
         if (active < 0) return;
         EvaluateAt(active);

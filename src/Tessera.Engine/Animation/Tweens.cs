@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Time;
+using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Animation;
 
@@ -8,12 +10,12 @@ namespace Tessera.Engine.Animation;
 public sealed class Tweens
 {
     private readonly List<Tween> running = new();
+    private readonly GameClock clock;
     private readonly Random shakeRandom;
-    private long frame = -1;
-    private bool inFrame;
 
-    internal Tweens(Random shakeRandom)
+    internal Tweens(GameClock clock, Random shakeRandom)
     {
+        this.clock = clock;
         this.shakeRandom = shakeRandom;
     }
 
@@ -22,8 +24,10 @@ public sealed class Tweens
     /// <summary>Starts a tween built elsewhere.</summary>
     public T Play<T>(T tween) where T : Tween
     {
-        // A tween started during a frame begins counting with the next frame, as the time of this one had passed before it existed.
-        tween.BornInFrame = inFrame ? frame : -2;
+        // Keyed to the clock as it stands: started during a frame, the tween counts from the next one, as the time of this
+        // one had passed before it existed.
+        tween.StartRunTime = clock.RunTime;
+        tween.StartGameTime = clock.GameTime;
         running.Add(tween);
         return tween;
     }
@@ -39,6 +43,12 @@ public sealed class Tweens
 
     public ValueTween<Rgba> Color(object? target, Func<Rgba> get, Action<Rgba> set, Rgba to, float duration) =>
         Play(new ValueTween<Rgba>(target, get, set, to, duration, Rgba.Lerp));
+
+    /// <summary>Fades a sprite's tint to <paramref name="to"/>; the view is the target.</summary>
+    public ValueTween<Rgba> Color(SpriteView view, Rgba to, float duration) => Color(view, () => view.Tint, c => view.Tint = c, to, duration);
+
+    /// <summary>Fades a UI image's colour to <paramref name="to"/>; the image is the target.</summary>
+    public ValueTween<Rgba> Color(UiImage image, Rgba to, float duration) => Color(image, () => image.Color, c => image.Color = c, to, duration);
 
     /// <summary>An integer counter from <paramref name="from"/> to <paramref name="to"/>; each step reports the value.</summary>
     public ValueTween<int> Count(object? target, int from, int to, float duration, Action<int> onValue)
@@ -102,13 +112,7 @@ public sealed class Tweens
     }
 
     /// <summary>Calls <paramref name="action"/> after a delay in real time.</summary>
-    public Tween Delay(float seconds, Action action, object? target = null)
-    {
-        var t = new ValueTween<float>(target, () => 0, _ => { }, 0, 0, (a, b, p) => b);
-        t.SetDelay(seconds);
-        t.OnComplete(action);
-        return Play(t);
-    }
+    public DelayedCall Delay(float seconds, Action action, object? target = null) => Play(new DelayedCall(seconds, action, target));
 
     public Sequence Sequence(object? target = null) => Play(new Sequence(target));
 
@@ -145,28 +149,19 @@ public sealed class Tweens
 
     public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
 
-    /// <summary>A frame's logic begins: tweens started from now on wait for the next step.</summary>
-    internal void BeginFrame(long frameNumber)
-    {
-        frame = frameNumber;
-        inFrame = true;
-    }
-
-    internal void EndFrame() => inFrame = false;
-
-    internal void Step(float realDelta, float gameDelta)
+    internal void Step()
     {
         int n = running.Count;
         for (int k = 0; k < n && k < running.Count; k++)
         {
             Tween t = running[k];
-            if (!t.IsActive || t.Owner != null || t.BornInFrame == frame) continue;
+            if (!t.IsActive || t.Owner != null) continue;
             if ((t.Target is Node node && node.IsDestroyed) || (t.Target is NodeScript script && script.Node.IsDestroyed))
             {
                 t.IsActive = false;
                 continue;
             }
-            t.Advance(t.UsesRealTime ? realDelta : gameDelta);
+            t.AdvanceTo((float)(t.UsesRealTime ? clock.RunTime - t.StartRunTime : clock.GameTime - t.StartGameTime));
         }
         running.RemoveAll(t => !t.IsActive || t.Owner != null);
     }

@@ -96,6 +96,18 @@ public static class PlayerName
         return n is >= MinLength and <= MaxLength && name.Length <= maxChars ? name : null;
     }
 
+    /// <summary>The cleaned name cut to the longest length the rule allows; null when too little of it is left.</summary>
+    public static string? Fit(string? raw)
+    {
+        string name = Clean(raw);
+        if (Length(name) > MaxLength)
+        {
+            int[] starts = StringInfo.ParseCombiningCharacters(name);
+            name = name[..starts[MaxLength]].TrimEnd();
+        }
+        return Normalize(name);
+    }
+
     /// <summary>The text without its last text element, for a backspace.</summary>
     public static string DropLastElement(string text)
     {

@@ -24,6 +24,9 @@ public sealed class GameClock
     /// <summary>Real time since start, including time spent in the background.</summary>
     public double RealTime { get; private set; }
 
+    /// <summary>Unscaled time of the frames in which the scene ran (steps capped; held frames and the background left out): the clock of real-time tweens.</summary>
+    public double RunTime { get; private set; }
+
     public long FrameCount { get; private set; }
 
     // frozen: game time stands still this frame (the scene is held).
@@ -33,6 +36,7 @@ public sealed class GameClock
         RealDeltaTime = step;
         DeltaTime = frozen ? 0 : step * TimeScale;
         RealTime += realSeconds < 0 ? 0 : realSeconds;
+        if (!frozen) RunTime += step;
         GameTime += DeltaTime;
         FrameCount++;
     }

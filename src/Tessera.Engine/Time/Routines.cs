@@ -13,23 +13,13 @@ public sealed class Routines
 
     public int Count => running.Count;
 
-    /// <summary>Starts a routine; its first step runs at once.</summary>
+    /// <summary>Starts a routine; its first step runs at once. It stops when it ends, when cancelled or when its owner is destroyed.</summary>
     public Routine Start(object owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
         running.Add(r);
         Resume(r);
         return r;
-    }
-
-    public void Stop(Routine routine) => routine.Done = true;
-
-    public void StopAll(object owner)
-    {
-        foreach (Routine r in running)
-        {
-            if (ReferenceEquals(r.Owner, owner)) r.Done = true;
-        }
     }
 
     internal void StepFrame() => StepWhere(endOfFrame: false);
@@ -73,7 +63,7 @@ public sealed class Routines
 }
 
 /// <summary>A handle on a running routine.</summary>
-public sealed class Routine
+public sealed class Routine : IScheduledCall
 {
     internal Routine(object owner, IEnumerator body)
     {
@@ -84,6 +74,11 @@ public sealed class Routine
     public object Owner { get; }
 
     public bool Done { get; internal set; }
+
+    public bool IsPending => !Done;
+
+    /// <summary>Stops the routine before its next step.</summary>
+    public void Cancel() => Done = true;
 
     internal IEnumerator Body { get; }
 

@@ -51,6 +51,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
     private bool bannerLoaded;
     private bool bannerRemoved;
     private readonly List<AudioSource> hushed = new();
+    private readonly Dictionary<(string, string, AdError), string> failureLines = new();
 
     /// <summary>A full-screen advertisement is on screen (asked for and not yet closed).</summary>
     public bool IsShowing => fullScreen;
@@ -129,13 +130,13 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void OnInterstitialFailedEvent(string id, AdError error)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnInterstitialFailedEvent: {0} {1}", id, error));
+        Log.Info(FailureLine("OnInterstitialFailedEvent", id, error));
         interstitialRetry.Fail();
     }
 
     private void InterstitialFailedToDisplayEvent(string id, AdError error)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "InterstitialFailedToDisplayEvent: {0} {1}", id, error));
+        Log.Info(FailureLine("InterstitialFailedToDisplayEvent", id, error));
         Release();
         LoadInterstitial();
     }
@@ -220,7 +221,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void OnRewardedAdFailedEvent(string id, AdError error)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnRewardedAdFailedEvent: {0} {1}", id, error));
+        Log.Info(FailureLine("OnRewardedAdFailedEvent", id, error));
         // The next one failing to load says nothing about the one on screen.
         if (!fullScreen) IsRewardedPlaying = false;
         rewardedRetry.Fail();
@@ -228,7 +229,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void RewardedAdFailedToDisplayEvent(string id, AdError error)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "RewardedAdFailedToDisplayEvent: {0} {1}", id, error));
+        Log.Info(FailureLine("RewardedAdFailedToDisplayEvent", id, error));
         EndRewarded(false);
         LoadRewardedAd();
     }
@@ -315,9 +316,20 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void BannerAdLoadFailed(string id, AdError error)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "BannerAdLoadFailed: {0} {1}", id, error));
+        Log.Info(FailureLine("BannerAdLoadFailed", id, error));
         bannerLoaded = false;
         SyncBanner();
+    }
+
+    // Offline, the same failure comes back all run long: its line is built once.
+    private string FailureLine(string evt, string id, AdError error)
+    {
+        if (!failureLines.TryGetValue((evt, id, error), out string? line))
+        {
+            line = string.Format(CultureInfo.InvariantCulture, "{0}: {1} {2}", evt, id, error);
+            failureLines[(evt, id, error)] = line;
+        }
+        return line;
     }
 
     /// <summary>Hides the banner and its backdrop for the rest of the run.</summary>
@@ -379,12 +391,15 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         MusicManager? music = MusicManager.instance;
         if (music == null) return;
-        foreach (AudioSource s in new[] { music.audioSourceBG, music.audioSourceSave })
-        {
-            if (!s.IsPlaying) continue;
-            s.Pause();
-            if (!hushed.Contains(s)) hushed.Add(s);
-        }
+        Hush(music.audioSourceBG);
+        Hush(music.audioSourceSave);
+    }
+
+    private void Hush(AudioSource s)
+    {
+        if (!s.IsPlaying) return;
+        s.Pause();
+        if (!hushed.Contains(s)) hushed.Add(s);
     }
 
     private void Release()

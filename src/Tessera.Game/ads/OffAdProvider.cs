@@ -5,26 +5,35 @@ namespace Tessera.Game.Ads;
 /// <summary>Advertising switched off: the network initialises, and every load fails with no fill.</summary>
 public sealed class OffAdProvider : AdProviderBase
 {
-    private readonly List<(string Id, Action<string, AdError> Fail)> failing = new();
+    private enum Format
+    {
+        Interstitial,
+        Rewarded,
+        Banner,
+    }
+
+    // Two lists swapped each frame: a load asked for while failures are raised answers next frame, and retries allocate nothing.
+    private List<(Format Format, string Id)> failing = new();
+    private List<(Format Format, string Id)> due = new();
     private bool initializing;
 
     public override string Name => "off";
 
     public override void Initialize() => initializing = true;
 
-    public override void LoadInterstitial(string unitId) => failing.Add((unitId, RaiseInterstitialLoadFailed));
+    public override void LoadInterstitial(string unitId) => failing.Add((Format.Interstitial, unitId));
 
     public override bool IsInterstitialReady(string unitId) => false;
 
     public override void ShowInterstitial(string unitId) => RaiseInterstitialDisplayFailed(unitId, AdError.NotReady);
 
-    public override void LoadRewarded(string unitId) => failing.Add((unitId, RaiseRewardedLoadFailed));
+    public override void LoadRewarded(string unitId) => failing.Add((Format.Rewarded, unitId));
 
     public override bool IsRewardedReady(string unitId) => false;
 
     public override void ShowRewarded(string unitId) => RaiseRewardedDisplayFailed(unitId, AdError.NotReady);
 
-    public override void CreateBanner(string unitId, BannerPosition position) => failing.Add((unitId, RaiseBannerLoadFailed));
+    public override void CreateBanner(string unitId, BannerPosition position) => failing.Add((Format.Banner, unitId));
 
     public override void SetBannerBackgroundColor(string unitId, Rgba color)
     {
@@ -47,8 +56,22 @@ public sealed class OffAdProvider : AdProviderBase
             RaiseInitialized("off: every load answers no fill");
         }
         if (failing.Count == 0) return;
-        (string Id, Action<string, AdError> Fail)[] due = failing.ToArray();
-        failing.Clear();
-        foreach ((string id, Action<string, AdError> fail) in due) fail(id, AdError.NoFill);
+        (failing, due) = (due, failing);
+        foreach ((Format format, string id) in due)
+        {
+            switch (format)
+            {
+                case Format.Interstitial:
+                    RaiseInterstitialLoadFailed(id, AdError.NoFill);
+                    break;
+                case Format.Rewarded:
+                    RaiseRewardedLoadFailed(id, AdError.NoFill);
+                    break;
+                default:
+                    RaiseBannerLoadFailed(id, AdError.NoFill);
+                    break;
+            }
+        }
+        due.Clear();
     }
 }

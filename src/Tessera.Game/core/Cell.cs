@@ -1,3 +1,4 @@
+using Tessera.Engine.Animation;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Game.Core.Items;
@@ -103,7 +104,7 @@ public sealed class Cell : NodeScript
         }
         float fade = 1.0f + ((float)Engine.EffectRandom.NextDouble() * 5.0f);
         SpriteView face = sprFront;
-        Engine.Tweens.Delay(delta, () => Engine.Tweens.Color(face, () => face.Tint, c => face.Tint = c, Rgba.Clear, fade), Node);
+        Engine.Tweens.Delay(delta, () => Engine.Tweens.Color(face, Rgba.Clear, fade), Node);
     }
 
     /// <summary>The burst of a cleared jewel, after |delta| x 0.1 s, for 1.5 s.</summary>
@@ -125,7 +126,7 @@ public sealed class Cell : NodeScript
     public void Effect(Rgba color, int index)
     {
         SpriteView face = sprFront;
-        Engine.Tweens.Color(face, () => face.Tint, c => face.Tint = c, color, 0.1f).SetDelay(0.5f + (0.05f * index));
+        Engine.Tweens.Color(face, color, 0.1f).SetDelay(0.5f + (0.05f * index));
     }
 
     public void ChangeColor(Rgba color) => sprFront.Tint = color;

@@ -1,3 +1,4 @@
+using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Game.UI.Audio;
 

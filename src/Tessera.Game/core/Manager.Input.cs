@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
@@ -53,7 +54,7 @@ public sealed partial class Manager
         {
             if (node.LocalScale.Y != 1f) return;
             SoundManager.PlaySound("btn", 0.6f);
-            Engine.Tweens.Scale(node, 1.1f, 0.2f).SetLoops(2, Tessera.Engine.Animation.LoopKind.Yoyo);
+            Engine.Tweens.Scale(node, 1.1f, 0.2f).SetLoops(2, LoopKind.Yoyo);
             GamePlayUI.instance?.SettingClick();
             return;
         }

@@ -5,6 +5,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core.Items;
+using Tessera.Game.Online;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 
@@ -64,7 +65,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
     {
         blackOut.Node.SetActive(true);
         blackOut.Color = Rgba.Black;
-        Engine.Tweens.Color(blackOut, () => blackOut.Color, c => blackOut.Color = c, Rgba.Black.WithAlpha(0), 0.5f).OnComplete(() =>
+        Engine.Tweens.Color(blackOut, Rgba.Black.WithAlpha(0), 0.5f).OnComplete(() =>
         {
             SoundManager.PlaySound("Down", 0.7f);
             Engine.Tweens.MoveY(board, 1.1f, 0.5f).SetEase(Ease.OutBack);
@@ -77,9 +78,9 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public void LoadScene()
     {
         // Cleared first: a restored board on which nothing fits opens the second chance or the game over at once.
-        // The settings popup opened while the board came in keeps the game paused until it is closed.
-        bool settingsOpen = Data.idPopup == 1 && Setting.instance?.IsOpen == true;
-        if (!settingsOpen)
+        // A popup opened while the board came in keeps the game paused until it is closed.
+        bool popupOpen = PopupOpenDuringEntry();
+        if (!popupOpen)
         {
             Data.isPauseGame = false;
             Data.isPlayEffect = false;
@@ -97,11 +98,16 @@ public sealed partial class Manager : SceneSingleton<Manager>
         }
         gameLoaded = true;
         // The countdown the load started waits for the popup too, as one running when it opened would.
-        if (settingsOpen) PauseClock(true);
+        if (popupOpen) PauseClock(true);
         BlocksIn();
         // The first time mode a player meets: the tips come before the first tick.
         if (Data.idTypeGame == Data.TYPE_TIME && !Data.isTipTime) TipController.instance?.Offer();
     }
+
+    /// <summary>A popup a player can open before the first load (the settings, the leaderboard above them, the tips) is
+    /// on screen and not closing: each one clears the pause as it starts to close.</summary>
+    private static bool PopupOpenDuringEntry() => Data.isPauseGame &&
+        (Setting.instance?.IsOpen == true || LeaderBoard.instance?.IsOpen == true || TipController.instance?.IsOpen == true);
 
     /// <summary>Deals <paramref name="countMax"/> pieces into slots 0.. and appends them to the tray.</summary>
     public void SpawBlock(int countMax)
@@ -326,6 +332,8 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public void RePlayButton()
     {
         ForgetPendingSave();
+        // The game-over flow empties the tray, but the developer key opens the panel over a full one.
+        ResetBlock();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
         Cells.instance!.ResetCells();

@@ -16,6 +16,9 @@ public sealed class DataServer : SceneSingleton<DataServer>
     /// <summary>The answer is a few rows; anything near this size is not one.</summary>
     public const int MAX_ANSWER_BYTES = 64 * 1024;
 
+    /// <summary>Reported when nothing of the kept name can serve.</summary>
+    public const string FALLBACK_NAME = "Player";
+
     public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(10);
 
     private readonly List<Pending> inFlight = new();
@@ -73,7 +76,9 @@ public sealed class DataServer : SceneSingleton<DataServer>
         }
         (_, string bestKey, string nameGame) = Data.KeysOf(mode);
         int best = Engine.Prefs.GetInt(bestKey, 0);
-        string name = PlayerName.Normalize(Data.namePlayer) ?? Data.namePlayer;
+        // A kept name the rule refuses (a hand-edited file) would be refused by the server too, and the player would never
+        // reach the list to rename: report a form the server takes.
+        string name = PlayerName.Fit(Data.namePlayer) ?? FALLBACK_NAME;
         HttpReply reply = Engine.Http.Get(BuildUrl(baseAddress, Engine.Platform.DeviceId, nameGame, best, name), REQUEST_TIMEOUT, MAX_ANSWER_BYTES);
         pending.reply = reply;
         while (!reply.IsDone) yield return null;

@@ -419,8 +419,16 @@ public sealed class ScriptRunner
             Touch(TouchPhase.Stationary);
             yield return true;
         }
+        // A scene that left while the piece was held has no board to aim at: the finger lets go where it is.
+        if (Cells.instance is not { } board || block.Node.IsDestroyed)
+        {
+            Touch(TouchPhase.Ended);
+            pointerDown = false;
+            yield return true;
+            yield break;
+        }
         Vector3 offset = block.trans[0].Position - block.mTranform.Position;
-        Vector3 cell = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(row, col));
+        Vector3 cell = board.Node.TransformPoint(Data.MatrixToPos(row, col));
         Vector3 world = cell - new Vector3(0, 2.6f, 0) - offset;
         Vector2 from = pointer;
         Vector2 to = ToScript(camera.WorldToScreen(world));

@@ -1,4 +1,6 @@
+using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Time;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
@@ -23,7 +25,7 @@ public sealed class GameOver : SceneSingleton<GameOver>
     public string titleTime = "Time";
     private CountedText score = null!;
     private CountedText bestScore = null!;
-    private readonly object ticks = new();
+    private RepeatingCall? ticks;
 
     public int Score
     {
@@ -49,7 +51,8 @@ public sealed class GameOver : SceneSingleton<GameOver>
     /// <summary>Counts the score up in 2 s with a tick every 0.287 s until the count ends.</summary>
     public void SetScore(int target)
     {
-        Ticks.During(Engine, ticks, score.CountTo(Engine, target, 2f));
+        ticks?.Cancel();
+        ticks = Ticks.During(Engine, this, score.CountTo(Engine, target, 2f));
     }
 
     public void SetBest(int target)
@@ -101,7 +104,7 @@ public sealed class GameOver : SceneSingleton<GameOver>
         Data.isPauseGame = false;
         Data.isPlayEffect = false;
         Data.idPopup = 0;
-        Ticks.Stop(Engine, ticks);
+        ticks?.Cancel();
         if (Rate.instance?.IsOpen == true) Rate.instance.SetActive(false);
         SetActive(false, false);
     }

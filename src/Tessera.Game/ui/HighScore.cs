@@ -1,5 +1,6 @@
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Time;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
@@ -20,7 +21,7 @@ public sealed class HighScore : SceneSingleton<HighScore>
     public Node buttonShare = null!;
     public UiText txtNumber = null!;
     private int shown;
-    private readonly object ticks = new();
+    private RepeatingCall? ticks;
 
     public bool IsOpen => frame.ActiveSelf;
 
@@ -30,7 +31,7 @@ public sealed class HighScore : SceneSingleton<HighScore>
     public void SetActive(bool isActive, int best)
     {
         // A close during the opening must not let the chained grow, count and ticks carry on behind it.
-        Ticks.Stop(Engine, ticks);
+        ticks?.Cancel();
         Engine.Tweens.Kill(this);
         Engine.Tweens.Kill(frame);
         frame.SetUniformScale(1);
@@ -50,10 +51,11 @@ public sealed class HighScore : SceneSingleton<HighScore>
             Engine.Tweens.Scale(caption, 1, 2f).SetEase(Ease.OutBack);
             Engine.Tweens.Scale(number, 1, 2f).SetEase(Ease.OutBack).OnComplete(() =>
             {
-                Ticks.Start(Engine, ticks);
+                ticks?.Cancel();
+                ticks = Ticks.Start(Engine, this);
                 Engine.Tweens.Count(this, shown, best, 1f, SetNumber).OnComplete(() =>
                 {
-                    Engine.Tweens.Scale(buttonShare, 1, 1f).SetEase(Ease.OutBack).OnComplete(() => Ticks.Stop(Engine, ticks));
+                    Engine.Tweens.Scale(buttonShare, 1, 1f).SetEase(Ease.OutBack).OnComplete(() => ticks?.Cancel());
                 });
             });
             Data.idPopup = 10;

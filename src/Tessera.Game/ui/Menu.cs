@@ -188,7 +188,7 @@ public sealed class Menu : SceneSingleton<Menu>
         {
             blackIn.Node.SetActive(true);
             blackIn.Color = Rgba.Black.WithAlpha(0);
-            Engine.Tweens.Color(blackIn, () => blackIn.Color, v => blackIn.Color = v, Rgba.Black, 0.5f);
+            Engine.Tweens.Color(blackIn, Rgba.Black, 0.5f);
         }, Node);
     }
 

@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
@@ -105,7 +106,7 @@ public sealed class Setting : SceneSingleton<Setting>
         UiImage black = manager.blackOut;
         black.Node.SetActive(true);
         black.Color = Rgba.Black.WithAlpha(0);
-        engine.Tweens.Color(black, () => black.Color, c => black.Color = c, Rgba.Black, 0.5f)
+        engine.Tweens.Color(black, Rgba.Black, 0.5f)
             .OnComplete(() => engine.Scenes.Load(SceneNames.Menu));
     }
 

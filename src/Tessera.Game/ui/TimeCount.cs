@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Time;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
 
@@ -22,27 +23,29 @@ public sealed class TimeCount : SceneSingleton<TimeCount>
     public float maxTime = Manager.TimeModeSeconds;
     public int countPlaySound;
 
-    protected override void Released() => Engine.Repeating.Cancel(this);
+    private RepeatingCall? tick;
+
+    protected override void Released() => tick?.Cancel();
 
     /// <summary>True while the tick is scheduled.</summary>
-    public bool IsRunning => Engine.Repeating.IsScheduled(this, StepTime);
+    public bool IsRunning => tick?.IsPending == true;
 
     public void SetActive(bool isActive, float countTimeLeft)
     {
         frame.SetActive(isActive);
         txtTime.Text = Seconds(countTimeLeft);
-        Engine.Repeating.Cancel(this);
+        tick?.Cancel();
         if (!isActive) return;
         sprRender.SliceSize = BarSize;
-        Engine.Repeating.Repeat(this, StepTime, 2f, 1f);
+        tick = Engine.Repeating.Repeat(this, StepTime, 2f, 1f);
         this.countTimeLeft = countTimeLeft;
         UpdateBar();
     }
 
     public void PauseTime(bool isPause)
     {
-        Engine.Repeating.Cancel(this, StepTime);
-        if (!isPause) Engine.Repeating.Repeat(this, StepTime, 2f, 1f);
+        tick?.Cancel();
+        if (!isPause) tick = Engine.Repeating.Repeat(this, StepTime, 2f, 1f);
     }
 
     public void StepTime()
@@ -70,7 +73,7 @@ public sealed class TimeCount : SceneSingleton<TimeCount>
             Cells.instance?.CheckAddTime();
             return;
         }
-        Engine.Repeating.Cancel(this, StepTime);
+        tick?.Cancel();
         Manager? manager = Manager.instance;
         manager?.SetTxtEnd(true, false);
         Data.isPauseGame = true;

@@ -1,3 +1,4 @@
+using Tessera.Engine.Animation;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
@@ -41,7 +42,7 @@ public sealed class Toast : SceneSingleton<Toast>
         pill.SetActive(true);
         Engine.Tweens.Kill(pill);
         pill.SetUniformScale(0.8f);
-        Engine.Tweens.Scale(pill, 1f, 0.15f).SetEase(Tessera.Engine.Animation.Ease.OutBack);
+        Engine.Tweens.Scale(pill, 1f, 0.15f).SetEase(Ease.OutBack);
         hideAt = Engine.Clock.RealTime + Seconds;
     }
 

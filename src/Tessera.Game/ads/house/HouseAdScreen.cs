@@ -44,6 +44,11 @@ public sealed class HouseAdScreen : NodeScript
     private UiText bannerText = null!;
     private UiText bannerBadge = null!;
     private HouseScreen? shown;
+    private HousePromotion? bannerShown;
+    private Vector2 bannerLaidOut;
+    private int shownSeconds = int.MinValue;
+    private int shownScore = int.MinValue;
+    private readonly Dictionary<HousePromotion, Sprite> bannerPictures = HousePromotion.All.ToDictionary(p => p, p => Sprites.Mode(p.Picture));
     private PreviewBoard? preview;
 
     /// <summary>Builds the screens on a canvas above every scene's and keeps them for the whole run.</summary>
@@ -117,9 +122,9 @@ public sealed class HouseAdScreen : NodeScript
         ask.Add(new UiImage { Sprite = Sprites.Panel, Slice = 72 });
         Widgets.Text(ask, "Question", Widgets.Center, new Vector2(0, 120), new Vector2(480, 70), "Close the ad?", 48, ink);
         Widgets.Text(ask, "Loss", Widgets.Center, new Vector2(0, 56), new Vector2(480, 50), "You will lose your reward.", 32, soft);
-        Node keep = TextButton(ask, "ad_keep", new Vector2(0, -50), new Vector2(380, 96), Sprites.Button("green"), "Keep watching", () => provider.Keep());
+        Node keep = TextButton(ask, "ad_keep", new Vector2(0, -40), new Vector2(380, 96), Sprites.Button("green"), "Keep watching", () => provider.Keep());
         keep.Get<UiImage>()!.Slice = 44;
-        Node quit = Widgets.Rect(ask, "ad_confirm_close", Widgets.Center, new Vector2(0, -150), new Vector2(300, 60));
+        Node quit = Widgets.Rect(ask, "ad_confirm_close", Widgets.Center, new Vector2(0, -132), new Vector2(300, 60));
         quit.Add(new UiText { Text = "Close ad", FontSize = 32, Color = Rgba.FromBytes(112, 98, 150) });
         quit.Add(new UiButton { ScriptName = "ad_confirm_close" }).OnClick(() => Press(() => provider.ConfirmClose()));
 
@@ -183,6 +188,8 @@ public sealed class HouseAdScreen : NodeScript
     private void Open(HouseScreen? s)
     {
         shown = s;
+        shownSeconds = int.MinValue;
+        shownScore = int.MinValue;
         preview = s is { IsRewarded: true } ? new PreviewBoard(s.PreviewSeed) : null;
         if (s == null) return;
         interstitialPart.SetActive(!s.IsRewarded);
@@ -198,7 +205,10 @@ public sealed class HouseAdScreen : NodeScript
     {
         countdown.SetActive(!s.CanClose);
         close.SetActive(s.CanClose);
-        countdownText.Text = s.SecondsLeft.ToString(CultureInfo.InvariantCulture);
+        int left = s.SecondsLeft;
+        if (left == shownSeconds) return;
+        shownSeconds = left;
+        countdownText.Text = left.ToString(CultureInfo.InvariantCulture);
     }
 
     private void RefreshRewarded(HouseScreen s)
@@ -214,10 +224,18 @@ public sealed class HouseAdScreen : NodeScript
                 cells[i, j].Sprite = c < 0 ? Sprites.CellEmpty : Sprites.Jewel(c);
             }
         }
-        previewScore.Text = preview!.Score.ToString(CultureInfo.InvariantCulture);
         float progress = s.Duration <= 0 ? 1 : (float)(s.Elapsed / s.Duration);
         progressFill.Size = new Vector2(500 * progress, 30);
-        rewardText.Text = s.Earned ? "Reward earned!" : $"Reward in {s.SecondsLeft.ToString(CultureInfo.InvariantCulture)} s";
+        // The numbers change a few times a second at most; their texts are built only then.
+        if (preview!.Score != shownScore)
+        {
+            shownScore = preview.Score;
+            previewScore.Text = shownScore.ToString(CultureInfo.InvariantCulture);
+        }
+        int left = s.Earned ? -1 : s.SecondsLeft;
+        if (left == shownSeconds) return;
+        shownSeconds = left;
+        rewardText.Text = s.Earned ? "Reward earned!" : $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s";
     }
 
     private void RefreshBanner()
@@ -226,13 +244,24 @@ public sealed class HouseAdScreen : NodeScript
         bool visible = provider.IsBannerShowing && provider.Screen == null;
         banner.SetActive(visible);
         if (!visible) return;
-        Vector2 size = BannerSize();
-        bannerRect.Size = size;
         bannerBack.Color = provider.BannerColor;
+        Vector2 size = BannerSize();
+        if (size != bannerLaidOut) LayOutBanner(size);
+        // Pictures are looked up only when the line changes: the banner sits on screen for the whole game.
+        HousePromotion p = provider.BannerPromotion;
+        if (p == bannerShown) return;
+        bannerShown = p;
+        bannerIcon.Sprite = bannerPictures[p];
+        bannerText.Text = p.BannerLine;
+    }
+
+    private void LayOutBanner(Vector2 size)
+    {
+        bannerLaidOut = size;
+        bannerRect.Size = size;
         float h = size.Y;
         bannerIcon.Node.Get<UiRect>()!.Size = new Vector2(h * 0.78f, h * 0.78f);
         bannerIcon.Node.Get<UiRect>()!.AnchoredPosition = new Vector2(h * 0.55f, 0);
-        bannerIcon.Sprite = Sprites.Mode(provider.BannerPromotion.Picture);
         UiRect tag = bannerBadge.Node.Parent!.Get<UiRect>()!;
         tag.Size = new Vector2(h * 0.7f, h * 0.36f);
         tag.AnchoredPosition = new Vector2(-h * 0.5f, 0);
@@ -241,7 +270,6 @@ public sealed class HouseAdScreen : NodeScript
         bannerText.Node.Get<UiRect>()!.Size = new Vector2(size.X - (h * 2.2f), h);
         bannerText.Node.Get<UiRect>()!.AnchoredPosition = new Vector2(h * 0.05f, 0);
         bannerText.FontSize = Math.Min(h * 0.4f, (size.X - (h * 2.2f)) / 19f);
-        bannerText.Text = provider.BannerPromotion.BannerLine;
     }
 
     /// <summary>The banner's size in canvas units: the device's banner, kept inside the strip the game scene leaves free.</summary>

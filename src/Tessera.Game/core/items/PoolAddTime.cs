@@ -45,10 +45,11 @@ public sealed class PoolAddTime : SceneSingleton<PoolAddTime>
         listAddTime.Clear();
     }
 
-    /// <summary>The line highlight: the first bonus on (i, j) shakes or rests.</summary>
+    /// <summary>The line highlight: the bonus still counting on (i, j) shakes or rests.</summary>
     public void Effect(int i, int j, bool isShake)
     {
-        TimeAdd? bonus = listAddTime.Find(t => t.CheckVisible(i, j));
+        // A collected one on the same cell is on its way to the clock; resting it would kill that flight.
+        TimeAdd? bonus = At(i, j);
         if (bonus == null) return;
         if (isShake) bonus.Shake();
         else bonus.Idle();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 
 namespace Tessera.Game.Core.Items;

@@ -15,6 +15,6 @@ public sealed class BurstEffect : NodeScript
         view.Tint = Rgba.White;
         Engine.Tweens.Scale(Node, 1.25f, 0.45f).SetEase(Ease.OutCubic);
         Engine.Tweens.Rotate(Node, 40, 0.6f);
-        Engine.Tweens.Color(view, () => view.Tint, c => view.Tint = c, Rgba.TransparentWhite, 0.35f).SetDelay(0.25f);
+        Engine.Tweens.Color(view, Rgba.TransparentWhite, 0.35f).SetDelay(0.25f);
     }
 }

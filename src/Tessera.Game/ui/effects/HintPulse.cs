@@ -12,6 +12,6 @@ public sealed class HintPulse : NodeScript
         SpriteView? view = Node.Get<SpriteView>();
         if (view == null) return;
         view.Tint = Rgba.White.WithAlpha(0.35f);
-        Engine.Tweens.Color(view, () => view.Tint, c => view.Tint = c, Rgba.White, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
+        Engine.Tweens.Color(view, Rgba.White, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.Yoyo);
     }
 }

@@ -1,0 +1,67 @@
+using System.Collections;
+using Tessera.Engine.Tests.Storage;
+using Tessera.Engine.Time;
+
+namespace Tessera.Engine.Tests;
+
+public sealed class ScheduledCallTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string> Kinds => new() { "delayed", "repeating", "routine" };
+
+    private static IScheduledCall Start(GameEngine e, string kind, object owner, Action call) => kind switch
+    {
+        "delayed" => e.Tweens.Delay(0.5f, call),
+        "repeating" => e.Repeating.Repeat(owner, call, 0.5f, 0.5f),
+        _ => e.Routines.Start(owner, EveryFrame(call)),
+    };
+
+    private static IEnumerator EveryFrame(Action call)
+    {
+        while (true)
+        {
+            call();
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ACancelledCallNeverRunsAgain(string kind)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        int calls = 0, otherCalls = 0;
+        IScheduledCall handle = Start(e, kind, this, () => calls++);
+        Start(e, kind, this, () => otherCalls++);
+        e.Run(0.25f);
+        (int before, int otherBefore) = (calls, otherCalls);
+        Assert.True(handle.IsPending);
+
+        handle.Cancel();
+        e.Run(2f);
+
+        Assert.False(handle.IsPending);
+        Assert.Equal(before, calls);
+        // Cancelling one call leaves the owner's others running.
+        Assert.True(otherCalls > otherBefore);
+    }
+
+    [Fact]
+    public void ARepeatingCallCanCancelItselfFromItsOwnCall()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        int calls = 0;
+        RepeatingCall? call = null;
+        call = e.Repeating.Repeat(this, () =>
+        {
+            calls++;
+            call!.Cancel();
+        }, 0.1f, 0.1f);
+        e.Run(1f);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, e.Repeating.Count);
+    }
+}
