@@ -1,4 +1,5 @@
 using System.Text;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Persistence;
@@ -46,26 +47,27 @@ public sealed partial class Manager
     /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
     public const float SettleSeconds = 1.5f;
 
-    private int movesMade;
+    private DelayedCall? pendingSave;
 
     /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
     /// loses at most the move in progress.</summary>
     private void SaveAfterMove()
     {
-        int move = ++movesMade;
-        Engine.Tweens.Delay(SettleSeconds, () => SaveSettled(move), Node);
+        // A later drop keeps its own record.
+        pendingSave?.Cancel();
+        pendingSave = Engine.Tweens.Delay(SettleSeconds, SaveSettled, Node);
     }
 
     /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
-    private void ForgetPendingSave() => movesMade++;
+    private void ForgetPendingSave() => pendingSave?.Cancel();
 
-    private void SaveSettled(int move)
+    private void SaveSettled()
     {
-        // A later drop keeps its own record; a game that ended has none to keep.
-        if (move != movesMade || Data.isGameOver) return;
+        // A game that ended has no record to keep.
+        if (Data.isGameOver) return;
         if (Data.isHaveRocketFly)
         {
-            Engine.Tweens.Delay(0.25f, () => SaveSettled(move), Node);
+            pendingSave = Engine.Tweens.Delay(0.25f, SaveSettled, Node);
             return;
         }
         SaveGameData(inBackground: true);
