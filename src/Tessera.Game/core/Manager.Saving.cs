@@ -46,26 +46,27 @@ public sealed partial class Manager
     /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
     public const float SettleSeconds = 1.5f;
 
-    private int movesMade;
+    private int gamesStarted;
 
     /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
     /// loses at most the move in progress.</summary>
     private void SaveAfterMove()
     {
-        int move = ++movesMade;
-        Engine.Tweens.Delay(SettleSeconds, () => SaveSettled(move), Node);
+        int game = gamesStarted;
+        Engine.Tweens.Delay(SettleSeconds, () => SaveSettled(game), Node);
     }
 
     /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
-    private void ForgetPendingSave() => movesMade++;
+    private void ForgetPendingSave() => gamesStarted++;
 
-    private void SaveSettled(int move)
+    private void SaveSettled(int game)
     {
-        // A later drop keeps its own record; a game that ended has none to keep.
-        if (move != movesMade || Data.isGameOver) return;
+        // Each drop is kept even when the next has landed meanwhile (its record holds that one too, and is whole):
+        // skipping it would lose every drop of a quick run of play. A game that ended has none to keep.
+        if (game != gamesStarted || Data.isGameOver) return;
         if (Data.isHaveRocketFly)
         {
-            Engine.Tweens.Delay(0.25f, () => SaveSettled(move), Node);
+            Engine.Tweens.Delay(0.25f, () => SaveSettled(game), Node);
             return;
         }
         SaveGameData(inBackground: true);
