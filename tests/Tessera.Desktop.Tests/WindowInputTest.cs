@@ -11,7 +11,7 @@ public sealed class WindowInputTest : IDisposable
     }
 
     [SkippableFact]
-    public void A_click_shorter_than_a_frame_and_quick_keys_are_not_lost()
+    public void A_click_shorter_than_a_frame_and_quick_keys_are_not_lost_and_quitting_keeps_the_window_place()
     {
         string xvfbRun = WindowTools.Require("xvfb-run", "xvfb");
         WindowTools.Require("xdotool", "xdotool");
@@ -35,6 +35,9 @@ public sealed class WindowInputTest : IDisposable
         Assert.True(wanted.All(lines.Contains), $"recorded:\n{string.Join('\n', lines)}\n{run.Errors}");
         Assert.False(run.TimedOut, $"the back key on the first screen did not end the game\n{run.Errors}");
         Assert.Equal(0, run.ExitCode);
+        // Quitting from the menu keeps the window's place as a window close does.
+        string store = Path.Combine(work, "data", "keyvalues.json");
+        Assert.True(File.Exists(store) && File.ReadAllText(store).Contains("\"window\"", StringComparison.Ordinal), $"no window place kept\n{run.Errors}");
     }
 
     public void Dispose()

@@ -109,6 +109,29 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_mouse_that_takes_the_piece_where_the_hand_rests_drops_it_on_the_target()
+    {
+        using var host = new TestHost(firstRun: true);
+        host.Run("wait 2", "mode 8", "wait 4.2");
+        for (int step = 0; step < 3; step++)
+        {
+            // The hand's loop has it resting on its end point from 1.8 s to 3.3 s.
+            host.Run("wait 2.2");
+            Manager m = Manager.instance!;
+            (int x, int y) Pixel(System.Numerics.Vector3 world)
+            {
+                System.Numerics.Vector2 p = m.cameraMain.WorldToScreen(world);
+                return ((int)MathF.Round(p.X), host.Engine.Screen.Height - (int)MathF.Round(p.Y));
+            }
+            (int px, int py) = Pixel(m.blocks.Single().mTranform.Position);
+            (int hx, int hy) = Pixel(m.guid_hand.Position);
+
+            host.Run($"mouse down {px} {py}", "wait 0.2", $"mouse move {(px + hx) / 2} {(py + hy) / 2}", "wait 0.1", $"mouse move {hx} {hy}", "wait 0.1", "mouse up", "wait 1");
+            Assert.Equal(step + 1, Data.countHelp);
+        }
+    }
+
+    [Fact]
     public void Leaving_the_tutorial_by_home_keeps_nothing_and_the_next_start_begins_it_again()
     {
         using var host = new TestHost(firstRun: true);

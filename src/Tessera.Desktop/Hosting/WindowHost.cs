@@ -173,7 +173,12 @@ internal sealed class WindowHost : IDisposable
                 app.Close();
                 return 0;
             }
-            if (!Frame(out int exitCode)) return exitCode;
+            if (!Frame(out int exitCode))
+            {
+                // Quitting from the menu keeps the window's place as a close does.
+                KeepPlacement();
+                return exitCode;
+            }
         }
     }
 

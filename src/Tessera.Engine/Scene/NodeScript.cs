@@ -18,6 +18,13 @@ public abstract class NodeScript
 
     internal bool Started { get; set; }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> everyFrame = new();
+
+    /// <summary>Whether the script's type overrides <see cref="EveryFrame"/>; the others never need the per-frame call.</summary>
+    internal static bool HasEveryFrame(NodeScript script) =>
+        everyFrame.GetOrAdd(script.GetType(), static t =>
+            t.GetMethod(nameof(EveryFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(NodeScript));
+
     internal void Attach(Node owner) => node = owner;
 
     /// <summary>Once, when the node is spawned into the world.</summary>

@@ -20,4 +20,12 @@ public sealed class Template
         n.Name = Name;
         return n;
     }
+
+    /// <summary>A fresh copy placed under <paramref name="parent"/> (its local transform kept), as its script of type T.</summary>
+    public T CreateUnder<T>(Node parent) where T : NodeScript
+    {
+        Node n = Create();
+        n.SetParent(parent, false);
+        return n.Get<T>()!;
+    }
 }

@@ -5,6 +5,9 @@ public sealed class World
 {
     private readonly List<Node> roots = new();
     private readonly List<NodeScript> scripts = new();
+    // The scripts each hook visits, so a frame walks only those with work (in the order they were added).
+    private readonly List<NodeScript> unstarted = new();
+    private readonly List<NodeScript> updating = new();
     private readonly List<NodeScript> pendingCreate = new();
     private readonly List<Node> pendingDestroy = new();
     private readonly List<NodeScript> frameBuffer = new();
@@ -47,6 +50,8 @@ public sealed class World
                 s.Destroyed();
                 scripts.Remove(s);
                 pendingCreate.Remove(s);
+                unstarted.Remove(s);
+                if (NodeScript.HasEveryFrame(s)) updating.Remove(s);
             }
             n.IsDestroyed = true;
         }
@@ -76,6 +81,8 @@ public sealed class World
     {
         scripts.Add(script);
         pendingCreate.Add(script);
+        unstarted.Add(script);
+        if (NodeScript.HasEveryFrame(script)) updating.Add(script);
     }
 
     internal void OnReparent(Node node)
@@ -93,8 +100,9 @@ public sealed class World
 
     internal void RunFirstFrames()
     {
+        if (unstarted.Count == 0) return;
         frameBuffer.Clear();
-        frameBuffer.AddRange(scripts);
+        frameBuffer.AddRange(unstarted);
         foreach (NodeScript s in frameBuffer)
         {
             if (!s.Started && s.CreatedCalled && s.Node.ActiveInHierarchy)
@@ -103,12 +111,13 @@ public sealed class World
                 s.FirstFrame();
             }
         }
+        unstarted.RemoveAll(static s => s.Started || s.Node.IsDestroyed);
     }
 
     internal void RunFrames(bool onlyKept = false)
     {
         frameBuffer.Clear();
-        frameBuffer.AddRange(scripts);
+        frameBuffer.AddRange(updating);
         foreach (NodeScript s in frameBuffer)
         {
             if (onlyKept && !s.Node.Root.KeepAcrossScenes) continue;

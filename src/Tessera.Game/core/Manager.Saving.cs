@@ -1,4 +1,5 @@
 using System.Text;
+using Tessera.Engine.Animation;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Storage;
 using Tessera.Game.Persistence;
@@ -46,27 +47,34 @@ public sealed partial class Manager
     /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
     public const float SettleSeconds = 1.5f;
 
-    private int gamesStarted;
+    // One per drop still settling: each drop is kept even when the next has landed meanwhile (that record holds the
+    // newer drop too, and is whole), so a quick run of play is not left unsaved until it pauses.
+    private readonly List<DelayedCall> pendingSaves = new();
 
     /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
-    /// loses at most the move in progress.</summary>
-    private void SaveAfterMove()
+    /// loses at most the moves still settling.</summary>
+    private void SaveAfterMove() => SaveIn(SettleSeconds);
+
+    private void SaveIn(float seconds)
     {
-        int game = gamesStarted;
-        Engine.Tweens.Delay(SettleSeconds, () => SaveSettled(game), Node);
+        pendingSaves.RemoveAll(call => !call.IsPending);
+        pendingSaves.Add(Engine.Tweens.Delay(seconds, SaveSettled, Node));
     }
 
     /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
-    private void ForgetPendingSave() => gamesStarted++;
-
-    private void SaveSettled(int game)
+    private void ForgetPendingSave()
     {
-        // Each drop is kept even when the next has landed meanwhile (its record holds that one too, and is whole):
-        // skipping it would lose every drop of a quick run of play. A game that ended has none to keep.
-        if (game != gamesStarted || Data.isGameOver) return;
+        foreach (DelayedCall call in pendingSaves) call.Cancel();
+        pendingSaves.Clear();
+    }
+
+    private void SaveSettled()
+    {
+        // A game that ended has no record to keep.
+        if (Data.isGameOver) return;
         if (Data.isHaveRocketFly)
         {
-            Engine.Tweens.Delay(0.25f, () => SaveSettled(game), Node);
+            SaveIn(0.25f);
             return;
         }
         SaveGameData(inBackground: true);

@@ -11,9 +11,7 @@ public sealed class PoolAddTime : SceneSingleton<PoolAddTime>
 
     public TimeAdd GetObjectForType()
     {
-        Node n = template.Create();
-        Node.AddChild(n);
-        TimeAdd bonus = n.Get<TimeAdd>()!;
+        TimeAdd bonus = template.CreateUnder<TimeAdd>(Node);
         listAddTime.Add(bonus);
         return bonus;
     }

@@ -11,9 +11,7 @@ public sealed class PoolsBomb : SceneSingleton<PoolsBomb>
 
     public Bomb GetObjectForType()
     {
-        Node n = template.Create();
-        n.SetParent(Node, false);
-        Bomb bomb = n.Get<Bomb>()!;
+        Bomb bomb = template.CreateUnder<Bomb>(Node);
         listBomb.Add(bomb);
         return bomb;
     }

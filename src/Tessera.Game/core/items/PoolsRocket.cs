@@ -20,18 +20,14 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
 
     public Rocket GetRocket()
     {
-        Node n = rocketTemplate.Create();
-        n.SetParent(Node, false);
-        Rocket r = n.Get<Rocket>()!;
+        Rocket r = rocketTemplate.CreateUnder<Rocket>(Node);
         pooledObjects.Add(r);
         return r;
     }
 
     public RocketFly GetRocketFly()
     {
-        Node n = rocketFlyTemplate.Create();
-        n.SetParent(Node, false);
-        RocketFly f = n.Get<RocketFly>()!;
+        RocketFly f = rocketFlyTemplate.CreateUnder<RocketFly>(Node);
         rocketFlyObjects.Add(f);
         return f;
     }

@@ -12,9 +12,7 @@ public sealed class PoolsBlockEnd : SceneSingleton<PoolsBlockEnd>
 
     public BlockEndGame GetObjectForType()
     {
-        Node n = template.Create();
-        n.SetParent(Node, false);
-        BlockEndGame b = n.Get<BlockEndGame>()!;
+        BlockEndGame b = template.CreateUnder<BlockEndGame>(Node);
         pooledObjects.Add(b);
         return b;
     }
