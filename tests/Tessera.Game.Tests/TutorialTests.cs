@@ -109,24 +109,24 @@ public class TutorialTests
     }
 
     [Fact]
-    public void A_mouse_that_takes_the_piece_where_the_hand_rests_drops_it_on_the_target()
+    public void A_mouse_that_follows_the_hand_from_where_it_starts_to_where_it_rests_plays_every_step()
     {
         using var host = new TestHost(firstRun: true);
-        host.Run("wait 2", "mode 8", "wait 4.2");
-        for (int step = 0; step < 3; step++)
+        host.Run("wait 2", "mode 8", "wait 4.3");
+        for (int step = 0; step < 4; step++)
         {
-            // The hand's loop has it resting on its end point from 1.8 s to 3.3 s.
-            host.Run("wait 2.2");
+            // Early in its loop the hand waits at its start; from 1.8 s to 3.3 s it rests at its end.
             Manager m = Manager.instance!;
-            (int x, int y) Pixel(System.Numerics.Vector3 world)
+            (int x, int y) Pixel()
             {
-                System.Numerics.Vector2 p = m.cameraMain.WorldToScreen(world);
+                System.Numerics.Vector2 p = m.cameraMain.WorldToScreen(m.guid_hand.Position);
                 return ((int)MathF.Round(p.X), host.Engine.Screen.Height - (int)MathF.Round(p.Y));
             }
-            (int px, int py) = Pixel(m.blocks.Single().mTranform.Position);
-            (int hx, int hy) = Pixel(m.guid_hand.Position);
+            (int sx, int sy) = Pixel();
+            host.Run("wait 2");
+            (int ex, int ey) = Pixel();
 
-            host.Run($"mouse down {px} {py}", "wait 0.2", $"mouse move {(px + hx) / 2} {(py + hy) / 2}", "wait 0.1", $"mouse move {hx} {hy}", "wait 0.1", "mouse up", "wait 1");
+            host.Run($"mouse down {sx} {sy}", "wait 0.2", $"mouse move {(sx + ex) / 2} {(sy + ey) / 2}", "wait 0.1", $"mouse move {ex} {ey}", "wait 0.1", "mouse up", "wait 1.2");
             Assert.Equal(step + 1, Data.countHelp);
         }
     }

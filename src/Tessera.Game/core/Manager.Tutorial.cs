@@ -9,7 +9,7 @@ namespace Tessera.Game.Core;
 /// <summary>The guided tutorial: the hand, the caption of each step and the pale target of the guided steps.</summary>
 public sealed partial class Manager
 {
-    // Step 3 has no target: the hand only shows the way from the tray onto the board.
+    // With no piece that fits, the hand only shows the way from the tray onto the board.
     private static readonly Vector3 freeStepStart = new(0, TrayRestY, -3);
     private static readonly Vector3 freeStepEnd = new(0, 0.18f, -3);
 
@@ -52,17 +52,29 @@ public sealed partial class Manager
     /// <summary>
     /// From the step's piece in the tray to where the pointer goes to drop it on the target. The hand's node is its
     /// fingertip and the path is a mouse's, whose piece floats just above it: that is the desktop player's pointer.
+    /// The last step has no target: there the hand takes the middle piece to its fit nearest the centre.
     /// </summary>
     private (Vector3 Start, Vector3 End) HandPath()
     {
         int step = Data.countHelp;
-        Block? piece = blocks.LastOrDefault(b => !b.Node.IsDestroyed);
-        if (step < 0 || step >= helpAnchors.Length || piece == null) return (freeStepStart, freeStepEnd);
-        (int row, int col) = helpAnchors[step];
+        Block? piece;
+        (int row, int col) cell;
+        if (step >= 0 && step < helpAnchors.Length)
+        {
+            piece = blocks.LastOrDefault(b => !b.Node.IsDestroyed);
+            cell = helpAnchors[step];
+        }
+        else
+        {
+            piece = blocks.FirstOrDefault(b => !b.Node.IsDestroyed && b.idPosInBot == 1) ?? blocks.FirstOrDefault(b => !b.Node.IsDestroyed);
+            if (piece == null || !AnyFit(piece)) return (freeStepStart, freeStepEnd);
+            cell = NearestFit(piece, Data.MATRIX_N / 2, Data.MATRIX_N / 2);
+        }
+        if (piece == null) return (freeStepStart, freeStepEnd);
         Vector2 anchor = piece.HeldAnchorOffset();
-        Vector3 cell = Data.MatrixToPos(row, col);
+        Vector3 at = Data.MatrixToPos(cell.row, cell.col);
         var start = new Vector3(Data.POS_BLOCK_BOT[piece.idPosInBot], TrayRestY, freeStepStart.Z);
-        return (start, new Vector3(cell.X - anchor.X, cell.Y - anchor.Y - piece.MouseLift(), freeStepStart.Z));
+        return (start, new Vector3(at.X - anchor.X, at.Y - anchor.Y - piece.MouseLift(), freeStepStart.Z));
     }
 
     /// <summary>The caption of the current step and, in a guided step, the target under its piece; both go when the tutorial ends.</summary>
