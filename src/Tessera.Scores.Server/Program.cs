@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Hosting;
 using Tessera.Scores.Redis;
 
 namespace Tessera.Scores.Server;
@@ -12,6 +13,23 @@ internal static class Program
                tessera-scores remove --game G --device D [--store sqlite|redis] [--db PATH] [--redis HOST:PORT]
         Settings come from tessera-scores.settings.json beside the program and TESSERA_SCORES_* variables; options win.
         """;
+
+    /// <summary>Serves until the process is told to stop; an address it cannot listen on is one line on <paramref name="error"/> and exit code 1.</summary>
+    internal static async Task<int> Serve(ScoreServerSettings settings, IScoreStore store, TextWriter error)
+    {
+        await using WebApplication app = ScoreServer.Create(settings, store, settings.Urls);
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or UriFormatException)
+        {
+            error.WriteLine($"tessera-scores: cannot listen on {settings.Urls}: {e.Message}");
+            return 1;
+        }
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
 
     private static async Task<int> Main(string[] args)
     {
@@ -41,9 +59,7 @@ internal static class Program
             {
                 case "serve":
                     if (!await store.PingAsync()) Console.Error.WriteLine($"tessera-scores: the {settings.Store} store does not answer yet; /healthz says so until it does");
-                    WebApplication app = ScoreServer.Create(settings, store, settings.Urls);
-                    await app.RunAsync();
-                    return 0;
+                    return await Serve(settings, store, Console.Error);
                 case "seed":
                     foreach (string game in command.Game == null ? settings.Games : [command.Game])
                     {

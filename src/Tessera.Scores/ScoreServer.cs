@@ -28,6 +28,8 @@ public static class ScoreServer
         if (logging != null) builder.Logging.AddProvider(logging);
         else builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start comes back to the caller as an exception, which says it in one line; not also as a logged stack.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ScoresJson.Default));
         builder.Services.AddRateLimiter(o =>
         {

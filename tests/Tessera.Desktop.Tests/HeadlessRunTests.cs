@@ -13,6 +13,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("key back\nwait 5\nbogus\n", 0, "")]
     [InlineData("wait 0.1\nbogus\nwait 1\n", 2, "script line 2")]
     [InlineData("wait soon\n", 2, "script line 1")]
+    [InlineData("wait 0.1\ncapture a\0b.png\n", 2, "script line 2")]
     // The run is started with --seed 4: the same seed at the top agrees, another one does not.
     [InlineData("# recorded\nseed 4\nsize 540 960\nwait 0.1\n", 0, "")]
     [InlineData("seed 5\nwait 0.1\n", 2, "disagree")]

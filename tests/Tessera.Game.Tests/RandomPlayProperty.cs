@@ -4,6 +4,7 @@ using Tessera.Engine.Scene;
 using Tessera.Engine.Storage;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
+using Tessera.Game.Online;
 using Tessera.Game.Persistence;
 using Tessera.Game.Scripting;
 
@@ -60,24 +61,42 @@ public class RandomPlayProperty
         }
     }
 
+    /// <summary>The network answers at a moment of its own; the comment line stands for it in the script.</summary>
+    private static string NetworkEvent(TestAdProvider network, Random r)
+    {
+        (string Name, Action Raise)[] events =
+        [
+            ("interstitial loaded", network.LoadInterstitialNow), ("interstitial load failed", network.FailInterstitialLoad),
+            ("interstitial closed", network.CloseInterstitial), ("rewarded loaded", network.LoadRewardedNow),
+            ("reward", network.Reward), ("rewarded closed", network.CloseRewarded), ("banner loaded", () => network.LoadBanner(true)),
+        ];
+        (string name, Action raise) = events[r.Next(events.Length)];
+        raise();
+        return "# network: " + name;
+    }
+
     [Fact]
     public void AnyInputAtAnyMomentKeepsTheGameRunningAndItsSavesLoadable()
     {
-        // A new player meets the tutorial first.
-        Gen.Select(Gen.Int[1, 1_000_000], Gen.Int[10, 60], Gen.Int[0, 3]).Sample((seed, steps, newPlayer) =>
+        // Kinds of run: a new player who meets the tutorial first, the leaderboard online, an advertising network, a plain one.
+        Gen.Select(Gen.Int[1, 1_000_000], Gen.Int[10, 60], Gen.Int[0, 3]).Sample((seed, steps, kind) =>
         {
             using var dir = new PreparedDataDir();
             var random = new Random(seed);
             var played = new List<string> { "wait " + Seconds(random.Next(0, 300)) };
             string Script() => $"seed {seed}, script:\n{string.Join("\n", played)}";
-            using (var host = new TestHost(seed, dir.Path, firstRun: newPlayer == 0, dev: true))
+            var network = new TestAdProvider();
+            using (var host = new TestHost(seed, dir.Path, kind == 1 ? new FakeScoreService() : null, firstRun: kind == 0, dev: true, ads: kind == 2 ? _ => network : null))
             {
+                if (kind == 1) ScoreServiceAddress.Ready("http://scores.test/");
                 try
                 {
                     host.Run(played[0]);
                     for (int k = 0; k < steps; k++)
                     {
                         string[] lines = Step(host, random);
+                        if (kind == 1 && random.Next(4) == 0) lines = [.. lines, "wait net"];
+                        if (kind == 2 && random.Next(3) == 0) lines = [NetworkEvent(network, random), .. lines];
                         played.AddRange(lines);
                         host.Run(lines);
                     }

@@ -1,5 +1,6 @@
 using Tessera.Engine.Storage;
 using Tessera.Game.Core;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Tests;
 
@@ -25,7 +26,12 @@ public class SaveEveryMoveTests
         using (var first = new TestHost(seed: 11, dataDir: dir.Path))
         {
             first.EnterMode(mode);
-            for (int k = 0; k < 4; k++) Assert.True(AutoPlayer.Move(first) > 0);
+            for (int k = 0; k < 4; k++)
+            {
+                // The last drop is the one whose save the test watches arrive.
+                if (k == 3) first.Run("wait " + Manager.SettleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Assert.True(AutoPlayer.Move(first) > 0);
+            }
             first.Run("wait 0.3");
             string? beforeSettling = OnDisk(first, dir.Path, key);
             first.Run("wait " + Manager.SettleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -37,6 +43,29 @@ public class SaveEveryMoveTests
         using var next = new TestHost(seed: 12, dataDir: dir.Path);
         next.EnterMode(mode);
         Assert.Equal(position, next.Position());
+    }
+
+    [Fact]
+    public void DropsFasterThanTheySettleAreKeptAsTheyGo()
+    {
+        using var dir = new PreparedDataDir();
+        using (var first = new TestHost(seed: 11, dataDir: dir.Path))
+        {
+            first.EnterMode(8);
+            var scoreBefore = new List<int>();
+            // A drop about every second: each lands while the one before is still settling.
+            for (int k = 0; k < 5; k++)
+            {
+                scoreBefore.Add(Manager.instance!.score);
+                Assert.True(AutoPlayer.Move(first) > 0);
+                first.Run("wait 0.4");
+            }
+            // Killed now, the drops still settling may be lost, but not the first three and their points.
+            GameData? kept = OnDisk(first, dir.Path, "MapData0808") is { } text ? GameData.Parse(text, out _) : null;
+            Assert.NotNull(kept);
+            Assert.Null(kept.Check(8, PieceCatalogue.Count));
+            Assert.InRange(kept.score, scoreBefore[3], int.MaxValue);
+        }
     }
 
     [Fact]

@@ -109,6 +109,29 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_mouse_that_follows_the_hand_from_where_it_starts_to_where_it_rests_plays_every_step()
+    {
+        using var host = new TestHost(firstRun: true);
+        host.Run("wait 2", "mode 8", "wait 4.3");
+        for (int step = 0; step < 4; step++)
+        {
+            // Early in its loop the hand waits at its start; from 1.8 s to 3.3 s it rests at its end.
+            Manager m = Manager.instance!;
+            (int x, int y) Pixel()
+            {
+                System.Numerics.Vector2 p = m.cameraMain.WorldToScreen(m.guid_hand.Position);
+                return ((int)MathF.Round(p.X), host.Engine.Screen.Height - (int)MathF.Round(p.Y));
+            }
+            (int sx, int sy) = Pixel();
+            host.Run("wait 2");
+            (int ex, int ey) = Pixel();
+
+            host.Run($"mouse down {sx} {sy}", "wait 0.2", $"mouse move {(sx + ex) / 2} {(sy + ey) / 2}", "wait 0.1", $"mouse move {ex} {ey}", "wait 0.1", "mouse up", "wait 1.2");
+            Assert.Equal(step + 1, Data.countHelp);
+        }
+    }
+
+    [Fact]
     public void Leaving_the_tutorial_by_home_keeps_nothing_and_the_next_start_begins_it_again()
     {
         using var host = new TestHost(firstRun: true);

@@ -30,3 +30,34 @@ public class CommandTests
         Assert.Contains(message, error);
     }
 }
+
+public sealed class ServeTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tessera-scores-").FullName;
+    private readonly System.Net.Sockets.TcpListener taken = new(System.Net.IPAddress.Loopback, 0);
+
+    public ServeTests() => taken.Start();
+
+    [Theory]
+    [InlineData("nonsense")]
+    [InlineData("taken")]
+    public async Task AnAddressThatCannotBeListenedOnIsOneLineAndExitCode1(string urls)
+    {
+        if (urls == "taken") urls = $"http://127.0.0.1:{((System.Net.IPEndPoint)taken.LocalEndpoint).Port}";
+        using var store = new SqliteScoreStore(Path.Combine(dir, "scores.db"));
+        var error = new StringWriter();
+
+        int code = await Program.Serve(new ScoreServerSettings { Urls = urls }, store, error);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"tessera-scores: cannot listen on {urls}: ", error.ToString(), StringComparison.Ordinal);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+    }
+
+    public void Dispose()
+    {
+        taken.Stop();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
+    }
+}

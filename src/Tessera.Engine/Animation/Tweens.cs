@@ -84,7 +84,7 @@ public sealed class Tweens
         Float(node, () => node.LocalAngle, v => node.LocalAngle = v, angle, duration);
 
     /// <summary>Shakes the angle about its rest value, fading out, and returns to rest.</summary>
-    public Tween ShakeAngle(Node node, float duration, float strength, int vibrato, float randomness)
+    public ValueTween<float> ShakeAngle(Node node, float duration, float strength, int vibrato, float randomness)
     {
         int shakes = Math.Max(2, (int)(vibrato * duration));
         var points = new float[shakes + 1];

@@ -212,6 +212,14 @@ public sealed class Block : NodeScript
         return (0.5f * cell) + (0.5f * heldScale * cell) - lowest;
     }
 
+    /// <summary>Where the anchor square sits from the root once the piece is held.</summary>
+    public Vector2 HeldAnchorOffset()
+    {
+        float toHeld = heldScale / Math.Max(mTranform.LocalScale.X, 0.01f);
+        Vector3 d = (trans[0].Position - mTranform.Position) * toHeld;
+        return new Vector2(d.X, d.Y);
+    }
+
     /// <summary>Back to the slot without a drop: the preview goes and nothing sounds.</summary>
     public void PutBack()
     {

@@ -47,19 +47,26 @@ public sealed partial class Manager
     /// <summary>Seconds from a drop until it is kept: the clearing wave has passed and collected seconds are on the clock.</summary>
     public const float SettleSeconds = 1.5f;
 
-    private DelayedCall? pendingSave;
+    // One per drop still settling: each drop is kept even when the next has landed meanwhile (that record holds the
+    // newer drop too, and is whole), so a quick run of play is not left unsaved until it pauses.
+    private readonly List<DelayedCall> pendingSaves = new();
 
     /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
-    /// loses at most the move in progress.</summary>
-    private void SaveAfterMove()
+    /// loses at most the moves still settling.</summary>
+    private void SaveAfterMove() => SaveIn(SettleSeconds);
+
+    private void SaveIn(float seconds)
     {
-        // A later drop keeps its own record.
-        pendingSave?.Cancel();
-        pendingSave = Engine.Tweens.Delay(SettleSeconds, SaveSettled, Node);
+        pendingSaves.RemoveAll(call => !call.IsPending);
+        pendingSaves.Add(Engine.Tweens.Delay(seconds, SaveSettled, Node));
     }
 
     /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
-    private void ForgetPendingSave() => pendingSave?.Cancel();
+    private void ForgetPendingSave()
+    {
+        foreach (DelayedCall call in pendingSaves) call.Cancel();
+        pendingSaves.Clear();
+    }
 
     private void SaveSettled()
     {
@@ -67,7 +74,7 @@ public sealed partial class Manager
         if (Data.isGameOver) return;
         if (Data.isHaveRocketFly)
         {
-            pendingSave = Engine.Tweens.Delay(0.25f, SaveSettled, Node);
+            SaveIn(0.25f);
             return;
         }
         SaveGameData(inBackground: true);

@@ -9,8 +9,9 @@ namespace Tessera.Game.Core;
 /// <summary>The guided tutorial: the hand, the caption of each step and the pale target of the guided steps.</summary>
 public sealed partial class Manager
 {
-    private static readonly Vector3[] handStart = { new(0, -4.49f, -3.3f), new(0, -4.58f, -3), new(0, -4.44f, -3), new(0, -4.44f, -3) };
-    private static readonly Vector3[] handEnd = { new(0, 0.61f, -3.3f), new(0.38f, 0.18f, -3), new(0, 0.18f, -3), new(0, 0.18f, -3) };
+    // With no piece that fits, the hand only shows the way from the tray onto the board.
+    private static readonly Vector3 freeStepStart = new(0, TrayRestY, -3);
+    private static readonly Vector3 freeStepEnd = new(0, 0.18f, -3);
 
     /// <summary>The one board cell that takes the piece's anchor square in the guided steps 0, 1 and 2.</summary>
     public static readonly (int Row, int Col)[] helpAnchors = { (5, 3), (6, 5), (5, 4) };
@@ -34,18 +35,46 @@ public sealed partial class Manager
             guid_hand.SetActive(false);
             return;
         }
-        int step = Math.Clamp(Data.countHelp, 0, 3);
+        (Vector3 start, Vector3 end) = HandPath();
         mySequence?.Kill();
-        guid_hand.Position = handStart[step];
+        guid_hand.Position = start;
         guid_hand.SetUniformScale(0.8f);
         Sequence seq = Engine.Tweens.Sequence(guid_hand);
         seq.Append(Engine.Tweens.Scale(guid_hand, 1f, 0.3f).SetDelay(0.2f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Move(guid_hand, handEnd[step], 1f).SetDelay(0.3f).SetEase(Ease.Linear));
+        seq.Append(Engine.Tweens.Move(guid_hand, end, 1f).SetDelay(0.3f).SetEase(Ease.Linear));
         seq.Append(Engine.Tweens.Scale(guid_hand, 1.2f, 0.3f).SetDelay(0.5f).SetEase(Ease.Linear));
-        seq.Append(Engine.Tweens.Move(guid_hand, handEnd[step], 0.7f).SetEase(Ease.Linear));
+        seq.Append(Engine.Tweens.Move(guid_hand, end, 0.7f).SetEase(Ease.Linear));
         seq.SetLoops(-1);
         mySequence = seq;
         guid_hand.SetActive(true);
+    }
+
+    /// <summary>
+    /// From the step's piece in the tray to where the pointer goes to drop it on the target. The hand's node is its
+    /// fingertip and the path is a mouse's, whose piece floats just above it: that is the desktop player's pointer.
+    /// The last step has no target: there the hand takes the middle piece to its fit nearest the centre.
+    /// </summary>
+    private (Vector3 Start, Vector3 End) HandPath()
+    {
+        int step = Data.countHelp;
+        Block? piece;
+        (int row, int col) cell;
+        if (step >= 0 && step < helpAnchors.Length)
+        {
+            piece = blocks.LastOrDefault(b => !b.Node.IsDestroyed);
+            cell = helpAnchors[step];
+        }
+        else
+        {
+            piece = blocks.FirstOrDefault(b => !b.Node.IsDestroyed && b.idPosInBot == 1) ?? blocks.FirstOrDefault(b => !b.Node.IsDestroyed);
+            if (piece == null || !AnyFit(piece)) return (freeStepStart, freeStepEnd);
+            cell = NearestFit(piece, Data.MATRIX_N / 2, Data.MATRIX_N / 2);
+        }
+        if (piece == null) return (freeStepStart, freeStepEnd);
+        Vector2 anchor = piece.HeldAnchorOffset();
+        Vector3 at = Data.MatrixToPos(cell.row, cell.col);
+        var start = new Vector3(Data.POS_BLOCK_BOT[piece.idPosInBot], TrayRestY, freeStepStart.Z);
+        return (start, new Vector3(at.X - anchor.X, at.Y - anchor.Y - piece.MouseLift(), freeStepStart.Z));
     }
 
     /// <summary>The caption of the current step and, in a guided step, the target under its piece; both go when the tutorial ends.</summary>

@@ -35,6 +35,9 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public bool isBlockTouched;
     public Block? blockTouched;
 
+    /// <summary>Height of the tray once it has come in.</summary>
+    public const float TrayRestY = -4.04f;
+
     /// <summary>Layer of the pieces' and the settings button's colliders.</summary>
     public const int TouchLayer = 8;
 
@@ -66,7 +69,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
         {
             SoundManager.PlaySound("Down", 0.7f);
             Engine.Tweens.MoveY(board, 1.1f, 0.5f).SetEase(Ease.OutBack);
-            Engine.Tweens.MoveY(bot, -4.04f, 0.5f).SetEase(Ease.OutBack);
+            Engine.Tweens.MoveY(bot, TrayRestY, 0.5f).SetEase(Ease.OutBack);
             blackOut.Node.SetActive(false);
         });
     }

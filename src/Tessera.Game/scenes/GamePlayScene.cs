@@ -79,8 +79,11 @@ public static class GamePlayScene
         endLabel.SetActive(false);
         world.Spawn(endLabel);
 
+        // The hand's node is its fingertip: it points where the pointer goes, and its press grows around the tip.
         var hand = new Node("GuideHand");
-        hand.Add(new SpriteView { Sprite = Sprites.Hand, Order = 40 });
+        var handPicture = new Node("Picture") { LocalPosition = new Vector3(0.2f, -0.45f, 0) };
+        handPicture.Add(new SpriteView { Sprite = Sprites.Hand, Order = 40 });
+        hand.AddChild(handPicture);
         hand.SetActive(false);
         world.Spawn(hand);
 

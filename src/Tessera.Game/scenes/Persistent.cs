@@ -45,7 +45,7 @@ public static class Persistent
         Node toastCanvas = Widgets.Canvas(world, "ToastCanvas", 200);
         toastCanvas.KeepAcrossScenes = true;
         Node pill = Widgets.Rect(toastCanvas, "Toast", Widgets.Bottom, new Vector2(0, 250), new Vector2(620, 84));
-        pill.Add(new UiImage { Sprite = Sprites.Button("purple"), Slice = 40, Color = Rgba.FromBytes(44, 36, 92, 240), BlocksTouches = false });
+        pill.Add(new UiImage { Sprite = Sprites.Button("purple"), Slice = 40, Color = Rgba.FromBytes(44, 36, 92), BlocksTouches = false });
         UiText text = Widgets.Text(pill, "Text", Widgets.Center, new Vector2(0, 3), new Vector2(590, 70), "", 34, Rgba.White, Rgba.FromBytes(30, 20, 60, 200));
         pill.SetActive(false);
         toastCanvas.Add(new Toast { pill = pill, txt = text });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.UI;
 
@@ -15,6 +16,10 @@ public sealed class Toast : SceneSingleton<Toast>
 
     /// <summary>The last line shown this run, or null.</summary>
     public string? LastText { get; private set; }
+
+    // Clear of each scene's buttons and panels: in a game under the panels, over the tray; in the menu over the tagline.
+    private static readonly (Vector2 Anchor, Vector2 At) gameSpot = (new Vector2(0.5f, 0f), new Vector2(0, 200));
+    private static readonly (Vector2 Anchor, Vector2 At) menuSpot = (new Vector2(0.5f, 1f), new Vector2(0, -216));
 
     // On the real-time clock, not a tween: leaving a scene stops every tween, and the toast must still go.
     private double hideAt;
@@ -33,6 +38,7 @@ public sealed class Toast : SceneSingleton<Toast>
         float width = Math.Clamp((text.Length * 17) + 110, 260, 680);
         pill.Get<UiRect>()!.Size = new Vector2(width, pill.Get<UiRect>()!.Size.Y);
         txt.Node.Get<UiRect>()!.Size = new Vector2(width - 30, txt.Node.Get<UiRect>()!.Size.Y);
+        Place();
         pill.SetActive(true);
         Engine.Tweens.Kill(pill);
         pill.SetUniformScale(0.8f);
@@ -42,6 +48,18 @@ public sealed class Toast : SceneSingleton<Toast>
 
     protected override void EveryFrame()
     {
-        if (pill.ActiveSelf && Engine.Clock.RealTime >= hideAt) pill.SetActive(false);
+        if (!pill.ActiveSelf) return;
+        if (Engine.Clock.RealTime >= hideAt) pill.SetActive(false);
+        // A line shown on the game-over panel stays readable after Home.
+        else Place();
+    }
+
+    private void Place()
+    {
+        (Vector2 anchor, Vector2 at) = Manager.instance != null ? gameSpot : menuSpot;
+        UiRect rect = pill.Get<UiRect>()!;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.AnchoredPosition = at;
     }
 }
