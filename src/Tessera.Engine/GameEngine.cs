@@ -88,24 +88,21 @@ public sealed class GameEngine
         uiInput.Step(World, Input, ButtonFocusAllowed?.Invoke() ?? true);
         World.RunFirstFrames();
         World.RunFrames(held);
-        IReadOnlyList<NodeScript> scripts = World.Scripts;
         if (held)
         {
-            AdvanceAudio(scripts);
+            AdvanceAudio();
             return;
         }
         Routines.StepFrame();
         Repeating.Step(Clock.DeltaTime);
         Tweens.Step();
-        AdvanceAudio(scripts);
+        AdvanceAudio();
     }
 
-    private void AdvanceAudio(IReadOnlyList<NodeScript> scripts)
+    private void AdvanceAudio()
     {
-        for (int k = 0; k < scripts.Count; k++)
-        {
-            if (scripts[k] is AudioSource source) source.Advance(Clock.RealDeltaTime);
-        }
+        IReadOnlyList<AudioSource> sources = World.AudioSources;
+        for (int k = 0; k < sources.Count; k++) sources[k].Advance(Clock.RealDeltaTime);
     }
 
     /// <summary>After drawing: end-of-frame routines, destruction, scene change.</summary>

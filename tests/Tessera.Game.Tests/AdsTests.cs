@@ -244,6 +244,22 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void ANewPlayersTutorialRunsWithoutTheBanner()
+    {
+        using var host = new TestHost(firstRun: true, ads: _ => net);
+        host.Run("wait 1.6");
+        net.LoadBanner(true);
+        host.Run("mode 8", "wait 5");
+        Assert.InRange(Data.countHelp, 0, 3);
+        Assert.False(Ads.IsBannerVisible);
+
+        // The last step's drop raises the count to 4: play goes on, and so does the banner.
+        Data.countHelp = 4;
+        host.Run("wait 0.1");
+        Assert.True(Ads.IsBannerVisible);
+    }
+
+    [Fact]
     public void AdvertisingOnOrOffDealsTheSameGameForOneSeed()
     {
         var settings = new GameSettings { AdsFill = 0.5, AdsLoadSeconds = 0.2 };

@@ -12,8 +12,10 @@ public static class RayCaster
         if (direction.LengthSquared() == 0) direction = new Vector2(0, 1);
         Vector2 dir = Vector2.Normalize(direction);
         RayHit? best = null;
-        foreach (BoxHitArea area in world.FindAll<BoxHitArea>())
+        IReadOnlyList<BoxHitArea> areas = world.HitAreas;
+        for (int k = 0; k < areas.Count; k++)
         {
+            BoxHitArea area = areas[k];
             if (!area.Enabled || !area.Node.ActiveInHierarchy) continue;
             if ((layerMask & (1 << area.Node.Layer)) == 0) continue;
             (Vector2 min, Vector2 max) = area.WorldBox();

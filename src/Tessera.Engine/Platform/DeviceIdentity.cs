@@ -14,7 +14,8 @@ public static class DeviceIdentity
             if (File.Exists(path))
             {
                 string text = File.ReadAllText(path).Trim();
-                if (text.Length >= 16 && text.All(char.IsAsciiLetterOrDigit)) return text;
+                // The score server refuses an id over 64 characters: every report would fail.
+                if (text.Length is >= 16 and <= 64 && text.All(char.IsAsciiLetterOrDigit)) return text;
                 Log.Warn($"Device id in {path} is not valid; making a new one");
             }
             string id = Guid.NewGuid().ToString("N");

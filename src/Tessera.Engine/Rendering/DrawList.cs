@@ -32,11 +32,11 @@ public sealed class DrawList
         canvases.Clear();
         float screenH = Math.Max(1, engine.Screen.Height);
         CameraView? camera = null;
-        IReadOnlyList<NodeScript> scripts = engine.World.Scripts;
-        for (int k = 0; k < scripts.Count; k++)
+        IReadOnlyList<CameraView> cameras = engine.World.Cameras;
+        for (int k = 0; k < cameras.Count; k++)
         {
-            NodeScript s = scripts[k];
-            if (s is CameraView c && c.Node.ActiveInHierarchy && !c.Node.IsDestroyed)
+            CameraView c = cameras[k];
+            if (c.Node.ActiveInHierarchy && !c.Node.IsDestroyed)
             {
                 camera = c;
                 break;

@@ -9,6 +9,12 @@ public sealed class Node
     private readonly List<NodeScript> scripts = new();
     private Node? parent;
     private bool activeSelf = true;
+    private bool destroyed;
+    // Whether the node is active in the tree, as worked out at activeEpoch's value cachedEpoch: any change of
+    // activity or parent anywhere moves the epoch on, so a read walks up the tree once per change, not per call.
+    private static long activeEpoch;
+    private long cachedEpoch = -1;
+    private bool cachedActive;
 
     public Node(string name = "Node")
     {
@@ -25,7 +31,15 @@ public sealed class Node
     /// <summary>The world the node lives in; set when it is spawned.</summary>
     public World? World { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            destroyed = value;
+            ActivityChanged();
+        }
+    }
 
     /// <summary>Survives scene changes.</summary>
     public bool KeepAcrossScenes { get; set; }
@@ -56,12 +70,30 @@ public sealed class Node
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (parent == null || parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            long epoch = Volatile.Read(ref activeEpoch);
+            if (cachedEpoch == epoch) return cachedActive;
+            cachedActive = activeSelf && !destroyed && (parent == null || parent.ActiveInHierarchy);
+            cachedEpoch = epoch;
+            return cachedActive;
+        }
+    }
 
     /// <summary>Draw order among siblings: a later sibling index draws later when depth is equal.</summary>
     public int SiblingIndex => parent == null ? 0 : parent.children.IndexOf(this);
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value)
+    {
+        if (value == activeSelf) return;
+        activeSelf = value;
+        ActivityChanged();
+        if (value) World?.ActivityRose();
+    }
+
+    private static void ActivityChanged() => Interlocked.Increment(ref activeEpoch);
 
     /// <summary>Re-parents, keeping the world position when <paramref name="keepWorld"/> is true.</summary>
     public void SetParent(Node? newParent, bool keepWorld = true)
@@ -73,6 +105,7 @@ public sealed class Node
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        ActivityChanged();
         (World ?? newParent?.World)?.OnReparent(this);
         if (keepWorld)
         {
@@ -164,20 +197,11 @@ public sealed class Node
         return null;
     }
 
-    /// <summary>Every node of the subtree, this one first.</summary>
-    public IEnumerable<Node> Descendants()
-    {
-        yield return this;
-        foreach (Node c in children.ToArray())
-        {
-            foreach (Node d in c.Descendants()) yield return d;
-        }
-    }
-
     internal void DetachFromParent()
     {
         parent?.children.Remove(this);
         parent = null;
+        ActivityChanged();
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

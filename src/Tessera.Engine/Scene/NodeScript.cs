@@ -18,6 +18,9 @@ public abstract class NodeScript
 
     internal bool Started { get; set; }
 
+    /// <summary>In a world's lists: from when the node enters until it is destroyed.</summary>
+    internal bool Registered { get; set; }
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> everyFrame = new();
 
     /// <summary>Whether the script's type overrides <see cref="EveryFrame"/>; the others never need the per-frame call.</summary>

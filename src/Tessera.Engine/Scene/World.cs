@@ -1,16 +1,30 @@
+using System.Buffers;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Physics;
+using Tessera.Engine.UI;
+
 namespace Tessera.Engine.Scene;
 
 /// <summary>All live nodes and their scripts; runs the lifecycle hooks in order and destroys at frame end.</summary>
 public sealed class World
 {
     private readonly List<Node> roots = new();
-    private readonly List<NodeScript> scripts = new();
+    private readonly Roster<NodeScript> scripts = new();
     // The scripts each hook visits, so a frame walks only those with work (in the order they were added).
-    private readonly List<NodeScript> unstarted = new();
-    private readonly List<NodeScript> updating = new();
+    private readonly Roster<NodeScript> unstarted = new();
+    private readonly Roster<NodeScript> updating = new();
     private readonly List<NodeScript> pendingCreate = new();
     private readonly List<Node> pendingDestroy = new();
     private readonly List<NodeScript> frameBuffer = new();
+    // The kinds the engine looks up every frame or every touch, so none of them scans the whole world.
+    private readonly Roster<AudioSource> audioSources = new();
+    private readonly Roster<UiButton> buttons = new();
+    private readonly Roster<UiTextField> textFields = new();
+    private readonly Roster<BoxHitArea> hitAreas = new();
+    private readonly Roster<CameraView> cameras = new();
+    // Something may have become able to start: a script came in or a node became active.
+    private bool startCheck;
 
     internal World(GameEngine engine)
     {
@@ -22,7 +36,17 @@ public sealed class World
     public IReadOnlyList<Node> Roots => roots;
 
     /// <summary>Every script of the world (live and not yet destroyed), in the order they were added.</summary>
-    public IReadOnlyList<NodeScript> Scripts => scripts;
+    public IReadOnlyList<NodeScript> Scripts => scripts.Live;
+
+    internal IReadOnlyList<AudioSource> AudioSources => audioSources.Live;
+
+    internal IReadOnlyList<UiButton> Buttons => buttons.Live;
+
+    internal IReadOnlyList<UiTextField> TextFields => textFields.Live;
+
+    internal IReadOnlyList<BoxHitArea> HitAreas => hitAreas.Live;
+
+    internal IReadOnlyList<CameraView> Cameras => cameras.Live;
 
     /// <summary>Brings a node tree into the world and calls the creation hook of each of its scripts.</summary>
     public Node Spawn(Node root)
@@ -43,26 +67,79 @@ public sealed class World
     public void DestroyNow(Node node)
     {
         if (node.IsDestroyed) return;
-        foreach (Node n in node.Descendants())
-        {
-            foreach (NodeScript s in n.Scripts)
-            {
-                s.Destroyed();
-                scripts.Remove(s);
-                pendingCreate.Remove(s);
-                unstarted.Remove(s);
-                if (NodeScript.HasEveryFrame(s)) updating.Remove(s);
-            }
-            n.IsDestroyed = true;
-        }
+        DestroyTree(node);
         roots.Remove(node);
         node.DetachFromParent();
     }
 
-    /// <summary>First script of type T on any live node.</summary>
+    // This node, then its children as they stand once its own scripts have gone.
+    private void DestroyTree(Node n)
+    {
+        IReadOnlyList<NodeScript> own = n.Scripts;
+        for (int k = 0; k < own.Count; k++)
+        {
+            NodeScript s = own[k];
+            s.Destroyed();
+            if (s.Registered) Unregister(s);
+            if (pendingCreate.Count > 0) pendingCreate.Remove(s);
+        }
+        n.IsDestroyed = true;
+        VisitChildren(n, destroy: true);
+    }
+
+    // The children as they stand now (a hook may change them), from a pooled array so nothing is left to collect.
+    private void VisitChildren(Node n, bool destroy)
+    {
+        IReadOnlyList<Node> children = n.Children;
+        int count = children.Count;
+        if (count == 0) return;
+        Node[] snapshot = ArrayPool<Node>.Shared.Rent(count);
+        for (int k = 0; k < count; k++) snapshot[k] = children[k];
+        try
+        {
+            for (int k = 0; k < count; k++)
+            {
+                if (destroy) DestroyTree(snapshot[k]);
+                else Enter(snapshot[k]);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Node>.Shared.Return(snapshot);
+        }
+    }
+
+    // The script leaves each list it is on at that list's next read, in one sweep, not one search each.
+    private void Unregister(NodeScript script)
+    {
+        script.Registered = false;
+        scripts.Dirty = true;
+        if (!script.Started) unstarted.Dirty = true;
+        if (NodeScript.HasEveryFrame(script)) updating.Dirty = true;
+        switch (script)
+        {
+            case AudioSource:
+                audioSources.Dirty = true;
+                break;
+            case UiButton:
+                buttons.Dirty = true;
+                break;
+            case UiTextField:
+                textFields.Dirty = true;
+                break;
+            case BoxHitArea:
+                hitAreas.Dirty = true;
+                break;
+            case CameraView:
+                cameras.Dirty = true;
+                break;
+        }
+    }
+
     public T? FindFirst<T>() where T : class
     {
-        foreach (NodeScript s in scripts)
+        foreach (NodeScript s in scripts.Live)
         {
             if (s is T t && !s.Node.IsDestroyed) return t;
         }
@@ -71,7 +148,7 @@ public sealed class World
 
     public IEnumerable<T> FindAll<T>() where T : class
     {
-        foreach (NodeScript s in scripts.ToArray())
+        foreach (NodeScript s in scripts.Live.ToArray())
         {
             if (s is T t && !s.Node.IsDestroyed) yield return t;
         }
@@ -79,14 +156,38 @@ public sealed class World
 
     internal void Register(NodeScript script)
     {
-        scripts.Add(script);
+        script.Registered = true;
+        scripts.Items.Add(script);
         pendingCreate.Add(script);
-        unstarted.Add(script);
-        if (NodeScript.HasEveryFrame(script)) updating.Add(script);
+        unstarted.Items.Add(script);
+        startCheck = true;
+        if (NodeScript.HasEveryFrame(script)) updating.Items.Add(script);
+        switch (script)
+        {
+            case AudioSource a:
+                audioSources.Items.Add(a);
+                break;
+            case UiButton b:
+                buttons.Items.Add(b);
+                break;
+            case UiTextField f:
+                textFields.Items.Add(f);
+                break;
+            case BoxHitArea h:
+                hitAreas.Items.Add(h);
+                break;
+            case CameraView c:
+                cameras.Items.Add(c);
+                break;
+        }
     }
+
+    /// <summary>A node was switched on: scripts under it that never started may start now.</summary>
+    internal void ActivityRose() => startCheck = true;
 
     internal void OnReparent(Node node)
     {
+        startCheck = true;
         if (node.Parent == null)
         {
             if (node.World == this && !node.IsDestroyed && !roots.Contains(node)) roots.Add(node);
@@ -100,9 +201,11 @@ public sealed class World
 
     internal void RunFirstFrames()
     {
-        if (unstarted.Count == 0) return;
+        if (!startCheck) return;
+        // Cleared first: a script switched on by a first-frame hook is seen next frame, as it always was.
+        startCheck = false;
         frameBuffer.Clear();
-        frameBuffer.AddRange(unstarted);
+        frameBuffer.AddRange(unstarted.Live);
         foreach (NodeScript s in frameBuffer)
         {
             if (!s.Started && s.CreatedCalled && s.Node.ActiveInHierarchy)
@@ -111,13 +214,13 @@ public sealed class World
                 s.FirstFrame();
             }
         }
-        unstarted.RemoveAll(static s => s.Started || s.Node.IsDestroyed);
+        unstarted.Items.RemoveAll(static s => s.Started || !s.Registered);
     }
 
     internal void RunFrames(bool onlyKept = false)
     {
         frameBuffer.Clear();
-        frameBuffer.AddRange(updating);
+        frameBuffer.AddRange(updating.Live);
         foreach (NodeScript s in frameBuffer)
         {
             if (onlyKept && !s.Node.Root.KeepAcrossScenes) continue;
@@ -128,7 +231,7 @@ public sealed class World
     internal void RunAppPause(bool paused)
     {
         frameBuffer.Clear();
-        frameBuffer.AddRange(scripts);
+        frameBuffer.AddRange(scripts.Live);
         foreach (NodeScript s in frameBuffer)
         {
             if (s.CreatedCalled && !s.Node.IsDestroyed && s.Node.ActiveInHierarchy) s.AppPause(paused);
@@ -155,17 +258,18 @@ public sealed class World
         pendingDestroy.Clear();
     }
 
-    private void Enter(Node node)
+    private void Enter(Node n)
     {
-        foreach (Node n in node.Descendants())
+        if (n.World != this)
         {
-            if (n.World == this) continue;
             n.World = this;
-            foreach (NodeScript s in n.Scripts)
+            IReadOnlyList<NodeScript> own = n.Scripts;
+            for (int k = 0; k < own.Count; k++)
             {
-                if (!scripts.Contains(s)) Register(s);
+                if (!own[k].Registered) Register(own[k]);
             }
         }
+        VisitChildren(n, destroy: false);
     }
 
     private void FlushCreates()
@@ -177,6 +281,27 @@ public sealed class World
             if (s.CreatedCalled || s.Node.IsDestroyed) continue;
             s.CreatedCalled = true;
             s.Created();
+        }
+    }
+
+    private sealed class Roster<T> where T : NodeScript
+    {
+        public readonly List<T> Items = new();
+
+        /// <summary>A script on the list was destroyed since the last sweep.</summary>
+        public bool Dirty;
+
+        public List<T> Live
+        {
+            get
+            {
+                if (Dirty)
+                {
+                    Dirty = false;
+                    Items.RemoveAll(static s => !s.Registered);
+                }
+                return Items;
+            }
         }
     }
 }

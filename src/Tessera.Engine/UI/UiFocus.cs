@@ -54,8 +54,10 @@ internal sealed class UiFocus
     private void Collect(World world)
     {
         candidates.Clear();
-        foreach (UiButton b in world.FindAll<UiButton>())
+        IReadOnlyList<UiButton> buttons = world.Buttons;
+        for (int k = 0; k < buttons.Count; k++)
         {
+            UiButton b = buttons[k];
             if (!UiInput.Reachable(world, b)) continue;
             (Vector2 min, Vector2 max) = b.Node.Get<UiRect>()!.CanvasRect();
             candidates.Add((b, (min + max) / 2));

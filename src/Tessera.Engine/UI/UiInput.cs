@@ -12,6 +12,7 @@ internal sealed class UiInput
     private const int hoverRecheckFrames = 10;
 
     private readonly UiFocus focus = new();
+    private readonly List<UiTextField> fieldBuffer = new();
     private UiButton? pressed;
     private UiButton? hovered;
     private Vector2? lastHover;
@@ -19,11 +20,11 @@ internal sealed class UiInput
 
     public void Step(World world, InputState input, bool focusAllowed)
     {
-        IReadOnlyList<NodeScript> scripts = world.Scripts;
+        IReadOnlyList<UiTextField> fields = world.TextFields;
         bool editing = false;
-        for (int k = 0; k < scripts.Count; k++)
+        for (int k = 0; k < fields.Count; k++)
         {
-            if (scripts[k] is not UiTextField { Focused: true } f || !f.Node.ActiveInHierarchy) continue;
+            if (fields[k] is not { Focused: true } f || !f.Node.ActiveInHierarchy) continue;
             f.Feed(input.Typed, input.Backspaces, input.Submitted);
             editing = true;
         }
@@ -44,9 +45,11 @@ internal sealed class UiInput
             focus.Clear();
             UiCanvas? canvas = null;
             NodeScript? hit = TopmostAt(world, touch.Position, ref canvas);
-            foreach (UiTextField f in world.FindAll<UiTextField>())
+            fieldBuffer.Clear();
+            fieldBuffer.AddRange(world.TextFields);
+            foreach (UiTextField f in fieldBuffer)
             {
-                if (f != hit) f.EndEdit();
+                if (f != hit && f.Registered) f.EndEdit();
             }
             if (hit is UiTextField field) field.Focused = true;
             pressed = hit as UiButton;
@@ -132,23 +135,28 @@ internal sealed class UiInput
             if (c == null || !root.ActiveInHierarchy) continue;
             Vector2 p = c.ScreenToCanvas(screen);
             int index = 0;
-            foreach (Node n in root.Descendants())
-            {
-                index++;
-                if (!n.ActiveInHierarchy) continue;
-                bool blocks = n.Get<UiImage>() is { BlocksTouches: true } || n.Get<UiButton>() != null || n.Get<UiTextField>() != null;
-                if (!blocks) continue;
-                UiRect? r = n.Get<UiRect>();
-                if (r == null || !r.Contains(p)) continue;
-                int order = (c.Order * 100000) + index;
-                if (order > bestOrder)
-                {
-                    bestOrder = order;
-                    best = HandlerOf(n);
-                    canvas = c;
-                }
-            }
+            Visit(root, c, p, ref index, ref best, ref bestOrder, ref canvas);
         }
         return best;
     }
+
+    // Every node of the tree in drawing order, the later one on top.
+    private static void Visit(Node n, UiCanvas c, Vector2 p, ref int index, ref NodeScript? best, ref int bestOrder, ref UiCanvas? canvas)
+    {
+        index++;
+        if (n.ActiveInHierarchy && Blocks(n) && n.Get<UiRect>() is { } r && r.Contains(p))
+        {
+            int order = (c.Order * 100000) + index;
+            if (order > bestOrder)
+            {
+                bestOrder = order;
+                best = HandlerOf(n);
+                canvas = c;
+            }
+        }
+        IReadOnlyList<Node> children = n.Children;
+        for (int k = 0; k < children.Count; k++) Visit(children[k], c, p, ref index, ref best, ref bestOrder, ref canvas);
+    }
+
+    private static bool Blocks(Node n) => n.Get<UiImage>() is { BlocksTouches: true } || n.Get<UiButton>() != null || n.Get<UiTextField>() != null;
 }

@@ -349,7 +349,8 @@ public sealed class AdsController : SceneSingleton<AdsController>
     private void SyncBanner()
     {
         bool hasStrip = bannerBack is { IsDestroyed: false, World: not null };
-        bool show = bannerLoaded && !bannerRemoved && hasStrip;
+        // A new player's tutorial is not the place for promotions of modes its menu still hides.
+        bool show = bannerLoaded && !bannerRemoved && hasStrip && Data.countHelp >= 4;
         if (show != provider.IsBannerShowing)
         {
             if (show) provider.ShowBanner(bannerAdUnitId);

@@ -3,7 +3,6 @@ using Tessera.Engine.Animation;
 using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Scene;
-using Tessera.Game.Online;
 using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
@@ -76,22 +75,11 @@ public sealed partial class Manager
 
     private void BackKey()
     {
+        if (SharedPopups.CloseOnBack(Data.idPopup)) return;
         switch (Data.idPopup)
         {
-            case 1:
-                Setting.instance?.ResumeButton();
-                break;
             case 2:
                 GameOver.instance?.ReSetButton();
-                break;
-            case 3:
-                LeaderBoard.instance?.Hide();
-                break;
-            case 4:
-                LeaderBoard.instance?.SetActiveNoti(false);
-                break;
-            case 5:
-                LeaderBoard.instance?.SetActiveRename(false);
                 break;
             case 6:
             case 8:

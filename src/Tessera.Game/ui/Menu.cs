@@ -52,24 +52,7 @@ public sealed class Menu : SceneSingleton<Menu>
     {
         ModeKeys();
         if (!Engine.Input.WasPressed(Key.Back)) return;
-        switch (Data.idPopup)
-        {
-            case 1:
-                Setting.instance?.ResumeButton();
-                break;
-            case 3:
-                LeaderBoard.instance?.Hide();
-                break;
-            case 4:
-                LeaderBoard.instance?.SetActiveNoti(false);
-                break;
-            case 5:
-                LeaderBoard.instance?.SetActiveRename(false);
-                break;
-            default:
-                Engine.Platform.Quit();
-                break;
-        }
+        if (!SharedPopups.CloseOnBack(Data.idPopup)) Engine.Platform.Quit();
     }
 
     /// <summary>1 to 4 press the mode buttons in the order they read on screen, as a finger would.</summary>
