@@ -42,17 +42,16 @@ public sealed class StorageFaultRunTests : IDisposable
     {
         string blocker = Path.Combine(work, "file");
         File.WriteAllText(blocker, "not a folder");
-        int scratchBefore = Scratch().Length;
+        // A temporary folder of its own, so other runs on the machine cannot change what is counted in it.
+        string temp = Directory.CreateDirectory(Path.Combine(work, "tmp")).FullName;
 
-        ProgramRunner.Result run = Headless(Path.Combine(blocker, "data"), game + "dump -\n");
+        ProgramRunner.Result run = Headless(Path.Combine(blocker, "data"), game + "dump -\n", new Dictionary<string, string> { ["TMPDIR"] = temp });
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("keeping nothing", Assert.Single(Lines(run.Errors)));
         Assert.Contains("\"scene\":\"Menu\"", run.Output);
         Assert.Equal("not a folder", File.ReadAllText(blocker));
-        Assert.Equal(scratchBefore, Scratch().Length);
-
-        static string[] Scratch() => Directory.GetDirectories(Path.GetTempPath(), "tessera-unkept-*");
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
     }
 
     [Fact]
@@ -83,6 +82,7 @@ public sealed class StorageFaultRunTests : IDisposable
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    private static ProgramRunner.Result Headless(string dataDir, string script) =>
-        ProgramRunner.Run(null, [], ["--headless", "--seed", "4", "--data-dir", dataDir, "--script", "-"], script, TimeSpan.FromSeconds(60));
+    private static ProgramRunner.Result Headless(string dataDir, string script, IReadOnlyDictionary<string, string>? environment = null) =>
+        ProgramRunner.Run(null, [], ["--headless", "--seed", "4", "--data-dir", dataDir, "--script", "-"], script, TimeSpan.FromSeconds(60),
+            environment: environment);
 }

@@ -49,6 +49,11 @@ public class CrashTests
         host.Run("touch down 100 100", "key X", "touch up", "wait 1", "click replay", "wait 5", "background 1");
         Assert.Equal(3, Manager.instance!.blocks.Count);
         Assert.Null(host.StoredRecord("MapData0808")!.Check(8, PieceCatalogue.Count));
+
+        // Again while that replay's deal is still on its way.
+        host.Run("touch down 100 100", "key X", "touch up", "wait 1", "click replay", "wait 0.5", "touch down 100 100", "key X", "touch up", "wait 0.3", "click replay", "wait 5", "background 1");
+        Assert.Equal(3, Manager.instance!.blocks.Count);
+        Assert.Null(host.StoredRecord("MapData0808")!.Check(8, PieceCatalogue.Count));
     }
 
     [Fact]

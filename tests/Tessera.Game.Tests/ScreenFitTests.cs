@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tessera.Engine.UI;
 using Tessera.Game.Scenes;
 using Tessera.Game.UI;
 
@@ -38,6 +40,27 @@ public class ScreenFitTests
         Assert.Equal(1, calls);
         Assert.Equal(1400f / 540f * 3.6f, fit.cam.Size, 3);
         Assert.Equal(fit.cam.Size * 200, fit.virtualHeight, 2);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(2000, 800)]
+    public void TheTipsButtonStaysUnderTheCrownOnAnyWindowShape(int w, int h)
+    {
+        using var host = new TestHost();
+        host.Engine.Screen.Width = w;
+        host.Engine.Screen.Height = h;
+        host.EnterMode(9);
+        static Vector2 CentreOf(UiRect r)
+        {
+            (Vector2 min, Vector2 max) = r.CanvasRect();
+            return (min + max) / 2;
+        }
+        Vector2 crown = CentreOf(host.Engine.World.FindAll<UiRect>().Single(r => r.Node.Name == "Crown" && r.Node.Parent?.Name == "ScoreBar"));
+        Vector2 tips = CentreOf(host.Engine.World.FindAll<UiButton>().Single(b => b.ScriptName == "tips").Node.Get<UiRect>()!);
+        Assert.InRange(tips.X - crown.X, -40, 40);
+        Assert.InRange(crown.Y - tips.Y, 30, 120);
     }
 
     [Theory]

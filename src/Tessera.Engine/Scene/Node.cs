@@ -90,7 +90,7 @@ public sealed class Node
         if (value == activeSelf) return;
         activeSelf = value;
         ActivityChanged();
-        if (value) World?.ActivityRose();
+        if (value) World?.ActivityRose(this);
     }
 
     private static void ActivityChanged() => Interlocked.Increment(ref activeEpoch);

@@ -21,6 +21,11 @@ public abstract class NodeScript
     /// <summary>In a world's lists: from when the node enters until it is destroyed.</summary>
     internal bool Registered { get; set; }
 
+    /// <summary>Its place in the order scripts came into the world: first-frame hooks run in that order.</summary>
+    internal long Sequence { get; set; }
+
+    internal bool StartQueued { get; set; }
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> everyFrame = new();
 
     /// <summary>Whether the script's type overrides <see cref="EveryFrame"/>; the others never need the per-frame call.</summary>

@@ -12,7 +12,6 @@ public sealed class World
     private readonly List<Node> roots = new();
     private readonly Roster<NodeScript> scripts = new();
     // The scripts each hook visits, so a frame walks only those with work (in the order they were added).
-    private readonly Roster<NodeScript> unstarted = new();
     private readonly Roster<NodeScript> updating = new();
     private readonly List<NodeScript> pendingCreate = new();
     private readonly List<Node> pendingDestroy = new();
@@ -23,8 +22,9 @@ public sealed class World
     private readonly Roster<UiTextField> textFields = new();
     private readonly Roster<BoxHitArea> hitAreas = new();
     private readonly Roster<CameraView> cameras = new();
-    // Something may have become able to start: a script came in or a node became active.
-    private bool startCheck;
+    // Scripts that may have become able to start: they came in, or a node above them was switched on or moved.
+    private readonly List<NodeScript> startQueue = new();
+    private long nextSequence;
 
     internal World(GameEngine engine)
     {
@@ -115,7 +115,6 @@ public sealed class World
     {
         script.Registered = false;
         scripts.Dirty = true;
-        if (!script.Started) unstarted.Dirty = true;
         if (NodeScript.HasEveryFrame(script)) updating.Dirty = true;
         switch (script)
         {
@@ -159,8 +158,8 @@ public sealed class World
         script.Registered = true;
         scripts.Items.Add(script);
         pendingCreate.Add(script);
-        unstarted.Items.Add(script);
-        startCheck = true;
+        script.Sequence = nextSequence++;
+        QueueStart(script);
         if (NodeScript.HasEveryFrame(script)) updating.Items.Add(script);
         switch (script)
         {
@@ -183,11 +182,27 @@ public sealed class World
     }
 
     /// <summary>A node was switched on: scripts under it that never started may start now.</summary>
-    internal void ActivityRose() => startCheck = true;
+    internal void ActivityRose(Node node)
+    {
+        IReadOnlyList<NodeScript> own = node.Scripts;
+        for (int k = 0; k < own.Count; k++)
+        {
+            if (own[k].Registered) QueueStart(own[k]);
+        }
+        IReadOnlyList<Node> children = node.Children;
+        for (int k = 0; k < children.Count; k++) ActivityRose(children[k]);
+    }
+
+    private void QueueStart(NodeScript script)
+    {
+        if (script.Started || script.StartQueued) return;
+        script.StartQueued = true;
+        startQueue.Add(script);
+    }
 
     internal void OnReparent(Node node)
     {
-        startCheck = true;
+        ActivityRose(node);
         if (node.Parent == null)
         {
             if (node.World == this && !node.IsDestroyed && !roots.Contains(node)) roots.Add(node);
@@ -201,20 +216,23 @@ public sealed class World
 
     internal void RunFirstFrames()
     {
-        if (!startCheck) return;
-        // Cleared first: a script switched on by a first-frame hook is seen next frame, as it always was.
-        startCheck = false;
+        if (startQueue.Count == 0) return;
+        // Taken first: a script switched on by a first-frame hook starts next frame. Those still switched off leave
+        // the queue and come back when a node above them is switched on.
         frameBuffer.Clear();
-        frameBuffer.AddRange(unstarted.Live);
+        frameBuffer.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (NodeScript s in frameBuffer) s.StartQueued = false;
+        // In the order the scripts came into the world.
+        if (frameBuffer.Count > 1) frameBuffer.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
         foreach (NodeScript s in frameBuffer)
         {
-            if (!s.Started && s.CreatedCalled && s.Node.ActiveInHierarchy)
+            if (!s.Started && s.Registered && s.CreatedCalled && s.Node.ActiveInHierarchy)
             {
                 s.Started = true;
                 s.FirstFrame();
             }
         }
-        unstarted.Items.RemoveAll(static s => s.Started || !s.Registered);
     }
 
     internal void RunFrames(bool onlyKept = false)

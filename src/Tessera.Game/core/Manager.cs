@@ -332,10 +332,11 @@ public sealed partial class Manager : SceneSingleton<Manager>
     public void RePlayButton()
     {
         ForgetPendingSave();
-        // The game-over flow empties the tray, but the developer key opens the panel over a full one.
-        ResetBlock();
         Data.isPlayEffect = true;
         Engine.Tweens.CompleteAll();
+        // The game-over flow empties the tray, but the developer key opens the panel over a full one, or over a deal
+        // that completing the tweens has just laid.
+        ResetBlock();
         Cells.instance!.ResetCells();
         Cells.instance.ResetUnique();
         Data.isPlayEffect = false;

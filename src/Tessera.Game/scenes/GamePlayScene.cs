@@ -100,8 +100,7 @@ public static class GamePlayScene
         world.Spawn(settingsButton);
 
         Node canvas = Widgets.Canvas(world, "Canvas", 0);
-        AddScoreBar(canvas);
-        Popups.AddTipsButton(canvas);
+        Popups.AddTipsButton(AddScoreBar(canvas));
         SettingPopup.Add(canvas, inGame: true);
         Popups.AddSaveMe(canvas);
         Popups.AddGameOver(canvas);
@@ -292,7 +291,7 @@ public static class GamePlayScene
         world.Spawn(holder);
     }
 
-    private static void AddScoreBar(Node canvas)
+    private static Node AddScoreBar(Node canvas)
     {
         Node bar = Widgets.Rect(canvas, "ScoreBar", Widgets.Top, new Vector2(0, -40), new Vector2(720, 200));
         bar.Get<UiRect>()!.Pivot = new Vector2(0.5f, 1);
@@ -306,5 +305,6 @@ public static class GamePlayScene
         UiText help = Widgets.Text(pill.Node, "Text", Widgets.Center, new Vector2(0, 3), new Vector2(500, 60), "", 34, Rgba.White, Rgba.FromBytes(70, 40, 130));
         pill.Node.SetActive(false);
         bar.Add(new GamePlayUI { txtScore = score, txtBest = best, crown = crown, txtHelp = help, helpCaption = pill.Node });
+        return bar;
     }
 }

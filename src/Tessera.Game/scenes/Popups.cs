@@ -154,12 +154,13 @@ public static class Popups
 
     /// <summary>
     /// The "?" button under the crown, in the two modes the tips explain. Not under the gear: a touch there reaches the
-    /// gear too, since the board's touches are cast from above the screen.
+    /// gear too, since the board's touches are cast from above the screen. It hangs from the score bar, which stays
+    /// centred over the board when a wide window leaves room at the sides.
     /// </summary>
-    public static void AddTipsButton(Node canvas)
+    public static void AddTipsButton(Node scoreBar)
     {
         if (Data.idTypeGame is not (Data.TYPE_TIME or Data.TYPE_BOMB)) return;
-        Widgets.Button(canvas, "tips", Widgets.TopLeft, new Vector2(76, -168), new Vector2(72, 72), Sprites.ButtonRoundDark, () => TipController.instance?.Offer(), "?", fontSize: 46);
+        Widgets.Button(scoreBar, "tips", Widgets.TopLeft, new Vector2(76, -128), new Vector2(72, 72), Sprites.ButtonRoundDark, () => TipController.instance?.Offer(), "?", fontSize: 46);
     }
 
     public static Node Panel(Node canvas, string name, Vector2 size, string heading)

@@ -140,8 +140,8 @@ public sealed class Menu : SceneSingleton<Menu>
             Grow(buttonBomb, 1, 0.8f, 0.7f, Ease.OutBack);
             // The two side buttons share one spot until they part; neither takes a press before that.
             SetPressable(false);
-            MoveX(buttonRotate, 155, 0.6f, 0.9f, Ease.Default);
-            MoveX(buttonBomb, -155, 0.6f, 0.9f, Ease.Default).OnComplete(() => SetPressable(true));
+            MoveX(buttonRotate, -155, 0.6f, 0.9f, Ease.Default);
+            MoveX(buttonBomb, 155, 0.6f, 0.9f, Ease.Default).OnComplete(() => SetPressable(true));
         }
         else
         {
