@@ -14,12 +14,12 @@ public class MenuTests
     {
         using var host = new TestHost();
         host.Run("wait 2");
-        float[] x = new[] { "mode8", "mode9", "mode11", "mode10" }
+        float[] x = new[] { "mode8", "mode11", "mode9", "mode10" }
             .Select(name => host.Engine.World.FindAll<UiButton>().Single(b => b.ScriptName == name).Node.Get<UiRect>()!)
             .Select(r => r.CanvasRect())
             .Select(c => ((c.Min.Y + c.Max.Y) / 2 * -10000) + ((c.Min.X + c.Max.X) / 2))
             .ToArray();
-        // Top to bottom, then left to right: 1 Classic, 2 Time, 3 Bomb, 4 10 x 10.
+        // Top to bottom, then left to right: 1 Classic, 2 Bomb, 3 Time, 4 10 x 10.
         Assert.Equal(x.Order().ToArray(), x);
     }
 
@@ -65,8 +65,8 @@ public class MenuTests
         Assert.Equal(0, m.character.AnchoredPosition.Y, 3);
         Assert.Equal(-160, m.top.AnchoredPosition.Y, 3);
         Assert.Equal(0, m.bottom.AnchoredPosition.Y, 3);
-        Assert.Equal(-155, m.buttonRotate.AnchoredPosition.X, 3);
-        Assert.Equal(155, m.buttonBomb.AnchoredPosition.X, 3);
+        Assert.Equal(155, m.buttonRotate.AnchoredPosition.X, 3);
+        Assert.Equal(-155, m.buttonBomb.AnchoredPosition.X, 3);
         foreach (var r in new[] { m.title, m.button88, m.button1010, m.buttonRotate, m.buttonBomb, m.buttonRank, m.buttonRate, m.buttonShare, m.buttonSetting })
         {
             Assert.True(r.Node.ActiveSelf, r.Node.Name);

@@ -61,8 +61,8 @@ public sealed class Menu : SceneSingleton<Menu>
         if (Data.idPopup != 0 || isLeaving) return;
         InputState input = Engine.Input;
         UiRect? button = input.WasPressed(Key.One) ? button88
-            : input.WasPressed(Key.Two) ? buttonRotate
-            : input.WasPressed(Key.Three) ? buttonBomb
+            : input.WasPressed(Key.Two) ? buttonBomb
+            : input.WasPressed(Key.Three) ? buttonRotate
             : input.WasPressed(Key.Four) ? button1010
             : null;
         button?.Node.Get<UiButton>()?.Click();
@@ -140,8 +140,8 @@ public sealed class Menu : SceneSingleton<Menu>
             Grow(buttonBomb, 1, 0.8f, 0.7f, Ease.OutBack);
             // The two side buttons share one spot until they part; neither takes a press before that.
             SetPressable(false);
-            MoveX(buttonRotate, -155, 0.6f, 0.9f, Ease.Default);
-            MoveX(buttonBomb, 155, 0.6f, 0.9f, Ease.Default).OnComplete(() => SetPressable(true));
+            MoveX(buttonRotate, 155, 0.6f, 0.9f, Ease.Default);
+            MoveX(buttonBomb, -155, 0.6f, 0.9f, Ease.Default).OnComplete(() => SetPressable(true));
         }
         else
         {
