@@ -12,7 +12,9 @@ internal static class Runner
 {
     private sealed record Scene(string Name, int Warm, int Frames);
 
-    private static readonly Scene[] scenes = [new("menu", 60, 300), new("game", 240, 300), new("drag", 240, 600)];
+    // Warm-up covers the board coming in and the saved game loading (2.2 s after the game scene starts), so a
+    // scene measures its steady state.
+    private static readonly Scene[] scenes = [new("menu", 60, 300), new("game", 480, 300), new("drag", 480, 600)];
 
     private sealed record Run(FrameResult Result, double StartupMs);
 
@@ -140,7 +142,7 @@ internal static class Runner
         var all = new[] { "menu", "game", "drag" };
         Row("start-up to the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.StartupMs)), Median(all.SelectMany(s => bare[s]).Select(r => r.StartupMs)), "0", " ms", "≤ 1.3x");
         Row("peak RSS at the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.Result.RssFirstMb)), Median(all.SelectMany(s => bare[s]).Select(r => r.Result.RssFirstMb)), "0", " MB", "≤ 1.5x");
-        Row("peak RSS at the end of the drag scene (14 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
+        Row("peak RSS at the end of the drag scene (18 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
         foreach ((string scene, string label, string goal) in new[] { ("drag", "drag frame", "< 256 B"), ("game", "idle game frame", "0 B"), ("menu", "idle menu frame", "0 B") })
             Row($"managed bytes per {label} (mean)", M(game, scene, r => r.Result.BytesPerFrame), M(bare, scene, r => r.Result.BytesPerFrame), "0", " B", goal, ratio: false);
         Row("garbage collections in the drag scene (600 frames)", M(game, "drag", r => r.Result.Collections), M(bare, "drag", r => r.Result.Collections), "0", "", "", ratio: false);

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 using Tessera.Bench.Frames;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Rendering;
 using Tessera.Engine.Scene;
 using Tessera.Engine.Storage;
 using Tessera.Game.Core;
@@ -28,6 +29,7 @@ public class GamePaths
     private Manager manager = null!;
     private Block held = null!;
     private bool flip;
+    private readonly DrawList drawList = new();
 
     [GlobalSetup]
     public void Setup()
@@ -76,6 +78,14 @@ public class GamePaths
         Vector3 cell = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(flip ? 1 : 4, flip ? 2 : 3));
         held.mTranform.Position = cell - (held.trans[0].Position - held.mTranform.Position);
         held.SetMove();
+    }
+
+    /// <summary>The busy board's frame turned into draw commands: the walk of the scene, the sort by depth, the UI layout.</summary>
+    [Benchmark]
+    public int DrawListBuild()
+    {
+        drawList.Build(host.Engine);
+        return drawList.Count;
     }
 
     /// <summary>An idle game frame with 200 looping tweens running.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Physics;
+using Tessera.Engine.Rendering;
 using Tessera.Engine.Scene;
 using Tessera.Engine.Tests.Storage;
 
@@ -126,6 +127,83 @@ public sealed class SceneTests : IDisposable
 
     private sealed class Pooled : NodeScript
     {
+    }
+
+    private sealed class Starts : NodeScript
+    {
+        public List<string> Log { get; set; } = new();
+
+        protected internal override void FirstFrame() => Log.Add(Node.Name);
+
+        protected internal override void EveryFrame() => Log.Add(Node.Name + " frame");
+    }
+
+    [Fact]
+    public void A_script_under_a_switched_off_node_starts_when_it_is_switched_on_or_moved_under_an_active_one_and_never_once_destroyed()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        var off = new Node("off");
+        off.SetActive(false);
+        var a = new Node("a");
+        var b = new Node("b");
+        var c = new Node("c");
+        a.Add(new Starts { Log = log });
+        b.Add(new Starts { Log = log });
+        c.Add(new Starts { Log = log });
+        off.AddChild(a);
+        off.AddChild(b);
+        off.AddChild(c);
+        e.World.Spawn(off);
+        Node shown = e.World.Spawn(new Node("shown"));
+        e.Update(EngineKit.Frame);
+        Assert.Empty(log);
+
+        // Moved out from under the switched-off node, b starts; the other two wait.
+        b.SetParent(shown);
+        e.Update(EngineKit.Frame);
+        Assert.Equal(new[] { "b", "b frame" }, log);
+
+        // c goes before the node above both is switched on: a starts alone, and c never runs.
+        log.Clear();
+        e.World.DestroyNow(c);
+        off.SetActive(true);
+        e.Update(EngineKit.Frame);
+        Assert.Equal(new[] { "a", "a frame", "b frame" }, log);
+    }
+
+    [Fact]
+    public void World_sprites_draw_by_order_then_the_deeper_first_then_in_tree_order()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var root = new Node("root");
+        root.Add(new CameraView());
+        Node Sprite(string name, int order, float z, Node? parent = null)
+        {
+            var n = new Node(name) { LocalPosition = new Vector3(0, 0, z) };
+            n.Add(new SpriteView { Sprite = new Sprite(name, 1, 1), Order = order });
+            (parent ?? root).AddChild(n);
+            return n;
+        }
+        Sprite("late", 1, 0);
+        Sprite("near", 0, -2);
+        Sprite("far", 0, 3);
+        Sprite("zero", 0, 0);
+        Sprite("negative zero", 0, -0f);
+        Node holder = Sprite("holder", 0, 1);
+        holder.LocalScale = new Vector3(1, 1, 2);
+        // At depth 1 + 2 * 1 = 3, tied with "far" and met after it.
+        Sprite("child", 0, 1, holder);
+        Sprite("first", -5, 9);
+        var hidden = Sprite("hidden", -9, 0);
+        hidden.SetActive(false);
+        e.World.Spawn(root);
+
+        var list = new DrawList();
+        list.Build(e);
+
+        string[] names = list.Commands.ToArray().Select(c => c.Name).ToArray();
+        Assert.Equal(new[] { "first", "far", "child", "holder", "zero", "negative zero", "near", "late" }, names);
     }
 
     [Fact]

@@ -250,7 +250,7 @@ public class ButtonFocusTests
         host.Run("touch down 5 5", "touch up");
         Assert.Equal("", Focus(host));
 
-        host.Run("key 2", "wait 2.5");
+        host.Run("key 3", "wait 2.5");
         JsonElement state = host.Dump();
         Assert.Equal(("GamePlay", 9), (state.GetProperty("scene").GetString(), state.GetProperty("mode").GetInt32()));
     }

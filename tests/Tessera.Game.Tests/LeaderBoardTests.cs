@@ -202,6 +202,32 @@ public class LeaderBoardTests
     }
 
     [Fact]
+    public void ClosingTheNoticeOfAFailedRenameClosesTheListUnderIt_SoTheNextOpeningLoadsWithoutIt()
+    {
+        (TestHost host, FakeScoreService scores) = Open();
+        using (host)
+        {
+            host.Run("click rank", "wait net", "wait 0.5", "click rename", "type Zed");
+            scores.Answer(() => new HttpResponseMessage(HttpStatusCode.ServiceUnavailable));
+            host.Run("click rename_ok", "wait net", "wait 0.5");
+            Assert.True(Board(host).GetProperty("notice").GetBoolean());
+
+            host.Run("key back", "wait 0.5");
+
+            JsonElement b = Board(host);
+            Assert.Equal((false, false), (b.GetProperty("open").GetBoolean(), b.GetProperty("notice").GetBoolean()));
+            Assert.Equal(0, Data.idPopup);
+            // The next opening loads without the old list showing under the ring.
+            scores.Hold();
+            host.Run("click rank", "wait 0.2");
+            b = Board(host);
+            Assert.Equal((true, false), (b.GetProperty("loading").GetBoolean(), b.GetProperty("list").GetBoolean()));
+            scores.Release(Answer(0, 0));
+            host.Run("wait net");
+        }
+    }
+
+    [Fact]
     public void ALateAnswerKeepsTheBestButOpensNothing()
     {
         (TestHost host, FakeScoreService scores) = Open();

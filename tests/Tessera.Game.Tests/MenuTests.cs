@@ -10,6 +10,20 @@ namespace Tessera.Game.Tests;
 public class MenuTests
 {
     [Fact]
+    public void TheModeButtonsReadInTheOrderOfTheirDigitKeys()
+    {
+        using var host = new TestHost();
+        host.Run("wait 2");
+        float[] x = new[] { "mode8", "mode11", "mode9", "mode10" }
+            .Select(name => host.Engine.World.FindAll<UiButton>().Single(b => b.ScriptName == name).Node.Get<UiRect>()!)
+            .Select(r => r.CanvasRect())
+            .Select(c => ((c.Min.Y + c.Max.Y) / 2 * -10000) + ((c.Min.X + c.Max.X) / 2))
+            .ToArray();
+        // Top to bottom, then left to right: 1 Classic, 2 Bomb, 3 Time, 4 10 x 10.
+        Assert.Equal(x.Order().ToArray(), x);
+    }
+
+    [Fact]
     public void BackClosesTheSettingsFirstThenQuits()
     {
         using var host = new TestHost();

@@ -1,3 +1,4 @@
+using Tessera.Engine.Scene;
 using Tessera.Game.Core;
 using Tessera.Game.Core.Items;
 using Tessera.Game.Persistence;
@@ -20,6 +21,22 @@ public class TimeModeTests
     private static TimeCount Clock => TimeCount.instance!;
 
     private static List<TimeAdd> Bonuses => PoolAddTime.instance!.listAddTime;
+
+    [Fact]
+    public void TheBarDrainsFromTheRightAndKeepsItsLeftEdge()
+    {
+        using TestHost host = TimeGame();
+        Clock.SetActive(true, 120);
+        Node back = Clock.frame.Children.Single(c => c.Name == "BarBack");
+        float left = back.Position.X - (TimeCount.BarSize.X / 2);
+        foreach (float wait in new[] { 2.5f, 30f, 60f })
+        {
+            host.Run($"wait {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            float width = Clock.sprRender.SliceSize.X;
+            Assert.InRange(width, 0.01f, TimeCount.BarSize.X - 0.01f);
+            Assert.Equal(left, Clock.sprRender.Node.Position.X - (width / 2), 3);
+        }
+    }
 
     [Fact]
     public void FirstTickComesTwoSecondsAfterTheStartThenOnePerSecond()

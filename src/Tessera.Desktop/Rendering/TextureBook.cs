@@ -12,6 +12,8 @@ namespace Tessera.Desktop.Rendering;
 internal sealed unsafe class TextureBook : IDisposable
 {
     private readonly Dictionary<string, ArtAtlas.Picture> pictures;
+    // The same name strings come back every frame: found by reference, they are not hashed char by char each time.
+    private readonly Dictionary<string, ArtAtlas.Picture> byReference = new(ReferenceEqualityComparer.Instance);
 
     private TextureBook(Texture2D texture, IReadOnlyDictionary<string, ArtAtlas.Picture> pictures)
     {
@@ -62,7 +64,15 @@ internal sealed unsafe class TextureBook : IDisposable
         return new TextureBook(texture, atlas.Pictures);
     }
 
-    public bool TryGet(string name, out ArtAtlas.Picture picture) => pictures.TryGetValue(name, out picture!);
+    public bool TryGet(string name, out ArtAtlas.Picture picture)
+    {
+        if (byReference.TryGetValue(name, out picture!)) return true;
+        if (!pictures.TryGetValue(name, out picture!)) return false;
+        // Names made afresh each time would only grow it: start over past any plausible set of sprites.
+        if (byReference.Count >= 4096) byReference.Clear();
+        byReference[name] = picture;
+        return true;
+    }
 
     private static bool IsWellFormed(ArtImage a) => a.Width > 0 && a.Height > 0 && a.Rgba.Length == (long)a.Width * a.Height * 4;
 
@@ -72,5 +82,6 @@ internal sealed unsafe class TextureBook : IDisposable
         Raylib.SetShapesTexture(default, default);
         Raylib.UnloadTexture(Texture);
         pictures.Clear();
+        byReference.Clear();
     }
 }

@@ -9,7 +9,9 @@ namespace Tessera.Engine.Rendering;
 /// <summary>Turns the world into an ordered list of draw commands; reused frame after frame without allocating.</summary>
 public sealed class DrawList
 {
-    private readonly List<WorldItem> worldItems = new();
+    private WorldItem[] worldItems = new WorldItem[256];
+    private UInt128[] worldKeys = new UInt128[256];
+    private int worldCount;
     private readonly List<UiCanvas> canvases = new();
     private DrawCommand[] commands = new DrawCommand[256];
     private int count;
@@ -28,7 +30,7 @@ public sealed class DrawList
     {
         count = 0;
         masks.Clear();
-        worldItems.Clear();
+        worldCount = 0;
         canvases.Clear();
         float screenH = Math.Max(1, engine.Screen.Height);
         CameraView? camera = null;
@@ -45,18 +47,16 @@ public sealed class DrawList
         if (camera != null)
         {
             Background = camera.Background;
-            int seq = 0;
             IReadOnlyList<Node> roots = engine.World.Roots;
-            for (int k = 0; k < roots.Count; k++) CollectWorld(roots[k], ref seq);
-            worldItems.Sort(static (a, b) =>
+            for (int k = 0; k < roots.Count; k++)
             {
-                int o = a.Order.CompareTo(b.Order);
-                if (o != 0) return o;
-                int z = b.Z.CompareTo(a.Z);
-                return z != 0 ? z : a.Seq.CompareTo(b.Seq);
-            });
+                if (roots[k].ActiveInHierarchy) CollectWorld(roots[k]);
+            }
+            // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
+            // in the sort; each ends in its item's index.
+            Array.Sort(worldKeys, 0, worldCount);
             float k2 = camera.UnitsPerPixel;
-            foreach (WorldItem item in worldItems) AddWorld(item, camera, k2, screenH);
+            for (int k = 0; k < worldCount; k++) AddWorld(worldItems[(int)(ulong)worldKeys[k]], camera, k2, screenH);
         }
         for (int k = 0; k < engine.World.Roots.Count; k++)
         {
@@ -65,27 +65,55 @@ public sealed class DrawList
             if (cv != null && r.ActiveInHierarchy) canvases.Add(cv);
         }
         canvases.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        foreach (UiCanvas cv in canvases) CollectUi(cv.Node, cv.ScaleFactor, screenH);
+        var screen = new UiRect.Frame(Vector2.Zero, 1, new Vector2(engine.Screen.Width, engine.Screen.Height));
+        foreach (UiCanvas cv in canvases) CollectUi(cv.Node, cv.ScaleFactor, screenH, screen);
     }
 
-    private void CollectWorld(Node node, ref int seq)
+    // Only called for active nodes, so a child is active exactly when it is switched on.
+    private void CollectWorld(Node node)
     {
-        if (!node.ActiveInHierarchy) return;
         IReadOnlyList<NodeScript> ss = node.Scripts;
         for (int k = 0; k < ss.Count; k++)
         {
             NodeScript s = ss[k];
             if (!s.Enabled) continue;
             if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f)
-                worldItems.Add(new WorldItem(sv, null, null, sv.Order, node.Position.Z, seq++));
+                AddItem(new WorldItem(sv, null, null), sv.Order, node.Position.Z);
             else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f)
-                worldItems.Add(new WorldItem(null, tv, null, tv.Order, node.Position.Z, seq++));
+                AddItem(new WorldItem(null, tv, null), tv.Order, node.Position.Z);
             else if (s is MaskView mv && mv.On)
-                worldItems.Add(new WorldItem(null, null, mv, int.MinValue, 0, seq++));
+                AddItem(new WorldItem(null, null, mv), int.MinValue, 0);
             else if (s is UiCanvas) return;
         }
         IReadOnlyList<Node> ch = node.Children;
-        for (int k = 0; k < ch.Count; k++) CollectWorld(ch[k], ref seq);
+        for (int k = 0; k < ch.Count; k++)
+        {
+            Node c = ch[k];
+            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c);
+        }
+    }
+
+    private void AddItem(WorldItem item, int order, float z)
+    {
+        if (worldCount == worldItems.Length)
+        {
+            Array.Resize(ref worldItems, worldCount * 2);
+            Array.Resize(ref worldKeys, worldCount * 2);
+        }
+        worldItems[worldCount] = item;
+        worldKeys[worldCount] = SortKey(order, z, worldCount);
+        worldCount++;
+    }
+
+    /// <summary>One number that sorts as (order up, depth down, index up), so the sort compares plain integers.</summary>
+    private static UInt128 SortKey(int order, float z, int index)
+    {
+        // -z sorts up as z sorts down; +0 for -0 so they tie, as float comparison has them.
+        float d = z == 0 ? 0 : -z;
+        uint bits = BitConverter.SingleToUInt32Bits(d);
+        uint depth = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        ulong high = ((ulong)(uint)(order ^ int.MinValue) << 32) | depth;
+        return new UInt128(high, (uint)index);
     }
 
     private void AddWorld(WorldItem item, CameraView camera, float unitsPerPixel, float screenH)
@@ -140,21 +168,24 @@ public sealed class DrawList
 
     private const float hoverScale = 1.04f, pressScale = 0.95f, pressShade = 0.12f, ringSlice = 28f, ringPad = 10f;
 
-    private void CollectUi(Node node, float scaleFactor, float screenH)
+    // The layout of the nearest rectangle or canvas above comes down the walk, so each rectangle is laid out once.
+    private void CollectUi(Node node, float scaleFactor, float screenH, UiRect.Frame parent)
     {
         if (!node.ActiveInHierarchy) return;
         int first = count;
-        CollectUiNode(node, scaleFactor, screenH);
-        if (node.Get<UiButton>() is { } button && (button.IsPressed || button.IsHovered || button.IsFocused) && node.Get<UiRect>() is { } rect)
+        UiRect? rect = node.Get<UiRect>();
+        UiRect.Frame frame = rect != null ? rect.LayoutIn(parent) : node.Get<UiCanvas>() is { } canvas ? new UiRect.Frame(Vector2.Zero, 1, canvas.CanvasSize) : parent;
+        CollectUiNode(node, rect, frame, scaleFactor, screenH);
+        if (rect != null && node.Get<UiButton>() is { } button && (button.IsPressed || button.IsHovered || button.IsFocused))
         {
-            Emphasise(first, button, rect, scaleFactor, screenH);
+            Emphasise(first, button, frame, scaleFactor, screenH);
         }
     }
 
     /// <summary>A button under the mouse grows a little, a held one shrinks and darkens, a focused one gets its ring.</summary>
-    private void Emphasise(int first, UiButton button, UiRect rect, float scaleFactor, float screenH)
+    private void Emphasise(int first, UiButton button, UiRect.Frame frame, float scaleFactor, float screenH)
     {
-        (Vector2 min, Vector2 max) = rect.CanvasRect();
+        (Vector2 min, Vector2 max) = frame.Corners;
         var pMin = new Vector2(min.X * scaleFactor, screenH - (max.Y * scaleFactor));
         var pMax = new Vector2(max.X * scaleFactor, screenH - (min.Y * scaleFactor));
         Vector2 centre = (pMin + pMax) / 2;
@@ -181,17 +212,16 @@ public sealed class DrawList
         ring.Masked = false;
     }
 
-    private void CollectUiNode(Node node, float scaleFactor, float screenH)
+    private void CollectUiNode(Node node, UiRect? rect, UiRect.Frame frame, float scaleFactor, float screenH)
     {
-        UiRect? rect = node.Get<UiRect>();
         if (rect != null && node.LocalScale.X != 0)
         {
-            (Vector2 min, Vector2 max) = rect.CanvasRect();
+            (Vector2 min, Vector2 max) = frame.Corners;
             var pMin = new Vector2(min.X * scaleFactor, screenH - (max.Y * scaleFactor));
             var pMax = new Vector2(max.X * scaleFactor, screenH - (min.Y * scaleFactor));
             Vector2 centre = (pMin + pMax) / 2;
             Vector2 size = pMax - pMin;
-            (Vector2 _, float accScale, Vector2 _) = rect.Layout();
+            float accScale = frame.Scale;
             IReadOnlyList<NodeScript> ss = node.Scripts;
             for (int k = 0; k < ss.Count; k++)
             {
@@ -221,7 +251,7 @@ public sealed class DrawList
             }
         }
         IReadOnlyList<Node> ch = node.Children;
-        for (int k = 0; k < ch.Count; k++) CollectUi(ch[k], scaleFactor, screenH);
+        for (int k = 0; k < ch.Count; k++) CollectUi(ch[k], scaleFactor, screenH, frame);
     }
 
     private void AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale, bool ellipsis)
@@ -252,5 +282,5 @@ public sealed class DrawList
         return ref commands[count++];
     }
 
-    private readonly record struct WorldItem(SpriteView? Sprite, TextView? Text, MaskView? Mask, int Order, float Z, int Seq);
+    private readonly record struct WorldItem(SpriteView? Sprite, TextView? Text, MaskView? Mask);
 }

@@ -256,19 +256,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    private static string Format(Dictionary<string, object> entries)
+    // Kept between flushes (under the gate): the saved game is written after every drop, and its text is kilobytes.
+    private readonly StringBuilder formatted = new();
+
+    private string Format(Dictionary<string, object> entries)
     {
-        var text = new StringBuilder();
+        StringBuilder text = formatted.Clear();
         foreach ((string key, object value) in entries)
         {
             if (text.Length > 0) text.Append(entrySeparator);
             string valueText = value is IFormattable formattable ? formattable.ToString(null, invariant) : value.ToString()!;
-            text.Append(Escape(key)).Append(partSeparator)
-                .Append(Escape(valueText)).Append(partSeparator)
-                .Append(value.GetType().FullName);
+            AppendEscaped(text, key).Append(partSeparator);
+            AppendEscaped(text, valueText).Append(partSeparator).Append(value.GetType().FullName);
         }
         return text.ToString();
     }
 
-    private static string Escape(string text) => text.Replace("\\", "\\\\").Replace(";", "\\;").Replace(":", "\\:");
+    // One pass straight into the text, no copies of the value per escaped character.
+    private static StringBuilder AppendEscaped(StringBuilder text, string value)
+    {
+        ReadOnlySpan<char> rest = value;
+        int at;
+        while ((at = rest.IndexOfAny('\\', ';', ':')) >= 0)
+        {
+            text.Append(rest[..at]).Append('\\').Append(rest[at]);
+            rest = rest[(at + 1)..];
+        }
+        return text.Append(rest);
+    }
 }

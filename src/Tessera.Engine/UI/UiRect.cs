@@ -41,7 +41,21 @@ public sealed class UiRect : NodeScript
     /// <summary>The map from this rectangle's own units (origin at its bottom-left) to canvas units, and its unscaled size.</summary>
     public (Vector2 Origin, float Scale, Vector2 Size) Layout()
     {
-        (Vector2 pOrigin, float pScale, Vector2 pSize) = ParentLayout();
+        Frame f = LayoutIn(ParentLayout());
+        return (f.Origin, f.Scale, f.Size);
+    }
+
+    /// <summary>A rectangle laid out in canvas units: its bottom-left corner, the scale from its own units, its unscaled size.</summary>
+    public readonly record struct Frame(Vector2 Origin, float Scale, Vector2 Size)
+    {
+        /// <summary>Bottom-left and top-right corners in canvas units, scales applied.</summary>
+        public (Vector2 Min, Vector2 Max) Corners => (Origin, Origin + (Size * Scale));
+    }
+
+    /// <summary>The layout inside a parent already laid out (what <see cref="Layout"/> finds by walking up).</summary>
+    internal Frame LayoutIn(Frame parent)
+    {
+        (Vector2 pOrigin, float pScale, Vector2 pSize) = parent;
         Vector2 aMin = AnchorMin * pSize;
         Vector2 aMax = AnchorMax * pSize;
         Vector2 size = Size + (aMax - aMin);
@@ -49,15 +63,11 @@ public sealed class UiRect : NodeScript
         Vector2 min = pivotPoint - (Pivot * size);
         float s = Node.LocalScale.X;
         Vector2 origin = pOrigin + ((pivotPoint + ((min - pivotPoint) * s)) * pScale);
-        return (origin, pScale * s, size);
+        return new Frame(origin, pScale * s, size);
     }
 
     /// <summary>Bottom-left and top-right corners in canvas units, scales applied.</summary>
-    public (Vector2 Min, Vector2 Max) CanvasRect()
-    {
-        (Vector2 o, float s, Vector2 size) = Layout();
-        return (o, o + (size * s));
-    }
+    public (Vector2 Min, Vector2 Max) CanvasRect() => LayoutIn(ParentLayout()).Corners;
 
     public bool Contains(Vector2 canvasPoint)
     {
@@ -66,15 +76,15 @@ public sealed class UiRect : NodeScript
             && canvasPoint.Y >= Math.Min(min.Y, max.Y) && canvasPoint.Y <= Math.Max(min.Y, max.Y);
     }
 
-    private (Vector2 Origin, float Scale, Vector2 Size) ParentLayout()
+    private Frame ParentLayout()
     {
         for (Node? p = Node.Parent; p != null; p = p.Parent)
         {
             UiRect? r = p.Get<UiRect>();
-            if (r != null) return r.Layout();
+            if (r != null) return r.LayoutIn(r.ParentLayout());
             UiCanvas? c = p.Get<UiCanvas>();
-            if (c != null) return (Vector2.Zero, 1, c.CanvasSize);
+            if (c != null) return new Frame(Vector2.Zero, 1, c.CanvasSize);
         }
-        return (Vector2.Zero, 1, new Vector2(Engine.Screen.Width, Engine.Screen.Height));
+        return new Frame(Vector2.Zero, 1, new Vector2(Engine.Screen.Width, Engine.Screen.Height));
     }
 }

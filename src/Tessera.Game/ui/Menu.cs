@@ -61,8 +61,8 @@ public sealed class Menu : SceneSingleton<Menu>
         if (Data.idPopup != 0 || isLeaving) return;
         InputState input = Engine.Input;
         UiRect? button = input.WasPressed(Key.One) ? button88
-            : input.WasPressed(Key.Two) ? buttonRotate
-            : input.WasPressed(Key.Three) ? buttonBomb
+            : input.WasPressed(Key.Two) ? buttonBomb
+            : input.WasPressed(Key.Three) ? buttonRotate
             : input.WasPressed(Key.Four) ? button1010
             : null;
         button?.Node.Get<UiButton>()?.Click();

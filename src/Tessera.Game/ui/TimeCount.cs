@@ -100,7 +100,14 @@ public sealed class TimeCount : SceneSingleton<TimeCount>
         });
     }
 
-    private void UpdateBar() => sprRender.SliceSize = new Vector2(countTimeLeft / maxTime * BarSize.X, BarSize.Y);
+    private void UpdateBar()
+    {
+        float width = countTimeLeft / maxTime * BarSize.X;
+        sprRender.SliceSize = new Vector2(width, BarSize.Y);
+        // The sprite is centred on its node: shift it so the bar drains from the right, not towards the middle.
+        Vector3 at = sprRender.Node.LocalPosition;
+        sprRender.Node.LocalPosition = new Vector3(-(BarSize.X - width) / 2, at.Y, at.Z);
+    }
 
     private static string Seconds(float seconds) => ((int)seconds).ToString(CultureInfo.InvariantCulture);
 }
