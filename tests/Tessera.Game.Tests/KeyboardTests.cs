@@ -256,6 +256,31 @@ public class ButtonFocusTests
     }
 
     [Fact]
+    public void Digits_press_no_mode_under_the_menus_settings_popup()
+    {
+        using var host = new TestHost();
+        host.Run("wait 2", "click settings", "wait 0.5", "key 1", "wait 2.5");
+
+        Assert.Equal("Menu", host.Dump().GetProperty("scene").GetString());
+    }
+
+    [Theory]
+    [InlineData("key back|wait 1|click home")]
+    [InlineData("touch down 5 5|key x|touch up|wait 1.5|click home")]
+    public void Digits_choose_a_mode_in_the_menu_after_home_from_either_panel(string toMenu)
+    {
+        using var host = new TestHost(dev: true);
+        host.StartMode(8);
+        host.Run(toMenu.Split('|'));
+        host.Run("wait 2.5");
+        Assert.Equal("Menu", host.Dump().GetProperty("scene").GetString());
+
+        host.Run("key 1", "wait 2.5");
+
+        Assert.Equal(("GamePlay", 8), (host.Dump().GetProperty("scene").GetString(), host.Dump().GetProperty("mode").GetInt32()));
+    }
+
+    [Fact]
     public void Over_the_board_tab_picks_a_piece_and_in_the_settings_popup_it_moves_the_ring()
     {
         using var host = new TestHost();

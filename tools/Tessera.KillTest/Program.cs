@@ -173,7 +173,10 @@ internal static class Program
                     input.WriteLine("wait 30");
                     input.WriteLine("dump -");
                     if (output.ReadLine() == null) return;
-                    // The drop's save has landed by now; a kill in the next idle stretch must find it on disk.
+                    // Headless, those frames pass in a few milliseconds, but the save's write to disk takes wall time
+                    // (more with eight copies writing at once): half a second of it, and a kill in the next idle
+                    // stretch must find the drop on disk.
+                    Thread.Sleep(500);
                     play.IdleDone = true;
                     input.WriteLine("wait 30");
                     input.WriteLine("dump -");

@@ -21,6 +21,9 @@ public sealed class UiButton : NodeScript
     /// <summary>The keyboard's focus is on the button: Enter presses it.</summary>
     public bool IsFocused { get; internal set; }
 
+    /// <summary>Whether a touch on the button's centre would reach it (no popup or dim layer over it).</summary>
+    public bool IsReachable => Node.World is { } world && Node.ActiveInHierarchy && UiInput.Reachable(world, this);
+
     public UiButton OnClick(Action action)
     {
         clicked += action;

@@ -55,17 +55,18 @@ public sealed class Menu : SceneSingleton<Menu>
         if (!SharedPopups.CloseOnBack(Data.idPopup)) Engine.Platform.Quit();
     }
 
-    /// <summary>1 to 4 press the mode buttons in the order they read on screen, as a finger would.</summary>
+    /// <summary>1 to 4 press the mode buttons in the order they read on screen, as a finger would: only a button a finger could reach.</summary>
     private void ModeKeys()
     {
-        if (Data.idPopup != 0 || isLeaving) return;
+        // Not idPopup: it still names the game's last popup after Home, with nothing open here.
+        if (isLeaving) return;
         InputState input = Engine.Input;
         UiRect? button = input.WasPressed(Key.One) ? button88
             : input.WasPressed(Key.Two) ? buttonBomb
             : input.WasPressed(Key.Three) ? buttonRotate
             : input.WasPressed(Key.Four) ? button1010
             : null;
-        button?.Node.Get<UiButton>()?.Click();
+        if (button?.Node.Get<UiButton>() is { IsReachable: true } b) b.Click();
     }
 
     protected override void AppPause(bool paused)
