@@ -140,11 +140,12 @@ internal sealed class UiInput
         return best;
     }
 
-    // Every node of the tree in drawing order, the later one on top.
+    // The shown nodes of the tree in drawing order, the later one on top; a switched-off node hides its subtree.
     private static void Visit(Node n, UiCanvas c, Vector2 p, ref int index, ref NodeScript? best, ref int bestOrder, ref UiCanvas? canvas)
     {
+        if (!n.ActiveInHierarchy) return;
         index++;
-        if (n.ActiveInHierarchy && Blocks(n) && n.Get<UiRect>() is { } r && r.Contains(p))
+        if (Blocks(n) && n.Get<UiRect>() is { } r && r.Contains(p))
         {
             int order = (c.Order * 100000) + index;
             if (order > bestOrder)
