@@ -39,13 +39,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("Tessera starting", File.ReadAllText(Path.Combine(work, "tessera.log")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("quit")]
     [InlineData("end of script")]
     [InlineData("TERM")]
     [InlineData("INT")]
     public async Task Every_way_out_keeps_the_game_as_a_window_close_does(string ending)
     {
+        // A job started in the background of a shell ignores Ctrl+C, and so does every program it starts: rightly, so
+        // there the interrupt cannot reach the game.
+        Skip.If(ending == "INT" && InterruptIgnored(), "SIGINT is ignored by this test run, and so by the program it starts");
         // A running countdown shows whether the game was saved at the very end, not at some earlier moment.
         const string play = "wait 2\nmode 9\nwait 5\ndrag 0 0 0\nwait 3\ndump -\n";
         // A player past the tutorial and the time tips: a new one sees only the classic mode.
@@ -74,6 +77,12 @@ public sealed class HeadlessRunTests : IDisposable
         var saved = System.Text.RegularExpressions.Regex.Match(prefs[at..], @"""countTimeLeft""\\: ([0-9.]+)");
         Assert.True(saved.Success, prefs);
         Assert.Equal(left, double.Parse(saved.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static bool InterruptIgnored()
+    {
+        string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return mask != null && (Convert.ToUInt64(mask[7..].Trim(), 16) & (1UL << (2 - 1))) != 0;
     }
 
     [Fact]
