@@ -23,7 +23,23 @@ internal sealed class Bot : TextReader
     /// <summary>Pieces dropped so far.</summary>
     public int Moves { get; private set; }
 
+    /// <summary>Thread CPU nanoseconds spent choosing lines: the player's thinking, not the game's frames.</summary>
+    public long ThinkingNs { get; private set; }
+
     public override string? ReadLine()
+    {
+        long start = Meter.ThreadCpuNs();
+        try
+        {
+            return Think();
+        }
+        finally
+        {
+            ThinkingNs += Meter.ThreadCpuNs() - start;
+        }
+    }
+
+    private string? Think()
     {
         if (opening.Count > 0) return opening.Dequeue();
         if (Manager.instance is not { Node.IsDestroyed: false } manager) return "wait 0.1";

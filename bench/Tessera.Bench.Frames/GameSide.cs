@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tessera.Desktop;
 using Tessera.Desktop.Diagnostics;
@@ -115,7 +114,9 @@ internal static class GameSide
 
     /// <summary>
     /// Frames per second of bot games without a window: only the frames of play count (from the first
-    /// tray to the end of the game), so start-up and the game-over panels are left out.
+    /// tray to the end of the game), so start-up and the game-over panels are left out, and so is the bot's
+    /// own search for its next move, which stands for a player's thinking. Counted in main-thread CPU time, as
+    /// the window runs are, so other work on the machine does not move it.
     /// </summary>
     public static int Throughput(string dataDir, int frames)
     {
@@ -123,7 +124,7 @@ internal static class GameSide
         int played = 0;
         int moves = 0;
         int games = 0;
-        long ticks = 0;
+        long cpuNs = 0;
         long bytes = 0;
         int gcs = 0;
         while (played < frames)
@@ -139,9 +140,10 @@ internal static class GameSide
             while (!Data.isGameOver && played < frames)
             {
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
+                long start = Meter.ThreadCpuNs();
+                long thought = bot.ThinkingNs;
                 if (!Step(host, script)) return 1;
-                ticks += Stopwatch.GetTimestamp() - start;
+                cpuNs += Meter.ThreadCpuNs() - start - (bot.ThinkingNs - thought);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 played++;
             }
@@ -150,7 +152,7 @@ internal static class GameSide
             games++;
             host.App.Close();
         }
-        double seconds = (double)ticks / Stopwatch.Frequency;
+        double seconds = cpuNs / 1e9;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"HEADLESS {played / seconds:0} {moves} {(double)bytes / played:0.#} {gcs} {games}"));
         return 0;
