@@ -53,6 +53,31 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void AReplayedTweenRunsAgainFromWhereItsTargetNowIsAndCompletesAgain()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        float v = 0;
+        int done = 0;
+        ValueTween<float> t = e.Tweens.Float(null, () => v, x => v = x, 1, 0.5f).SetEase(Ease.Linear).OnComplete(() => done++);
+        e.Run(0.6f);
+        Assert.Equal((1f, 1), (v, done));
+
+        v = -1;
+        e.Tweens.Replay(t);
+        e.Run(0.25f);
+        Assert.Equal(0f, v, 1);
+        e.Run(0.3f);
+        Assert.Equal((1f, 2, 0), (v, done, e.Tweens.RunningCount));
+
+        // Killed with the rest (a scene's end), it can still be replayed; replayed while it runs, it starts over once.
+        e.Tweens.Replay(t);
+        e.Tweens.KillAll();
+        e.Tweens.Replay(t);
+        e.Tweens.Replay(t);
+        Assert.Equal(1, e.Tweens.RunningCount);
+    }
+
+    [Fact]
     public void EndlessLoopKeepsRunningAndIgnoresCompleteAll()
     {
         GameEngine e = EngineKit.Create(folder);

@@ -26,6 +26,18 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void TheShineThatSweepsTheBoardEvery15SecondsAllocatesNothing()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        host.Run("drag 0 0 0", "drag 1 4 4", "wait 4");
+        host.AllocatedOver(960);
+
+        // 16 s: one sweep starts and ends in it, switching the mask of every cell.
+        Assert.Equal(0, host.AllocatedOver(960));
+    }
+
+    [Fact]
     public void DraggingAPieceAcrossTheBoardStaysWithinItsBudget()
     {
         using var host = new TestHost();

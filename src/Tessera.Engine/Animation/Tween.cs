@@ -70,6 +70,13 @@ public abstract class Tween
 
     internal void FireComplete() => onComplete?.Invoke();
 
+    internal void Rewind()
+    {
+        begun = false;
+        Elapsed = 0;
+        IsActive = true;
+    }
+
     /// <summary>Brings the tween to <paramref name="elapsed"/> seconds after its start.</summary>
     internal void AdvanceTo(float elapsed)
     {

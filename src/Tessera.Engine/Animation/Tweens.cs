@@ -32,6 +32,15 @@ public sealed class Tweens
         return tween;
     }
 
+    /// <summary>Starts a tween made earlier over again, with its callbacks, from its target's value as it is now: a
+    /// repeating effect keeps one tween instead of making a new one each time.</summary>
+    public T Replay<T>(T tween) where T : Tween
+    {
+        running.Remove(tween);
+        tween.Rewind();
+        return Play(tween);
+    }
+
     public ValueTween<float> Float(object? target, Func<float> get, Action<float> set, float to, float duration) =>
         Play(new ValueTween<float>(target, get, set, to, duration, (a, b, t) => a + ((b - a) * t)));
 

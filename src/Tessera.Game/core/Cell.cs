@@ -133,11 +133,13 @@ public sealed class Cell : NodeScript
 
     public void SetSpriteMask(bool isActive, float time)
     {
-        if (time == 0)
-        {
-            spriteMask.On = isActive;
-            return;
-        }
+        if (time == 0) spriteMask.On = isActive;
+        else SetSpriteMaskLater(isActive, time);
+    }
+
+    // Apart, so the closure is made only for a delayed change: the shine switches every cell's mask at once.
+    private void SetSpriteMaskLater(bool isActive, float time)
+    {
         MaskView mask = spriteMask;
         Engine.Tweens.Delay(time, () => mask.On = isActive);
     }

@@ -13,15 +13,21 @@ public sealed class FlashLight : NodeScript
 
     public Node mTransform = null!;
 
+    // One sweep made once and replayed: an idle game feeds the garbage collector nothing, even every 15 s.
+    private ValueTween<Vector3>? sweep;
+
     protected override void FirstFrame() => Engine.Repeating.Repeat(this, LaunchProjectile, 4f, 15f);
 
     public void LaunchProjectile()
     {
         Cells.instance?.SetSpriteMask(true);
-        Engine.Tweens.Move(mTransform, end, 4f).OnComplete(() =>
-        {
-            mTransform.Position = restart;
-            Cells.instance?.SetSpriteMask(false);
-        });
+        if (sweep == null) sweep = Engine.Tweens.Move(mTransform, end, 4f).OnComplete(Swept);
+        else Engine.Tweens.Replay(sweep);
+    }
+
+    private void Swept()
+    {
+        mTransform.Position = restart;
+        Cells.instance?.SetSpriteMask(false);
     }
 }
