@@ -350,7 +350,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         bool hasStrip = bannerBack is { IsDestroyed: false, World: not null };
         // A new player's tutorial is not the place for promotions of modes its menu still hides.
-        bool show = bannerLoaded && !bannerRemoved && hasStrip && Data.countHelp >= 4;
+        bool show = bannerLoaded && !bannerRemoved && hasStrip && !Data.IsTutorialRunning;
         if (show != provider.IsBannerShowing)
         {
             if (show) provider.ShowBanner(bannerAdUnitId);

@@ -129,18 +129,24 @@ public sealed class HouseAdProvider : AdProviderBase
     private void StartLoad(Format format, string id, HashSet<string>? ready)
     {
         if (ready != null && ready.Contains(id)) return;
-        if (loads.Exists(l => l.Format == format && l.Id == id)) return;
+        foreach (Load l in loads)
+        {
+            if (l.Format == format && l.Id == id) return;
+        }
         loads.Add(new Load { Format = format, Id = id, Left = loadSeconds });
     }
 
     private void StepLoads(float seconds)
     {
-        if (loads.Count == 0) return;
-        foreach (Load l in loads.ToArray())
+        // Only the loads pending when the step began: one an event starts is appended and waits for the next step.
+        int pending = loads.Count;
+        for (int k = 0; k < pending; k++)
         {
+            Load l = loads[k];
             l.Left -= seconds;
             if (l.Left > 0) continue;
-            loads.Remove(l);
+            loads.RemoveAt(k--);
+            pending--;
             bool filled = random.NextDouble() < fill;
             switch (l.Format)
             {
