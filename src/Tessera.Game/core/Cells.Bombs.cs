@@ -82,6 +82,10 @@ public sealed partial class Cells
     {
         PoolsBomb? pool = PoolsBomb.instance;
         if (Data.idTypeGame != Data.TYPE_BOMB || pool == null) return 0;
-        return pool.listBomb.LastOrDefault(b => b.CheckVisible(i, j))?.Count ?? 0;
+        for (int k = pool.listBomb.Count - 1; k >= 0; k--)
+        {
+            if (pool.listBomb[k].CheckVisible(i, j)) return pool.listBomb[k].Count;
+        }
+        return 0;
     }
 }
