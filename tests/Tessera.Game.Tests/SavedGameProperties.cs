@@ -49,22 +49,6 @@ public class SavedGameProperties
         }, iter: 400);
     }
 
-    [Fact]
-    public void TheBufferedWriterGivesTheOldTextByteForByte()
-    {
-        legal.Select(Gen.Float.Where(float.IsFinite), (r, f) => { r.countTimeLeft = f; return r; }).Sample(record =>
-        {
-            // A writer that wrote a longer record before: nothing of it may show through.
-            var writer = new GameDataWriter();
-            var longer = new GameData { score = int.MaxValue, secondChanceUsed = true };
-            longer.cells.AddRange(record.cells);
-            longer.cells.AddRange(record.cells);
-            writer.Write(longer);
-            Assert.Equal(Encoding.UTF8.GetBytes(record.ToJsonOld()), writer.Write(record).ToArray());
-            Assert.Equal(Encoding.UTF8.GetBytes(longer.ToJsonOld()), writer.Write(longer).ToArray());
-        }, iter: 1000);
-    }
-
     private static readonly (string Rule, Action<GameData> Break)[] breaks =
     [
         ("a cell named twice", d =>

@@ -457,39 +457,4 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         public override string ToString() => utf8.GetString(Bytes);
     }
-
-    // Kept between flushes (under the gate): the saved game is written after every drop, and its text is kilobytes.
-    private readonly StringBuilder formatted = new();
-
-    internal string FormatOld()
-    {
-        lock (gate) return FormatOld(Table);
-    }
-
-    private string FormatOld(Dictionary<string, object> entries)
-    {
-        StringBuilder text = formatted.Clear();
-        foreach ((string key, object v) in entries)
-        {
-            object value = v is Utf8Text u ? u.ToString() : v;
-            if (text.Length > 0) text.Append(entrySeparator);
-            string valueText = value is IFormattable formattable ? formattable.ToString(null, invariant) : value.ToString()!;
-            AppendEscapedOld(text, key).Append(partSeparator);
-            AppendEscapedOld(text, valueText).Append(partSeparator).Append(value.GetType().FullName);
-        }
-        return text.ToString();
-    }
-
-    // One pass straight into the text, no copies of the value per escaped character.
-    private static StringBuilder AppendEscapedOld(StringBuilder text, string value)
-    {
-        ReadOnlySpan<char> rest = value;
-        int at;
-        while ((at = rest.IndexOfAny('\\', ';', ':')) >= 0)
-        {
-            text.Append(rest[..at]).Append('\\').Append(rest[at]);
-            rest = rest[(at + 1)..];
-        }
-        return text.Append(rest);
-    }
 }

@@ -107,45 +107,6 @@ public sealed class GameData
         w.WriteRawValue(text[..length]);
     }
 
-    public string ToJsonOld()
-    {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("score", score);
-            w.WriteNumber("countStep", countStep);
-            w.WritePropertyName("countTimeLeft");
-            w.WriteRawValue(FormatFloat(countTimeLeft));
-            w.WriteStartArray("cells");
-            foreach (CellData c in cells)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("i", c.i);
-                w.WriteNumber("j", c.j);
-                w.WriteNumber("idSprite", c.idSprite);
-                w.WriteNumber("status", c.status);
-                w.WriteNumber("count", c.count);
-                w.WriteNumber("addTime", c.addTime);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("blocks");
-            foreach (BlockData b in blocks)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", b.id);
-                w.WriteNumber("idPosInBot", b.idPosInBot);
-                w.WriteNumber("idTypeJewel", b.idTypeJewel);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            if (secondChanceUsed) w.WriteBoolean("secondChanceUsed", true);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
-    }
-
     /// <summary>The longest record text read: a full 10 x 10 board and tray take about 15,000 characters.</summary>
     public const int MaxTextLength = 64 * 1024;
 
@@ -238,11 +199,5 @@ public sealed class GameData
         double d = v.GetDouble();
         if (d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         throw new FormatException($"\"{name}\" is {v.GetRawText()}, not a whole number");
-    }
-
-    private static string FormatFloat(float f)
-    {
-        string s = f.ToString("R", CultureInfo.InvariantCulture);
-        return s.Contains('.', StringComparison.Ordinal) || s.Contains('E', StringComparison.Ordinal) ? s : s + ".0";
     }
 }

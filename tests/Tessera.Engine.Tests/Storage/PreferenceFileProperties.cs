@@ -45,36 +45,6 @@ public sealed class PreferenceFileProperties : IDisposable
     }
 
     [Fact]
-    public void TheBufferedFormatWritesTheOldTextByteForByte()
-    {
-        // Halves of surrogate pairs too, alone or paired: both ways must replace a lone one alike.
-        Gen<string> text = Gen.String[Gen.Char[" ;:\\\r\nab\uD83D\uDE00é"], 0, 24];
-        Gen<object> any = Gen.OneOf(Gen.Int.Select(i => (object)i), Gen.Bool.Select(b => (object)b), text.Select(s => (object)s), text.Select(s => (object)s.ToCharArray()));
-        Gen.Dictionary(text, any)[0, 12].Sample(table =>
-        {
-            string path = NewPath();
-            File.WriteAllText(path, "f : 0.1 : System.Single ; d : -1E+300 : System.Double ; l : 9000000000 : System.Int64 ; g : 3 : System.Single");
-            var store = new FilePreferenceStore(path);
-            foreach ((string k, object v) in table)
-            {
-                switch (v)
-                {
-                    case int i: store.SetInt(k, i); break;
-                    case bool b: store.SetBool(k, b); break;
-                    case char[] c: store.SetString(k, System.Text.Encoding.UTF8.GetBytes(c)); break;
-                    default: store.SetString(k, (string)v); break;
-                }
-            }
-            store.Flush();
-            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(store.FormatOld()), File.ReadAllBytes(path));
-            store.SetString("x", "shorter");
-            store.FlushInBackground();
-            store.WaitForWrites();
-            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(store.FormatOld()), File.ReadAllBytes(path));
-        }, iter: 300);
-    }
-
-    [Fact]
     public void AnyBytesReadWithoutAnExceptionAndWhatIsDroppedIsKeptAside()
     {
         Gen<byte[]> text = awkwardText.Array[0, 6].Select(parts => System.Text.Encoding.UTF8.GetBytes(string.Join("", parts)));
