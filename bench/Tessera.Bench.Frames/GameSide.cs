@@ -136,17 +136,19 @@ internal static class GameSide
             {
                 if (!Step(host, script)) return 1;
             }
+            // Read around the whole game, not each frame: the thread clock is a system call that would
+            // otherwise be a sizeable part of a frame this short.
             int collections = Meter.Collections();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long thought = bot.ThinkingNs;
+            long start = Meter.ThreadCpuNs();
             while (!Data.isGameOver && played < frames)
             {
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-                long start = Meter.ThreadCpuNs();
-                long thought = bot.ThinkingNs;
                 if (!Step(host, script)) return 1;
-                cpuNs += Meter.ThreadCpuNs() - start - (bot.ThinkingNs - thought);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 played++;
             }
+            cpuNs += Meter.ThreadCpuNs() - start - (bot.ThinkingNs - thought);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             gcs += Meter.Collections() - collections;
             moves += bot.Moves;
             games++;

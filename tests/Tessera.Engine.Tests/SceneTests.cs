@@ -46,6 +46,44 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(new[] { "created", "first", "frame", "pause", "resume", "frame", "destroyed" }, r.Log);
     }
 
+    // A creation hook that spawns, or destroys a script still waiting for its own creation.
+    private sealed class Spawner(List<string> log, string name, Action? onCreated = null) : NodeScript
+    {
+        protected internal override void Created()
+        {
+            log.Add(name);
+            onCreated?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void CreationHooksRunOnceEachInTreeOrderWhenOneSpawnsMoreAndNoneForAScriptDestroyedBeforeItsTurn()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        var root = new Node("root");
+        var doomed = new Node("doomed");
+        var late = new Node("late");
+        late.Add(new Spawner(log, "late"));
+        root.Add(new Spawner(log, "root", () =>
+        {
+            var extra = new Node("extra");
+            extra.Add(new Spawner(log, "extra"));
+            e.World.Spawn(extra);
+        }));
+        var killer = new Node("killer");
+        killer.Add(new Spawner(log, "killer", () => e.World.DestroyNow(doomed)));
+        killer.SetParent(root);
+        doomed.Add(new Spawner(log, "doomed"));
+        doomed.SetParent(root);
+        late.SetParent(root);
+
+        e.World.Spawn(root);
+
+        Assert.Equal(new[] { "root", "killer", "late", "extra" }, log);
+        Assert.True(doomed.IsDestroyed);
+    }
+
     [Fact]
     public void SceneLoadKeepsOnlyObjectsThatSurviveSceneChanges()
     {

@@ -13,6 +13,7 @@ using Tessera.Engine.Platform;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Storage;
 using Tessera.Game;
+using Tessera.Game.Hosting;
 using Tessera.Game.Scripting;
 
 namespace Tessera.Desktop.Hosting;
@@ -52,7 +53,10 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
     public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
     {
-        // The art, the glyphs and the sounds are made while the window, the sound device and the game start.
+        // Opening the window is most of a start and needs the main thread; the art, the glyphs, the sounds, the
+        // sound device and the game's first scene are made meanwhile. None of them touches the window.
+        // Raylib's level is set first: the sound device and the font loader log from those threads.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<FontBook.Glyphs?> glyphs = Task.Run(() => FontBook.Rasterise(FontBook.DefaultPath));
         Task<ArtAtlas> atlas = Task.Run(() =>
         {
@@ -60,10 +64,14 @@ internal sealed class WindowHost : IDisposable
             return ArtAtlas.Build(art, glyphs.Result?.Sets ?? [], FontBook.GlyphPadding);
         });
         Task<IReadOnlyList<AudioClip>> sounds = Task.Run(GameApp.MakeClips);
+        Task<(GameApp, DesktopPlatform)> game = Task.Run(() =>
+        {
+            var platform = new DesktopPlatform(DeviceIdentity.Load(data));
+            GameSetup setup = HostSetup.Create(options, data, RaylibAudioDevice.Open(), platform);
+            return (GameApp.Start(setup, sounds.Result), platform);
+        });
         OpenWindow(options.Width, options.Height, fit: !options.SizeGiven);
-        var platform = new DesktopPlatform(DeviceIdentity.Load(data));
-        IAudioDevice audio = RaylibAudioDevice.Open();
-        GameApp app = GameApp.Start(HostSetup.Create(options, data, audio, platform), sounds.Result);
+        (GameApp app, DesktopPlatform platform) = game.GetAwaiter().GetResult();
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
         var host = new WindowHost(app, platform, atlas.Result, glyphs.Result, script, recorder);
         // A script gets the size it asks for, and so does --size; the player gets the window of the last run.
@@ -121,7 +129,6 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Opens the window at the size given or, with <paramref name="fit"/>, at the size that fits the screen it opens on.</summary>
     private static void OpenWindow(int width, int height, bool fit)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every picture carries its own anti-aliased edges, and it costs a software renderer two thirds of its frame.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         // A window that still has to find its size stays hidden until it has it.

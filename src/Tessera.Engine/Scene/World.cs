@@ -14,6 +14,8 @@ public sealed class World
     // The scripts each hook visits, so a frame walks only those with work (in the order they were added).
     private readonly Roster<NodeScript> updating = new();
     private readonly List<NodeScript> pendingCreate = new();
+    // The next of pendingCreate to create: a cursor, since taking each from the front shifts the whole list.
+    private int createCursor;
     private readonly List<Node> pendingDestroy = new();
     private readonly List<NodeScript> frameBuffer = new();
     // The kinds the engine looks up every frame or every touch, so none of them scans the whole world.
@@ -81,7 +83,7 @@ public sealed class World
             NodeScript s = own[k];
             s.Destroyed();
             if (s.Registered) Unregister(s);
-            if (pendingCreate.Count > 0) pendingCreate.Remove(s);
+            if (pendingCreate.Count > 0) ForgetPendingCreate(s);
         }
         n.IsDestroyed = true;
         VisitChildren(n, destroy: true);
@@ -260,9 +262,14 @@ public sealed class World
     {
         while (pendingDestroy.Count > 0)
         {
-            Node[] batch = pendingDestroy.ToArray();
+            // A pooled copy: a hook may ask for more destroys while this batch runs.
+            int count = pendingDestroy.Count;
+            Node[] batch = ArrayPool<Node>.Shared.Rent(count);
+            pendingDestroy.CopyTo(batch);
             pendingDestroy.Clear();
-            foreach (Node n in batch) DestroyNow(n);
+            for (int k = 0; k < count; k++) DestroyNow(batch[k]);
+            Array.Clear(batch, 0, count);
+            ArrayPool<Node>.Shared.Return(batch);
         }
     }
 
@@ -292,14 +299,24 @@ public sealed class World
 
     private void FlushCreates()
     {
-        while (pendingCreate.Count > 0)
+        // A creation hook may spawn more, whose own flush then carries on from the same cursor.
+        while (createCursor < pendingCreate.Count)
         {
-            NodeScript s = pendingCreate[0];
-            pendingCreate.RemoveAt(0);
+            NodeScript s = pendingCreate[createCursor++];
             if (s.CreatedCalled || s.Node.IsDestroyed) continue;
             s.CreatedCalled = true;
             s.Created();
         }
+        pendingCreate.Clear();
+        createCursor = 0;
+    }
+
+    private void ForgetPendingCreate(NodeScript s)
+    {
+        int i = pendingCreate.IndexOf(s);
+        if (i < 0) return;
+        pendingCreate.RemoveAt(i);
+        if (i < createCursor) createCursor--;
     }
 
     private sealed class Roster<T> where T : NodeScript
