@@ -30,13 +30,16 @@ internal static class GameSide
         _ => throw new ArgumentException($"no scene {scene}"),
     };
 
-    /// <summary>Runs a scene in the real window; prints the first-frame mark, then the figures.</summary>
-    public static int Window(string scene, string dataDir, int warm, int frames, string? log)
+    /// <summary>
+    /// Runs a scene in the real window; prints the first-frame mark, then the figures. The cache folder stands for
+    /// the player's: the runs share one, so all but the first start from what an earlier start kept there.
+    /// </summary>
+    public static int Window(string scene, string dataDir, string cacheDir, int warm, int frames, string? log)
     {
         if (log != null) FrameLog.Active = new FrameLog(log);
         Log.ToConsole = false;
         var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height, SizeGiven = true };
-        WindowHost host = WindowHost.Create(options, new DataFolder(dataDir), Scene(scene), null);
+        WindowHost host = WindowHost.Create(options, new DataFolder(dataDir, cacheDir), Scene(scene), null);
         Raylib.SetTargetFPS(0);
         long swapStart = 0;
         long swap = 0;

@@ -27,6 +27,8 @@ internal static class Runner
         {
             string prepared = Path.Combine(work, "prepared");
             if (Child(self, ["prepare", prepared, "10"], out _) == null) return 1;
+            // One cache for every scene run, as a player has one: the first recording run fills it.
+            string cache = Path.Combine(work, "cache");
             var game = new Dictionary<string, List<Run>>();
             var bare = new Dictionary<string, List<Run>>();
             var drawCalls = new Dictionary<string, double>();
@@ -40,13 +42,13 @@ internal static class Runner
                     return dir;
                 }
                 Console.WriteLine($"scene {s.Name}: recording the frame log");
-                if (Child(self, ["game", s.Name, Fresh(0), Arg(s.Warm), Arg(s.Frames), log], out _) == null) return 1;
+                if (Child(self, ["game", s.Name, Fresh(0), cache, Arg(s.Warm), Arg(s.Frames), log], out _) == null) return 1;
                 game[s.Name] = new();
                 bare[s.Name] = new();
                 for (int k = 1; k <= rounds; k++)
                 {
                     Console.WriteLine($"scene {s.Name}: round {k} of {rounds}");
-                    Run? g = Child(self, ["game", s.Name, Fresh(k), Arg(s.Warm), Arg(s.Frames)], out _);
+                    Run? g = Child(self, ["game", s.Name, Fresh(k), cache, Arg(s.Warm), Arg(s.Frames)], out _);
                     Run? b = Child(bareExe, [log, Arg(GameSide.Width), Arg(GameSide.Height), Arg(s.Warm)], out _);
                     if (g == null || b == null) return 1;
                     game[s.Name].Add(g);
@@ -55,8 +57,19 @@ internal static class Runner
                 }
                 File.Delete(log);
             }
+            // The first start of a build: nothing kept yet, so the art and the sounds are made while the window opens.
+            var firstStarts = new List<Run>();
+            for (int k = 1; k <= rounds; k++)
+            {
+                Console.WriteLine($"first start: round {k} of {rounds}");
+                string dir = Path.Combine(work, $"first-{k}");
+                CopyFolder(prepared, dir);
+                Run? g = Child(self, ["game", "menu", dir, Path.Combine(dir, "cache"), "0", "1"], out _);
+                if (g == null) return 1;
+                firstStarts.Add(g);
+            }
             if (Child(self, ["headless", Path.Combine(work, "headless"), "200000"], out string headless) == null) return 1;
-            string table = Table(game, bare, drawCalls, headless);
+            string table = Table(game, bare, drawCalls, firstStarts, headless);
             File.WriteAllText(output, table);
             Console.WriteLine(table);
             return 0;
@@ -118,7 +131,7 @@ internal static class Runner
 
     private static double Median(IEnumerable<double> values) => Meter.Quantile(values.ToList(), 0.5);
 
-    private static string Table(Dictionary<string, List<Run>> game, Dictionary<string, List<Run>> bare, Dictionary<string, double> drawCalls, string headless)
+    private static string Table(Dictionary<string, List<Run>> game, Dictionary<string, List<Run>> bare, Dictionary<string, double> drawCalls, List<Run> firstStarts, string headless)
     {
         var t = new StringBuilder();
         var ci = CultureInfo.InvariantCulture;
@@ -140,7 +153,9 @@ internal static class Runner
         Row("draw calls (texture switches + 1) per frame, drag on a busy board", drawCalls["drag"], double.NaN, "0", "", "≤ 8", ratio: false);
         Row("draw calls per frame, idle game / idle menu", drawCalls["game"], drawCalls["menu"], "0", "", "", ratio: false);
         var all = new[] { "menu", "game", "drag" };
-        Row("start-up to the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.StartupMs)), Median(all.SelectMany(s => bare[s]).Select(r => r.StartupMs)), "0", " ms", "≤ 1.3x");
+        double bareStart = Median(all.SelectMany(s => bare[s]).Select(r => r.StartupMs));
+        Row("start-up to the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.StartupMs)), bareStart, "0", " ms", "≤ 1.3x");
+        Row("same, first start of a build (art and sounds not yet in the cache)", Median(firstStarts.Select(r => r.StartupMs)), bareStart, "0", " ms", "");
         Row("peak RSS at the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.Result.RssFirstMb)), Median(all.SelectMany(s => bare[s]).Select(r => r.Result.RssFirstMb)), "0", " MB", "≤ 1.5x");
         Row("peak RSS at the end of the drag scene (18 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
         foreach ((string scene, string label, string goal) in new[] { ("drag", "drag frame", "< 256 B"), ("game", "idle game frame", "0 B"), ("menu", "idle menu frame", "0 B") })

@@ -4,6 +4,7 @@ using Tessera.Desktop.Audio;
 using Tessera.Desktop.Input;
 using Tessera.Desktop.Platform;
 using Tessera.Desktop.Rendering;
+using Tessera.Desktop.Storage;
 using Tessera.Engine;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
@@ -57,13 +58,8 @@ internal sealed class WindowHost : IDisposable
         // sound device and the game's first scene are made meanwhile. None of them touches the window.
         // Raylib's level is set first: the sound device and the font loader log from those threads.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Task<FontBook.Glyphs?> glyphs = Task.Run(() => FontBook.Rasterise(FontBook.DefaultPath));
-        Task<ArtAtlas> atlas = Task.Run(() =>
-        {
-            IReadOnlyList<ArtImage> art = TextureBook.Prepare(ArtBook.DrawAll());
-            return ArtAtlas.Build(art, glyphs.Result?.Sets ?? [], FontBook.GlyphPadding);
-        });
-        Task<IReadOnlyList<AudioClip>> sounds = Task.Run(GameApp.MakeClips);
+        Task<(ArtAtlas Atlas, FontBook.Glyphs? Glyphs)> art = Task.Run(() => PreparedArt.Load(data.CachePathOf("art.bin")));
+        Task<IReadOnlyList<AudioClip>> sounds = Task.Run(() => PreparedSounds.Load(data.CachePathOf("sounds.bin")));
         Task<(GameApp, DesktopPlatform)> game = Task.Run(() =>
         {
             var platform = new DesktopPlatform(DeviceIdentity.Load(data));
@@ -73,7 +69,8 @@ internal sealed class WindowHost : IDisposable
         OpenWindow(options.Width, options.Height, fit: !options.SizeGiven);
         (GameApp app, DesktopPlatform platform) = game.GetAwaiter().GetResult();
         ScriptRunner? script = scriptSource == null ? null : new ScriptRunner(app, scriptSource, Console.Out);
-        var host = new WindowHost(app, platform, atlas.Result, glyphs.Result, script, recorder);
+        (ArtAtlas atlas, FontBook.Glyphs? glyphs) = art.GetAwaiter().GetResult();
+        var host = new WindowHost(app, platform, atlas, glyphs, script, recorder);
         // A script gets the size it asks for, and so does --size; the player gets the window of the last run.
         if (script == null && !options.SizeGiven) host.RestorePlacement();
         host.windowed = CurrentPlacement(false);
@@ -264,5 +261,6 @@ internal sealed class WindowHost : IDisposable
         audio?.Dispose();
         app.Dispose();
         Raylib.CloseWindow();
+        CacheFile.FinishWrites();
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tessera.Desktop.Art;
+using Tessera.Desktop.Storage;
 
 namespace Tessera.Desktop.Rendering;
 
@@ -125,6 +126,75 @@ internal sealed class ArtAtlas
             pictures[art[p].Name] = new Picture(art[p].Width, art[p].Height, Math.Max(0, art[p].SliceBorder), levels[p].ToArray());
         return new ArtAtlas(width, height, rgba, pictures, glyphs, new Rectangle(wx + 1, wy + 1, 1, 1));
     }
+
+    /// <summary>What writes the atlas for <see cref="Read"/>, holding on to its pixels though the upload drops them.</summary>
+    public Action<BinaryWriter> Writer()
+    {
+        byte[] rgba = Rgba;
+        return w => Write(w, rgba);
+    }
+
+    private void Write(BinaryWriter w, byte[] rgba)
+    {
+        w.Write(Width);
+        w.Write(Height);
+        w.Write(rgba.Length);
+        w.Write(rgba);
+        w.Write(Pictures.Count);
+        foreach ((string name, Picture p) in Pictures)
+        {
+            w.Write(name);
+            w.Write(p.Width);
+            w.Write(p.Height);
+            w.Write(p.SliceBorder);
+            WriteRectangles(w, p.Levels);
+        }
+        w.Write(Glyphs.Length);
+        foreach (Rectangle[] set in Glyphs) WriteRectangles(w, set);
+        WriteRectangle(w, White);
+    }
+
+    /// <summary>An atlas as <see cref="Writer"/> wrote it; throws <see cref="InvalidDataException"/> or <see cref="EndOfStreamException"/> on damage.</summary>
+    public static ArtAtlas Read(BinaryReader r)
+    {
+        int width = r.ReadInt32(), height = r.ReadInt32();
+        var rgba = new byte[CacheFile.ReadCount(r, 1)];
+        if (width <= 0 || height <= 0 || rgba.Length != (long)width * height * 4) throw new InvalidDataException($"{rgba.Length} bytes for {width} x {height}");
+        r.BaseStream.ReadExactly(rgba);
+        int count = CacheFile.ReadCount(r, 1);
+        var pictures = new Dictionary<string, Picture>(count, StringComparer.Ordinal);
+        for (int k = 0; k < count; k++)
+        {
+            string name = r.ReadString();
+            pictures[name] = new Picture(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), ReadRectangles(r));
+        }
+        var glyphs = new Rectangle[CacheFile.ReadCount(r, 4)][];
+        for (int s = 0; s < glyphs.Length; s++) glyphs[s] = ReadRectangles(r);
+        return new ArtAtlas(width, height, rgba, pictures, glyphs, ReadRectangle(r));
+    }
+
+    private static void WriteRectangles(BinaryWriter w, Rectangle[] rects)
+    {
+        w.Write(rects.Length);
+        foreach (Rectangle rect in rects) WriteRectangle(w, rect);
+    }
+
+    private static void WriteRectangle(BinaryWriter w, Rectangle rect)
+    {
+        w.Write(rect.X);
+        w.Write(rect.Y);
+        w.Write(rect.Width);
+        w.Write(rect.Height);
+    }
+
+    private static Rectangle[] ReadRectangles(BinaryReader r)
+    {
+        var rects = new Rectangle[CacheFile.ReadCount(r, 16)];
+        for (int k = 0; k < rects.Length; k++) rects[k] = ReadRectangle(r);
+        return rects;
+    }
+
+    private static Rectangle ReadRectangle(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
     /// <summary>Half the size, each texel the mean of four: what a mipmap level holds.</summary>
     internal static byte[] Halve(byte[] rgba, int width, int height)

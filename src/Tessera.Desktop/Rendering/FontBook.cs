@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tessera.Desktop.Diagnostics;
+using Tessera.Desktop.Storage;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Desktop.Rendering;
@@ -135,7 +136,10 @@ internal sealed unsafe class FontBook : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Rasterised glyphs of every size: raylib's glyph tables (freed with the fonts) and their coverage.</summary>
+    /// <summary>
+    /// Rasterised glyphs of every size: raylib's glyph tables (freed with the fonts) and their coverage, which
+    /// only packing the atlas needs (glyphs read back with an atlas have none).
+    /// </summary>
     internal sealed class Glyphs
     {
         public Glyphs(GlyphInfo*[] infos, ArtAtlas.Glyph[][] sets, int count)
@@ -150,5 +154,61 @@ internal sealed unsafe class FontBook : IDisposable
         public ArtAtlas.Glyph[][] Sets { get; }
 
         public int Count { get; }
+
+        /// <summary>What writes the glyph tables (not the coverage) for <see cref="Read"/>: a copy taken now, as the fonts free the tables when they go.</summary>
+        public Action<BinaryWriter> Writer()
+        {
+            int tables = Infos.Length, count = Count;
+            var metrics = new int[tables * count * 4];
+            for (int k = 0, m = 0; k < tables; k++)
+            {
+                for (int g = 0; g < count; g++)
+                {
+                    GlyphInfo info = Infos[k][g];
+                    metrics[m++] = info.Value;
+                    metrics[m++] = info.OffsetX;
+                    metrics[m++] = info.OffsetY;
+                    metrics[m++] = info.AdvanceX;
+                }
+            }
+            return w =>
+            {
+                w.Write(tables);
+                w.Write(count);
+                foreach (int v in metrics) w.Write(v);
+            };
+        }
+
+        /// <summary>Glyph tables as <see cref="Writer"/> wrote them, in raylib's memory as its own loader leaves them.</summary>
+        public static Glyphs Read(BinaryReader r)
+        {
+            int tables = r.ReadInt32();
+            int count = CacheFile.ReadCount(r, 16);
+            if (tables != sizes.Length || count == 0) throw new InvalidDataException($"{tables} glyph tables of {count} for {sizes.Length} sizes");
+            var infos = new GlyphInfo*[tables];
+            try
+            {
+                for (int k = 0; k < tables; k++)
+                {
+                    // Zeroed, so each glyph's image is empty as after Rasterise.
+                    infos[k] = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * count));
+                    for (int g = 0; g < count; g++)
+                    {
+                        infos[k][g].Value = r.ReadInt32();
+                        infos[k][g].OffsetX = r.ReadInt32();
+                        infos[k][g].OffsetY = r.ReadInt32();
+                        infos[k][g].AdvanceX = r.ReadInt32();
+                    }
+                }
+            }
+            catch
+            {
+                foreach (GlyphInfo* info in infos) Raylib.MemFree(info);
+                throw;
+            }
+            var sets = new ArtAtlas.Glyph[tables][];
+            Array.Fill(sets, []);
+            return new Glyphs(infos, sets, count);
+        }
     }
 }

@@ -28,6 +28,9 @@ public sealed class DataFolder
 
     public string PathOf(string fileName) => Path.Combine(Root, fileName);
 
+    /// <summary>A file in the temporary cache; the folder is not made.</summary>
+    public string CachePathOf(string fileName) => Path.Combine(cacheRoot, fileName);
+
     /// <summary>The user's cache folder for the game: $XDG_CACHE_HOME/tessera, else ~/.cache/tessera.</summary>
     public static string DefaultCache()
     {
