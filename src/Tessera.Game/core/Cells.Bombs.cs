@@ -71,12 +71,21 @@ public sealed partial class Cells
         }
     }
 
-    private static void RemoveBombs(int i, int j, float time)
+    private void RemoveBombs(int i, int j, float time)
     {
         PoolsBomb? pool = PoolsBomb.instance;
         if (Data.idTypeGame != Data.TYPE_BOMB || pool == null) return;
-        foreach (Bomb b in pool.listBomb.Where(b => b.CheckVisible(i, j)).ToArray()) pool.PoolObject(b, time);
+        // Removing one may change the list: the loop runs over a copy kept for it.
+        bombsHere.Clear();
+        foreach (Bomb b in pool.listBomb)
+        {
+            if (b.CheckVisible(i, j)) bombsHere.Add(b);
+        }
+        foreach (Bomb b in bombsHere) pool.PoolObject(b, time);
+        bombsHere.Clear();
     }
+
+    private readonly List<Bomb> bombsHere = new();
 
     private static int BombCount(int i, int j)
     {
