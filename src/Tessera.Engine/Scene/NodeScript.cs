@@ -56,6 +56,10 @@ public abstract class NodeScript
     {
     }
 
+    /// <summary>Runs <see cref="FirstFrame"/> again at the start of a coming frame, once the node is shown: a pooled copy
+    /// taken again starts over as a new copy would.</summary>
+    public void StartAgain() => Node.World?.StartAgain(this);
+
     /// <summary>Once, before the first per-frame call.</summary>
     protected internal virtual void FirstFrame()
     {

@@ -196,6 +196,12 @@ public sealed class World
         for (int k = 0; k < children.Count; k++) ActivityRose(children[k]);
     }
 
+    internal void StartAgain(NodeScript script)
+    {
+        script.Started = false;
+        QueueStart(script);
+    }
+
     private void QueueStart(NodeScript script)
     {
         if (script.Started || script.StartQueued) return;
