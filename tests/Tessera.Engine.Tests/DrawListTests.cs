@@ -7,7 +7,10 @@ using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Tests;
 
-/// <summary>A draw list kept from frame to frame rebuilds only when something drawn changed, and then shows it.</summary>
+/// <summary>
+/// A draw list kept from frame to frame rebuilds only when something drawn changed, and then only the share of the
+/// roots it changed under, merged with the rest as a fresh build would.
+/// </summary>
 public sealed class DrawListTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -38,6 +41,7 @@ public sealed class DrawListTests : IDisposable
             Parent.AddChild(Child);
             Label = Parent.Add(new TextView { Text = "12" });
             Mask = Other.Add(new MaskView { Width = 3, Height = 3 });
+            Other.Add(new SpriteView { Sprite = new Sprite("ruby", 1, 1) });
             Hidden.Add(new SpriteView { Sprite = new Sprite("hidden", 1, 1) });
             Hidden.SetActive(false);
             Parent.AddChild(Hidden);
@@ -59,7 +63,8 @@ public sealed class DrawListTests : IDisposable
         "the parent is switched off", "a hidden sprite is switched on", "the sprite is turned off", "the sprite's picture changes",
         "the sprite's tint changes", "the world text changes", "a new sprite is spawned", "the sprite's node is destroyed",
         "the mask is switched on", "the camera moves", "the screen is resized", "the caption changes",
-        "the button moves", "the button is hovered",
+        "the button moves", "the button is hovered", "the sprite's order changes", "the parent is put under the other root",
+        "a hidden sprite moves and is then switched on",
     };
 
     private static void Apply(Stage s, string change)
@@ -91,6 +96,13 @@ public sealed class DrawListTests : IDisposable
             case "the caption changes": s.Caption.Text = "Again"; break;
             case "the button moves": s.Rect.AnchoredPosition = new Vector2(0, 100); break;
             case "the button is hovered": s.Button.IsHovered = true; break;
+            case "the sprite's order changes": s.Sprite.Order = 1; break;
+            case "the parent is put under the other root": s.Parent.SetParent(s.Other, keepWorld: false); break;
+            case "a hidden sprite moves and is then switched on":
+                s.Hidden.LocalPosition = new Vector3(0, 2, 0);
+                s.Engine.Update(EngineKit.Frame);
+                s.Hidden.SetActive(true);
+                break;
             default: throw new ArgumentException(change);
         }
     }

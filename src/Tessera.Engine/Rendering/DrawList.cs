@@ -6,18 +6,32 @@ using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Rendering;
 
-/// <summary>Turns the world into an ordered list of draw commands; reused frame after frame without allocating.</summary>
+/// <summary>
+/// Turns the world into an ordered list of draw commands; reused frame after frame without allocating. Each root's
+/// share is kept from the frame before and worked out again only when something under that root changed.
+/// </summary>
 public sealed class DrawList
 {
-    private WorldItem[] worldItems = new WorldItem[256];
+    private WorldRef[] worldRefs = new WorldRef[256];
     private UInt128[] worldKeys = new UInt128[256];
     private int worldCount;
     private readonly List<UiCanvas> canvases = new();
     private DrawCommand[] commands = new DrawCommand[256];
     private int count;
     private readonly List<(Vector2 Min, Vector2 Max)> masks = new();
+    private readonly Dictionary<Node, RootShare> shares = new();
+    private readonly List<Node> gone = new();
+    // Shares of roots that left, kept for the roots that come next, so a scene's comings and goings allocate nothing.
+    private readonly Stack<RootShare> spare = new();
     private GameEngine? builtFor;
     private long builtAt = -1;
+    private int buildNumber;
+    // What every world command depends on besides its own root: when one of these moves, every root is worked out again.
+    private CameraView? camera;
+    private Vector3 cameraAt;
+    private float unitsPerPixel;
+    private Vector2 screen;
+    private RootShare? collecting;
 
     public Rgba Background { get; private set; } = Rgba.Black;
 
@@ -37,82 +51,169 @@ public sealed class DrawList
         // Read before building: a change made while this build runs is seen by the next.
         long epoch = VisualEpoch.Value;
         if (engine == builtFor && epoch == builtAt) return;
+        if (engine != builtFor)
+        {
+            foreach (RootShare share in shares.Values) spare.Push(share);
+            shares.Clear();
+        }
         builtFor = engine;
         builtAt = epoch;
         Version++;
+        buildNumber++;
         count = 0;
         masks.Clear();
         worldCount = 0;
         canvases.Clear();
-        float screenH = Math.Max(1, engine.Screen.Height);
-        CameraView? camera = null;
+        var screenNow = new Vector2(engine.Screen.Width, engine.Screen.Height);
+        float screenH = Math.Max(1, screenNow.Y);
+        bool screenSame = screenNow == screen;
+        screen = screenNow;
+        CameraView? cam = null;
         IReadOnlyList<CameraView> cameras = engine.World.Cameras;
         for (int k = 0; k < cameras.Count; k++)
         {
             CameraView c = cameras[k];
             if (c.Node.ActiveInHierarchy && !c.Node.IsDestroyed)
             {
-                camera = c;
+                cam = c;
                 break;
             }
         }
-        if (camera != null)
+        IReadOnlyList<Node> roots = engine.World.Roots;
+        if (cam != null)
         {
-            Background = camera.Background;
-            IReadOnlyList<Node> roots = engine.World.Roots;
+            Background = cam.Background;
+            Vector3 at = cam.Node.Position;
+            float k2 = cam.UnitsPerPixel;
+            bool viewSame = screenSame && cam == camera && at == cameraAt && k2 == unitsPerPixel;
+            camera = cam;
+            cameraAt = at;
+            unitsPerPixel = k2;
             for (int k = 0; k < roots.Count; k++)
             {
-                if (roots[k].ActiveInHierarchy) CollectWorld(roots[k]);
+                Node r = roots[k];
+                if (!r.ActiveInHierarchy) continue;
+                RootShare share = ShareOf(r);
+                if (!viewSame || r.DrawnStamp > share.WorldAt)
+                {
+                    share.WorldAt = epoch;
+                    share.WorldCount = 0;
+                    collecting = share;
+                    CollectWorld(r, screenH);
+                }
+                for (int i = 0; i < share.WorldCount; i++)
+                {
+                    ref WorldEntry e = ref share.World[i];
+                    AddRef(share, i, e.Order, e.Z);
+                }
             }
+            collecting = null;
             // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
             // in the sort; each ends in its item's index.
             Array.Sort(worldKeys, 0, worldCount);
-            float k2 = camera.UnitsPerPixel;
-            for (int k = 0; k < worldCount; k++) AddWorld(worldItems[(int)(ulong)worldKeys[k]], camera, k2, screenH);
+            for (int k = 0; k < worldCount; k++)
+            {
+                WorldRef w = worldRefs[(int)(ulong)worldKeys[k]];
+                ref WorldEntry e = ref w.Share.World[w.Index];
+                if (e.IsMask) masks.Add((e.Command.Center, e.Command.Size));
+                else Next() = e.Command;
+            }
         }
-        for (int k = 0; k < engine.World.Roots.Count; k++)
+        for (int k = 0; k < roots.Count; k++)
         {
-            Node r = engine.World.Roots[k];
+            Node r = roots[k];
             UiCanvas? cv = r.Get<UiCanvas>();
             if (cv != null && r.ActiveInHierarchy) canvases.Add(cv);
         }
         canvases.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        var screen = new UiRect.Frame(Vector2.Zero, 1, new Vector2(engine.Screen.Width, engine.Screen.Height));
-        foreach (UiCanvas cv in canvases) CollectUi(cv.Node, cv.ScaleFactor, screenH, screen);
+        var whole = new UiRect.Frame(Vector2.Zero, 1, screenNow);
+        foreach (UiCanvas cv in canvases)
+        {
+            RootShare share = ShareOf(cv.Node);
+            if (screenSame && cv.Node.DrawnStamp <= share.UiAt)
+            {
+                for (int i = 0; i < share.UiCount; i++) Next() = share.Ui[i];
+                continue;
+            }
+            int first = count;
+            CollectUi(cv.Node, cv.ScaleFactor, screenH, whole);
+            share.UiAt = epoch;
+            share.UiCount = count - first;
+            if (share.Ui.Length < share.UiCount) Array.Resize(ref share.Ui, Math.Max(share.UiCount, share.Ui.Length * 2));
+            commands.AsSpan(first, share.UiCount).CopyTo(share.Ui);
+        }
+        // Roots that left the world, or were put under another, drop their share.
+        if (shares.Count > roots.Count)
+        {
+            foreach ((Node root, RootShare share) in shares)
+            {
+                if (share.Seen != buildNumber) gone.Add(root);
+            }
+            foreach (Node root in gone)
+            {
+                spare.Push(shares[root]);
+                shares.Remove(root);
+            }
+            gone.Clear();
+        }
+    }
+
+    private RootShare ShareOf(Node root)
+    {
+        if (!shares.TryGetValue(root, out RootShare? share))
+        {
+            share = spare.Count > 0 ? spare.Pop() : new RootShare();
+            share.WorldAt = -1;
+            share.UiAt = -1;
+            share.WorldCount = 0;
+            share.UiCount = 0;
+            shares.Add(root, share);
+        }
+        share.Seen = buildNumber;
+        return share;
     }
 
     // Only called for active nodes, so a child is active exactly when it is switched on.
-    private void CollectWorld(Node node)
+    private void CollectWorld(Node node, float screenH)
     {
         IReadOnlyList<NodeScript> ss = node.Scripts;
         for (int k = 0; k < ss.Count; k++)
         {
             NodeScript s = ss[k];
             if (!s.Enabled) continue;
-            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f)
-                AddItem(new WorldItem(sv, null, null), sv.Order, node.Position.Z);
-            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f)
-                AddItem(new WorldItem(null, tv, null), tv.Order, node.Position.Z);
-            else if (s is MaskView mv && mv.On)
-                AddItem(new WorldItem(null, null, mv), int.MinValue, 0);
+            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, screenH);
+            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f) AddWorldText(tv, screenH);
+            else if (s is MaskView mv && mv.On) AddMask(mv, screenH);
             else if (s is UiCanvas) return;
         }
         IReadOnlyList<Node> ch = node.Children;
         for (int k = 0; k < ch.Count; k++)
         {
             Node c = ch[k];
-            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c);
+            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, screenH);
         }
     }
 
-    private void AddItem(WorldItem item, int order, float z)
+    private ref WorldEntry NextEntry(int order, float z, bool isMask)
     {
-        if (worldCount == worldItems.Length)
+        RootShare share = collecting!;
+        if (share.WorldCount == share.World.Length) Array.Resize(ref share.World, share.World.Length * 2);
+        ref WorldEntry e = ref share.World[share.WorldCount++];
+        e = default;
+        e.Order = order;
+        e.Z = z;
+        e.IsMask = isMask;
+        return ref e;
+    }
+
+    private void AddRef(RootShare share, int index, int order, float z)
+    {
+        if (worldCount == worldRefs.Length)
         {
-            Array.Resize(ref worldItems, worldCount * 2);
+            Array.Resize(ref worldRefs, worldCount * 2);
             Array.Resize(ref worldKeys, worldCount * 2);
         }
-        worldItems[worldCount] = item;
+        worldRefs[worldCount] = new WorldRef(share, index);
         worldKeys[worldCount] = SortKey(order, z, worldCount);
         worldCount++;
     }
@@ -128,40 +229,43 @@ public sealed class DrawList
         return new UInt128(high, (uint)index);
     }
 
-    private void AddWorld(WorldItem item, CameraView camera, float unitsPerPixel, float screenH)
+    // A mask's rectangle travels in its entry's centre (top-left) and size (bottom-right).
+    private void AddMask(MaskView mask, float screenH)
     {
-        if (item.Mask != null)
-        {
-            Node mn = item.Mask.Node;
-            Vector2 c = camera.WorldToScreen(mn.Position);
-            Vector3 sc = mn.Scale;
-            var half = new Vector2(MathF.Abs(item.Mask.Width * sc.X), MathF.Abs(item.Mask.Height * sc.Y)) / unitsPerPixel / 2;
-            Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
-            masks.Add((centre - half, centre + half));
-            return;
-        }
-        if (item.Sprite != null)
-        {
-            SpriteView sv = item.Sprite;
-            Node n = sv.Node;
-            Vector3 s = n.Scale;
-            Vector2 size = sv.SliceSize != Vector2.Zero ? sv.SliceSize : new Vector2(sv.Sprite!.Width, sv.Sprite!.Height);
-            Vector2 c = camera.WorldToScreen(n.Position);
-            ref DrawCommand d = ref Next();
-            d.Kind = DrawKind.Sprite;
-            d.Name = sv.Sprite!.Name;
-            d.Center = ScreenPoint.ToTopLeft(c, screenH);
-            d.Size = new Vector2(size.X * s.X, size.Y * s.Y) / unitsPerPixel;
-            d.Angle = -n.Angle;
-            d.Tint = sv.Tint;
-            d.Slice = sv.SliceSize != Vector2.Zero ? 0.3f / unitsPerPixel * MathF.Abs(s.X) : 0;
-            d.Masked = sv.OnlyInsideMasks;
-            return;
-        }
-        TextView tv = item.Text!;
+        Node mn = mask.Node;
+        Vector2 c = camera!.WorldToScreen(mn.Position);
+        Vector3 sc = mn.Scale;
+        var half = new Vector2(MathF.Abs(mask.Width * sc.X), MathF.Abs(mask.Height * sc.Y)) / unitsPerPixel / 2;
+        Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
+        ref WorldEntry e = ref NextEntry(int.MinValue, 0, isMask: true);
+        e.Command.Center = centre - half;
+        e.Command.Size = centre + half;
+    }
+
+    private void AddSprite(SpriteView sv, float screenH)
+    {
+        Node n = sv.Node;
+        Vector3 at = n.Position;
+        Vector3 s = n.Scale;
+        Vector2 size = sv.SliceSize != Vector2.Zero ? sv.SliceSize : new Vector2(sv.Sprite!.Width, sv.Sprite!.Height);
+        Vector2 c = camera!.WorldToScreen(at);
+        ref DrawCommand d = ref NextEntry(sv.Order, at.Z, isMask: false).Command;
+        d.Kind = DrawKind.Sprite;
+        d.Name = sv.Sprite!.Name;
+        d.Center = ScreenPoint.ToTopLeft(c, screenH);
+        d.Size = new Vector2(size.X * s.X, size.Y * s.Y) / unitsPerPixel;
+        d.Angle = -n.Angle;
+        d.Tint = sv.Tint;
+        d.Slice = sv.SliceSize != Vector2.Zero ? 0.3f / unitsPerPixel * MathF.Abs(s.X) : 0;
+        d.Masked = sv.OnlyInsideMasks;
+    }
+
+    private void AddWorldText(TextView tv, float screenH)
+    {
         Node tn = tv.Node;
-        Vector2 tc = camera.WorldToScreen(tn.Position);
-        ref DrawCommand t = ref Next();
+        Vector3 at = tn.Position;
+        Vector2 tc = camera!.WorldToScreen(at);
+        ref DrawCommand t = ref NextEntry(tv.Order, at.Z, isMask: false).Command;
         t.Kind = DrawKind.Text;
         t.Name = tv.Text;
         t.Center = ScreenPoint.ToTopLeft(tc, screenH);
@@ -170,9 +274,6 @@ public sealed class DrawList
         t.Tint = tv.Color;
         t.Outline = tv.Outline;
         t.Align = TextAlign.Center;
-        t.Angle = 0;
-        t.Masked = false;
-        t.Ellipsis = false;
     }
 
     /// <summary>Picture of the keyboard's focus ring, a nine-slice drawn around the focused button.</summary>
@@ -297,5 +398,27 @@ public sealed class DrawList
         return ref d;
     }
 
-    private readonly record struct WorldItem(SpriteView? Sprite, TextView? Text, MaskView? Mask);
+    /// <summary>A world command (or mask) of one root, with what it sorts by.</summary>
+    private struct WorldEntry
+    {
+        public DrawCommand Command;
+        public int Order;
+        public float Z;
+        public bool IsMask;
+    }
+
+    private readonly record struct WorldRef(RootShare Share, int Index);
+
+    /// <summary>What one root drew when it was last worked out: its world entries and its canvas's commands.</summary>
+    private sealed class RootShare
+    {
+        // Room for what most roots draw, so a share handed on to the next root seldom has to grow.
+        public WorldEntry[] World = new WorldEntry[64];
+        public int WorldCount;
+        public long WorldAt = -1;
+        public DrawCommand[] Ui = new DrawCommand[64];
+        public int UiCount;
+        public long UiAt = -1;
+        public int Seen;
+    }
 }

@@ -3,7 +3,8 @@ namespace Tessera.Engine.Rendering;
 /// <summary>
 /// A count that moves on whenever anything a frame draws may have changed (a transform, a picture, a colour, a
 /// text, what is switched on, the tree, the screen), so a draw list can tell that its last build still stands.
-/// One count for every world: a change in another only costs a needless rebuild, never a stale one.
+/// One count for every world: a change in another only costs a needless rebuild, never a stale one. A change to
+/// a node also stamps its root with the new count, so a draw list can keep the share of every root left alone.
 /// </summary>
 internal static class VisualEpoch
 {
@@ -11,7 +12,7 @@ internal static class VisualEpoch
 
     public static long Value => Volatile.Read(ref value);
 
-    public static void Advance() => Interlocked.Increment(ref value);
+    public static long Advance() => Interlocked.Increment(ref value);
 
     /// <summary>Stores the value and moves the count on when it differs from what was there.</summary>
     public static void Set<T>(ref T field, T next)

@@ -86,6 +86,12 @@ public sealed class Node
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>On a root: the visual count at the last change to anything drawn under it.</summary>
+    internal long DrawnStamp { get; private set; }
+
+    /// <summary>Something drawn at or under this node changed: the count moves on and the root is stamped with it.</summary>
+    internal void Drawn() => Root.DrawnStamp = VisualEpoch.Advance();
+
     public bool ActiveInHierarchy
     {
         get
@@ -114,13 +120,13 @@ public sealed class Node
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (ActiveInHierarchy) VisualEpoch.Advance();
+        if (ActiveInHierarchy) Drawn();
     }
 
-    private static void ActivityChanged()
+    private void ActivityChanged()
     {
         Interlocked.Increment(ref activeEpoch);
-        VisualEpoch.Advance();
+        Drawn();
     }
 
     /// <summary>Re-parents, keeping the world position when <paramref name="keepWorld"/> is true.</summary>
@@ -130,6 +136,8 @@ public sealed class Node
         Vector3 world = Position;
         Vector3 worldScale = Scale;
         float worldAngle = Angle;
+        // The root it leaves loses what it drew.
+        Drawn();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -194,7 +202,7 @@ public sealed class Node
     {
         script.Attach(this);
         scripts.Add(script);
-        VisualEpoch.Advance();
+        Drawn();
         if (World != null)
         {
             World.Register(script);
@@ -228,6 +236,7 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
+        Drawn();
         parent?.children.Remove(this);
         parent = null;
         ActivityChanged();

@@ -27,7 +27,7 @@ public abstract class NodeScript
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (node != null && node.ActiveInHierarchy) Rendering.VisualEpoch.Advance();
+        if (node != null && node.ActiveInHierarchy) node.Drawn();
     }
 
     internal bool CreatedCalled { get; set; }

@@ -53,7 +53,7 @@ public sealed class World
     /// <summary>Brings a node tree into the world and calls the creation hook of each of its scripts.</summary>
     public Node Spawn(Node root)
     {
-        Rendering.VisualEpoch.Advance();
+        root.Drawn();
         Enter(root);
         if (root.Parent == null && !roots.Contains(root)) roots.Add(root);
         FlushCreates();
