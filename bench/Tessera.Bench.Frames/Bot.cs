@@ -108,8 +108,12 @@ internal sealed class Bot : TextReader
         }
         if (best < 0) return null;
         last = best;
-        return $"drag {best / (n * n)} {best / n % n} {best % n}";
+        // One line per slot and cell, made once: a player's moves are no garbage of the game's frames.
+        if (!lines.TryGetValue(best, out string? line)) lines[best] = line = $"drag {best / (n * n)} {best / n % n} {best % n}";
+        return line;
     }
+
+    private readonly Dictionary<int, string> lines = new();
 
     private bool[] filled = [];
     private readonly HashSet<int> missed = new();

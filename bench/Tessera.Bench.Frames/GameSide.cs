@@ -39,7 +39,10 @@ internal static class GameSide
         if (log != null) FrameLog.Active = new FrameLog(log);
         Log.ToConsole = false;
         var options = new HostOptions { DataDir = dataDir, Seed = 1, Width = Width, Height = Height, SizeGiven = true };
-        WindowHost host = WindowHost.Create(options, new DataFolder(dataDir, cacheDir), Scene(scene), null);
+        TextReader input = Scene(scene);
+        // The bot's search for its next move stands for a player's thinking: like the swap, not the frame's work.
+        var bot = input as Bot;
+        WindowHost host = WindowHost.Create(options, new DataFolder(dataDir, cacheDir), input, null);
         Raylib.SetTargetFPS(0);
         long swapStart = 0;
         long swap = 0;
@@ -70,6 +73,7 @@ internal static class GameSide
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             swap = 0;
             swapBytes = 0;
+            long thought = bot?.ThinkingNs ?? 0;
             long start = Meter.ThreadCpuNs();
             if (!host.Frame(out int code))
             {
@@ -79,7 +83,7 @@ internal static class GameSide
             long stop = Meter.ThreadCpuNs();
             if (frame >= warm)
             {
-                cpu.Add((stop - start - swap) / 1e6);
+                cpu.Add((stop - start - swap - ((bot?.ThinkingNs ?? 0) - thought)) / 1e6);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - allocated - swapBytes;
             }
             if (frame == 0)

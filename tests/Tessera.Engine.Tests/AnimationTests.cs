@@ -78,6 +78,37 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void PooledCallsRunWithTheirStateAtTheirTimeAndAreReusedWithoutGarbage()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<(int Call, double At)>();
+        var target = new object();
+        void Schedule(int round)
+        {
+            for (int k = 0; k < 4; k++) e.Tweens.Delay(0.1f * k, static s => s.Log.Add((s.Call, s.Engine.Clock.RealTime)), (Log: log, Call: (round * 10) + k, Engine: e));
+            // Stopped with its target before its time: it never runs, and its place in the pool is not lost.
+            e.Tweens.Delay(0.05f, static s => s.Add((-1, 0)), log, target);
+        }
+        Schedule(0);
+        e.Tweens.Kill(target);
+        e.Run(0.5f);
+        Assert.Equal([0, 1, 2, 3], log.Select(c => c.Call));
+        Assert.InRange(log[3].At, 0.3, 0.3 + (1 / 60.0));
+        Assert.Equal(0, e.Tweens.RunningCount);
+
+        log.Clear();
+        log.Capacity = 16;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Schedule(1);
+        e.Tweens.Kill(target);
+        for (int k = 0; k < 30; k++) e.Update(1 / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal([10, 11, 12, 13], log.Select(c => c.Call));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void EndlessLoopKeepsRunningAndIgnoresCompleteAll()
     {
         GameEngine e = EngineKit.Create(folder);

@@ -211,6 +211,28 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_script_started_again_runs_its_first_frame_hook_once_more_when_next_shown()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        Node a = e.World.Spawn(new Node("a"));
+        var starts = a.Add(new Starts { Log = log });
+        e.Update(EngineKit.Frame);
+        log.Clear();
+
+        // Put away and taken again, as a pooled copy is: the hook waits until the node is shown, and runs once.
+        a.SetActive(false);
+        starts.StartAgain();
+        starts.StartAgain();
+        e.Update(EngineKit.Frame);
+        Assert.Empty(log);
+        a.SetActive(true);
+        e.Update(EngineKit.Frame);
+        e.Update(EngineKit.Frame);
+        Assert.Equal(new[] { "a", "a frame", "a frame" }, log);
+    }
+
+    [Fact]
     public void World_sprites_draw_by_order_then_the_deeper_first_then_in_tree_order()
     {
         GameEngine e = EngineKit.Create(folder);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Input;
+using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Effects;
@@ -62,5 +63,110 @@ public class FrameAllocationTests
         Assert.Same(m.blocks[1], m.blockTouched);
         Assert.Contains(PoolsCellShadown.instance!.pooledObjectsSuggest, s => s.Node.ActiveSelf);
         Assert.True(bytes / 240 < 256, $"{bytes / 240} bytes per drag frame");
+    }
+
+    // Each row of the top three has one hole; the rest of the board is full but for holes that keep every column open.
+    private static readonly string[] busyBoard =
+    [
+        "#######.",
+        "######.#",
+        "#####.##",
+        "####.###",
+        "###.####",
+        "##.####.",
+        "#.####.#",
+        ".####.##",
+    ];
+
+    [Fact]
+    public void DropsThatClearLinesAndTheSaveAfterEachStayWithinTheDragBudget()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        var player = new DropPlayer((0, 7, 7), (1, 6, 6), (2, 5, 5));
+        long bytes = 0;
+        int frames = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            host.SetBoard(busyBoard);
+            host.SetTray(28, 28, 28);
+            int score = Manager.instance!.score;
+            player.Restart();
+            // Three drags and drops back to back, then long enough for the last drop to settle and be saved.
+            int length = (3 * DropPlayer.FramesPerDrop) + (int)(Manager.SettleSeconds * 60) + 10;
+            long allocated = host.AllocatedOver(length, player.Feed);
+
+            Assert.Equal(["........", "........", "........"], host.BoardRows().Take(3));
+            Assert.Equal(score + 3 + (3 * Cells.LinePoints[1]), Manager.instance.score);
+            ((FilePreferenceStore)host.Engine.Prefs).WaitForWrites();
+            Assert.Equal(Manager.instance.score, host.StoredRecord("MapData0808")!.score);
+            // The first round fills the pools and caches.
+            if (round == 0) continue;
+            bytes += allocated;
+            frames += length;
+        }
+
+        Assert.True(bytes / frames < 256, $"{bytes / frames} bytes per frame of drags, drops, clearing waves and saves");
+    }
+
+    /// <summary>Drags tray pieces onto board cells as a finger would: hold, move over in eight frames, let go.</summary>
+    private sealed class DropPlayer
+    {
+        public const int FramesPerDrop = 24;
+
+        private readonly (int Slot, int Row, int Col)[] drops;
+        private int frame;
+        private Block? block;
+        private Vector2 from;
+        private Vector2 to;
+
+        public DropPlayer(params (int Slot, int Row, int Col)[] drops)
+        {
+            this.drops = drops;
+        }
+
+        public void Restart() => frame = 0;
+
+        public void Feed(InputState input)
+        {
+            int drop = frame / FramesPerDrop;
+            int step = frame % FramesPerDrop;
+            frame++;
+            if (drop >= drops.Length) return;
+            if (step == 0)
+            {
+                PickUp(drops[drop].Slot);
+                input.AddTouch(0, from, TouchPhase.Began);
+            }
+            else if (step <= 12) input.AddTouch(0, from, TouchPhase.Stationary);
+            else if (step <= 20)
+            {
+                if (step == 13) Aim(drops[drop].Row, drops[drop].Col);
+                input.AddTouch(0, Vector2.Lerp(from, to, (step - 12) / 8f), TouchPhase.Moved);
+            }
+            else if (step <= 22) input.AddTouch(0, to, TouchPhase.Stationary);
+            else input.AddTouch(0, to, TouchPhase.Ended);
+        }
+
+        private void PickUp(int slot)
+        {
+            Manager m = Manager.instance!;
+            block = null;
+            foreach (Block b in m.blocks)
+            {
+                if (b.idPosInBot == slot && !b.Node.IsDestroyed) block = b;
+            }
+            Assert.NotNull(block);
+            from = m.cameraMain.WorldToScreen(block.mTranform.Position);
+        }
+
+        /// <summary>Where the finger goes once the piece is lifted: its anchor square over the cell.</summary>
+        private void Aim(int row, int col)
+        {
+            Manager m = Manager.instance!;
+            Vector3 offset = block!.trans[0].Position - block.mTranform.Position;
+            Vector3 cell = Cells.instance!.Node.TransformPoint(Data.MatrixToPos(row, col));
+            to = m.cameraMain.WorldToScreen(cell - new Vector3(0, Block.FingerLift, 0) - offset);
+        }
     }
 }

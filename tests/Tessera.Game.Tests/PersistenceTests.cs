@@ -38,6 +38,24 @@ public class PersistenceTests
     }
 
     [Fact]
+    public void AFileAndARecordWrittenEarlierAreWrittenBackByteForByte()
+    {
+        byte[] fixture = PersistenceKit.Fixture("prefs-classic.txt");
+        using var dir = new PreparedDataDir(fixture);
+        var prefs = new FilePreferenceStore(dir.PrefsPath);
+        string text = prefs.GetString("MapData0808", "");
+        var writer = new GameDataWriter();
+        // The saved game as the game sets it after a drop: its JSON written anew, handed over as bytes.
+        prefs.SetString("MapData0808", writer.Write(GameData.Parse(text, out _)!));
+        prefs.FlushInBackground();
+        prefs.WaitForWrites();
+
+        Assert.Equal(fixture, File.ReadAllBytes(dir.PrefsPath));
+        Assert.Equal(text, prefs.GetString("MapData0808", ""));
+        Assert.Equal(text, new FilePreferenceStore(dir.PrefsPath).GetString("MapData0808", ""));
+    }
+
+    [Fact]
     public void AnEmptyBoardWithAFullTrayIsWrittenWithEmptyCellsAndComesBackTheSame()
     {
         using var host = new TestHost();

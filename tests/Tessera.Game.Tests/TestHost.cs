@@ -63,12 +63,15 @@ public sealed class TestHost : IDisposable
 
     public GameEngine Engine => App.Engine;
 
+    /// <summary>Called at the start of each frame <see cref="Run"/> steps, once the script has fed its input.</summary>
+    public Action? EachFrame { get; set; }
+
     /// <summary>Runs script lines to their end; fails the test on a bad line.</summary>
     public void Run(params string[] lines)
     {
         foreach (string line in lines) queue.Enqueue(line);
         runner.Resume();
-        while (host.Frame(runner))
+        while (host.Frame(runner, EachFrame == null ? null : _ => EachFrame()))
         {
         }
         Assert.True(runner.ExitCode == 0, errors.ToString());

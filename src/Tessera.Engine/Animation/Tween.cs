@@ -127,6 +127,11 @@ public abstract class Tween
         onStep?.Invoke();
     }
 
+    /// <summary>Called once the tween has left the running list, stopped or ended.</summary>
+    internal virtual void Released()
+    {
+    }
+
     /// <summary>Called once when the tween first runs after its delay: capture start values here.</summary>
     protected virtual void Begin()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
@@ -10,6 +11,7 @@ namespace Tessera.Engine.Animation;
 public sealed class Tweens
 {
     private readonly List<Tween> running = new();
+    private readonly Dictionary<Type, object> callPools = new();
     private readonly GameClock clock;
     private readonly Random shakeRandom;
 
@@ -123,6 +125,20 @@ public sealed class Tweens
     /// <summary>Calls <paramref name="action"/> after a delay in real time.</summary>
     public DelayedCall Delay(float seconds, Action action, object? target = null) => Play(new DelayedCall(seconds, action, target));
 
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="state"/> after a delay in real time, as <see cref="Delay(float, Action, object?)"/>
+    /// but with no handle: the call comes from a pool and goes back to it once it has run or was stopped, so effects
+    /// scheduled by the dozen make no garbage. Give a static lambda; the state carries what it needs.
+    /// </summary>
+    public void Delay<T>(float seconds, Action<T> action, T state, object? target = null)
+    {
+        if (!callPools.TryGetValue(typeof(T), out object? found)) callPools[typeof(T)] = found = new Stack<PooledCall<T>>();
+        var pool = (Stack<PooledCall<T>>)found;
+        PooledCall<T> call = pool.TryPop(out PooledCall<T>? free) ? free : new PooledCall<T>(pool);
+        call.Set(seconds, action, state, target);
+        Play(call);
+    }
+
     public Sequence Sequence(object? target = null) => Play(new Sequence(target));
 
     /// <summary>Stops every tween; with <paramref name="complete"/>, each first jumps to its end.</summary>
@@ -132,7 +148,7 @@ public sealed class Tweens
         {
             if (t.Owner == null) t.Kill(complete);
         }
-        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+        RemoveFinished();
     }
 
     /// <summary>Jumps every finite tween to its end (callbacks run); looping-for-ever tweens keep running.</summary>
@@ -143,17 +159,33 @@ public sealed class Tweens
         {
             if (t.Owner == null) t.Complete();
         }
-        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+        RemoveFinished();
     }
 
     /// <summary>Stops the tweens of one target.</summary>
     public void Kill(object target, bool complete = false)
     {
-        foreach (Tween t in running.ToArray())
+        if (!complete)
         {
-            if (t.Owner == null && ReferenceEquals(t.Target, target)) t.Kill(complete);
+            // Nothing runs on a plain stop, so the list cannot change under the loop.
+            foreach (Tween t in running)
+            {
+                if (t.Owner == null && ReferenceEquals(t.Target, target)) t.Kill();
+            }
         }
-        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+        else
+        {
+            // Completion callbacks may start or stop tweens: they run over a copy, from a pool.
+            int n = running.Count;
+            Tween[] copy = ArrayPool<Tween>.Shared.Rent(n);
+            running.CopyTo(copy);
+            for (int k = 0; k < n; k++)
+            {
+                if (copy[k].Owner == null && ReferenceEquals(copy[k].Target, target)) copy[k].Kill(true);
+            }
+            ArrayPool<Tween>.Shared.Return(copy, clearArray: true);
+        }
+        RemoveFinished();
     }
 
     public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
@@ -172,6 +204,23 @@ public sealed class Tweens
             }
             t.AdvanceTo((float)(t.UsesRealTime ? clock.RunTime - t.StartRunTime : clock.GameTime - t.StartGameTime));
         }
-        running.RemoveAll(t => !t.IsActive || t.Owner != null);
+        RemoveFinished();
+    }
+
+    /// <summary>Drops the tweens that ended or joined a sequence, in one pass; pooled calls go back to their pool.</summary>
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int k = 0; k < running.Count; k++)
+        {
+            Tween t = running[k];
+            if (t.IsActive && t.Owner == null)
+            {
+                running[kept++] = t;
+                continue;
+            }
+            t.Released();
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 }

@@ -6,9 +6,20 @@ namespace Tessera.Engine.Graphics;
 /// <summary>An orthographic camera at the node's position; <see cref="Size"/> is half the visible height in world units.</summary>
 public sealed class CameraView : NodeScript
 {
-    public float Size { get; set; } = 5;
+    private float size = 5;
+    private Rgba background = Rgba.Black;
 
-    public Rgba Background { get; set; } = Rgba.Black;
+    public float Size
+    {
+        get => size;
+        set => SetDrawn(ref size, value);
+    }
+
+    public Rgba Background
+    {
+        get => background;
+        set => SetDrawn(ref background, value);
+    }
 
     private Vector2 Screen => new(Math.Max(1, Engine.Screen.Width), Math.Max(1, Engine.Screen.Height));
 

@@ -1,11 +1,24 @@
+using Tessera.Engine.Rendering;
+
 namespace Tessera.Engine.Platform;
 
 /// <summary>The screen (window) as the host reports it each frame.</summary>
 public sealed class ScreenInfo
 {
-    public int Width { get; set; } = 540;
+    private int width = 540;
+    private int height = 960;
 
-    public int Height { get; set; } = 960;
+    public int Width
+    {
+        get => width;
+        set => VisualEpoch.Set(ref width, value);
+    }
+
+    public int Height
+    {
+        get => height;
+        set => VisualEpoch.Set(ref height, value);
+    }
 
     public float Dpi { get; set; } = 96;
 

@@ -16,6 +16,8 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private int count;
     private readonly List<(Vector2 Min, Vector2 Max)> masks = new();
+    private GameEngine? builtFor;
+    private long builtAt = -1;
 
     public Rgba Background { get; private set; } = Rgba.Black;
 
@@ -23,11 +25,21 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
 
+    /// <summary>Moves on each time the commands are built afresh; while it stands they are last frame's, unchanged.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
 
+    /// <summary>The frame's commands; kept as they are when nothing drawn has changed since the last build.</summary>
     public void Build(GameEngine engine)
     {
+        // Read before building: a change made while this build runs is seen by the next.
+        long epoch = VisualEpoch.Value;
+        if (engine == builtFor && epoch == builtAt) return;
+        builtFor = engine;
+        builtAt = epoch;
+        Version++;
         count = 0;
         masks.Clear();
         worldCount = 0;
@@ -279,7 +291,10 @@ public sealed class DrawList
     private ref DrawCommand Next()
     {
         if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
-        return ref commands[count++];
+        // Cleared, so a slot keeps nothing of what it held last frame.
+        ref DrawCommand d = ref commands[count++];
+        d = default;
+        return ref d;
     }
 
     private readonly record struct WorldItem(SpriteView? Sprite, TextView? Text, MaskView? Mask);

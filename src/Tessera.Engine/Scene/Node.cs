@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Rendering;
 
 namespace Tessera.Engine.Scene;
 
@@ -15,6 +16,9 @@ public sealed class Node
     private static long activeEpoch;
     private long cachedEpoch = -1;
     private bool cachedActive;
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private float localAngle;
 
     public Node(string name = "Node")
     {
@@ -44,12 +48,24 @@ public sealed class Node
     /// <summary>Survives scene changes.</summary>
     public bool KeepAcrossScenes { get; set; }
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => SetTransform(ref localPosition, value);
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => SetTransform(ref localScale, value);
+    }
 
     /// <summary>Rotation about the axis facing the viewer, in degrees.</summary>
-    public float LocalAngle { get; set; }
+    public float LocalAngle
+    {
+        get => localAngle;
+        set => SetTransform(ref localAngle, value);
+    }
 
     public Node? Parent => parent;
 
@@ -93,7 +109,19 @@ public sealed class Node
         if (value) World?.ActivityRose(this);
     }
 
-    private static void ActivityChanged() => Interlocked.Increment(ref activeEpoch);
+    // A hidden node moves unseen: switching it on tells the draw list.
+    private void SetTransform<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (ActiveInHierarchy) VisualEpoch.Advance();
+    }
+
+    private static void ActivityChanged()
+    {
+        Interlocked.Increment(ref activeEpoch);
+        VisualEpoch.Advance();
+    }
 
     /// <summary>Re-parents, keeping the world position when <paramref name="keepWorld"/> is true.</summary>
     public void SetParent(Node? newParent, bool keepWorld = true)
@@ -166,6 +194,7 @@ public sealed class Node
     {
         script.Attach(this);
         scripts.Add(script);
+        VisualEpoch.Advance();
         if (World != null)
         {
             World.Register(script);

@@ -4,6 +4,7 @@ namespace Tessera.Engine.Scene;
 public abstract class NodeScript
 {
     private Node? node;
+    private bool enabled = true;
 
     /// <summary>The node this script is attached to.</summary>
     public Node Node => node ?? throw new InvalidOperationException("Script is not attached to a node.");
@@ -12,7 +13,22 @@ public abstract class NodeScript
     public GameEngine Engine => Node.World?.Engine ?? throw new InvalidOperationException("Script is not in a world.");
 
     /// <summary>When false, the per-frame hook is not called.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set => SetDrawn(ref enabled, value);
+    }
+
+    /// <summary>
+    /// Stores a value that drawing reads; a change tells the draw list to rebuild, unless the node is not shown, in
+    /// which case switching it on will.
+    /// </summary>
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (node != null && node.ActiveInHierarchy) Rendering.VisualEpoch.Advance();
+    }
 
     internal bool CreatedCalled { get; set; }
 
@@ -39,6 +55,10 @@ public abstract class NodeScript
     protected internal virtual void Created()
     {
     }
+
+    /// <summary>Runs <see cref="FirstFrame"/> again at the start of a coming frame, once the node is shown: a pooled copy
+    /// taken again starts over as a new copy would.</summary>
+    public void StartAgain() => Node.World?.StartAgain(this);
 
     /// <summary>Once, before the first per-frame call.</summary>
     protected internal virtual void FirstFrame()

@@ -53,6 +53,7 @@ public sealed class World
     /// <summary>Brings a node tree into the world and calls the creation hook of each of its scripts.</summary>
     public Node Spawn(Node root)
     {
+        Rendering.VisualEpoch.Advance();
         Enter(root);
         if (root.Parent == null && !roots.Contains(root)) roots.Add(root);
         FlushCreates();
@@ -193,6 +194,12 @@ public sealed class World
         }
         IReadOnlyList<Node> children = node.Children;
         for (int k = 0; k < children.Count; k++) ActivityRose(children[k]);
+    }
+
+    internal void StartAgain(NodeScript script)
+    {
+        script.Started = false;
+        QueueStart(script);
     }
 
     private void QueueStart(NodeScript script)

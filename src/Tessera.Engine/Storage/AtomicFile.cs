@@ -13,7 +13,7 @@ public static class AtomicFile
 
     /// <summary>Writes a temporary file beside <paramref name="path"/>, forces it to disk, then renames it over
     /// the real one. Creates the folder when missing. Throws as <see cref="WriteAllText"/>.</summary>
-    public static void WriteAllBytes(string path, byte[] bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 using Tessera.Engine.Diagnostics;
 
 namespace Tessera.Engine.Storage;
@@ -13,19 +15,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private static readonly CultureInfo invariant = CultureInfo.InvariantCulture;
     private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly StoreFile file;
     private readonly object gate = new();
     private Dictionary<string, object>? table;
     private byte[]? loadedBytes;
-    private readonly object writeGate = new();
-    private readonly object fileGate = new();
-    private Task pending = Task.CompletedTask;
     private long version;
+
+    // The file's bytes are formatted into buffers kept between flushes (the saved game, kilobytes of text, is written
+    // after every drop): one for the caller's thread, one for the flush waiting for the background writer, one for
+    // the write under way. A waiting flush that a later one replaces is never written: the later one holds it all.
+    private readonly object fileGate = new();
+    private readonly ArrayBufferWriter<byte> flushing = new(4096);
     private long written;
+    private readonly object writeGate = new();
+    private ArrayBufferWriter<byte> taking = new(4096);
+    private ArrayBufferWriter<byte> waiting = new(4096);
+    private ArrayBufferWriter<byte> writing = new(4096);
+    private long waitingVersion;
+    private bool writerRunning;
+    private readonly BackgroundWriter writer;
 
     public FilePreferenceStore(string path)
     {
         file = new StoreFile(path);
+        writer = new BackgroundWriter(this);
     }
 
     private Dictionary<string, object> Table => table ??= Load();
@@ -39,7 +54,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool GetBool(string key, bool defaultValue) => Get(key, defaultValue);
 
-    public string GetString(string key, string defaultValue) => Get(key, defaultValue);
+    public string GetString(string key, string defaultValue)
+    {
+        lock (gate)
+        {
+            if (Table.TryGetValue(key, out object? stored) && stored is Utf8Text text) return text.ToString();
+        }
+        return Get(key, defaultValue);
+    }
 
     public bool HasKey(string key)
     {
@@ -52,6 +74,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => Set(key, value);
 
+    public void SetString(string key, ReadOnlySpan<byte> utf8Text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!Utf8.IsValid(utf8Text))
+        {
+            Log.Warn($"Preference \"{key}\" was given bytes that are not UTF-8; storing them with replacement characters");
+            Set(key, utf8.GetString(utf8Text));
+            return;
+        }
+        lock (gate)
+        {
+            if (Table.TryGetValue(key, out object? stored) && stored is Utf8Text text) text.Set(utf8Text);
+            else Table[key] = new Utf8Text(utf8Text);
+        }
+    }
+
     public void DeleteKey(string key)
     {
         lock (gate) Table.Remove(key);
@@ -59,43 +97,103 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void Flush()
     {
-        (string text, long version) = Take();
-        Write(text, version);
+        lock (fileGate)
+        {
+            long taken;
+            lock (gate)
+            {
+                Format(Table, flushing);
+                taken = ++version;
+            }
+            WriteLocked(flushing, taken);
+        }
     }
 
     public void FlushInBackground()
     {
-        (string text, long version) = Take();
-        lock (writeGate) pending = pending.ContinueWith(_ => Write(text, version), TaskScheduler.Default);
+        lock (gate)
+        {
+            Format(Table, taking);
+            long taken = ++version;
+            lock (writeGate)
+            {
+                (taking, waiting) = (waiting, taking);
+                waitingVersion = taken;
+                if (writerRunning) return;
+                writerRunning = true;
+            }
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(writer, preferLocal: false);
     }
 
     /// <summary>Returns once every background flush asked for so far has reached the file (or failed, logged).</summary>
     public void WaitForWrites()
     {
-        Task last;
-        lock (writeGate) last = pending;
-        last.Wait();
+        lock (writeGate)
+        {
+            while (writerRunning) Monitor.Wait(writeGate);
+        }
     }
 
-    private (string Text, long Version) Take()
+    /// <summary>Writes the waiting flush, and any that comes in meanwhile, then stops.</summary>
+    private void WriteWaiting()
     {
-        lock (gate) return (Format(Table), ++version);
+        long done = 0;
+        while (true)
+        {
+            long taken;
+            lock (writeGate)
+            {
+                if (waitingVersion <= done)
+                {
+                    writerRunning = false;
+                    Monitor.PulseAll(writeGate);
+                    return;
+                }
+                (waiting, writing) = (writing, waiting);
+                taken = done = waitingVersion;
+            }
+            lock (fileGate) WriteLocked(writing, taken);
+        }
+    }
+
+    private sealed class BackgroundWriter(FilePreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            try
+            {
+                store.WriteWaiting();
+            }
+            catch (Exception e)
+            {
+                // Not the file system's refusal (that is logged by the file): a fault of ours, which must not end the game.
+                Log.Error($"Background write of {store.file.Path} failed: {e}");
+                lock (store.writeGate)
+                {
+                    store.writerRunning = false;
+                    Monitor.PulseAll(store.writeGate);
+                }
+            }
+        }
     }
 
     // Writes run one at a time, and one taken earlier never replaces one taken later.
-    private void Write(string text, long taken)
+    private void WriteLocked(ArrayBufferWriter<byte> bytes, long taken)
     {
-        lock (fileGate)
-        {
-            if (taken <= written) return;
-            file.Write(text);
-            written = taken;
-        }
+        if (taken <= written) return;
+        file.Write(bytes.WrittenSpan);
+        written = taken;
     }
 
     public IReadOnlyDictionary<string, object> Snapshot()
     {
-        lock (gate) return new Dictionary<string, object>(Table);
+        lock (gate)
+        {
+            var copy = new Dictionary<string, object>(Table.Count);
+            foreach ((string key, object value) in Table) copy[key] = value is Utf8Text text ? text.ToString() : value;
+            return copy;
+        }
     }
 
     private T Get<T>(string key, T defaultValue) where T : notnull
@@ -119,7 +217,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private T As<T>(string key, object stored, T fallback)
     {
         if (stored is T value) return value;
-        string problem = $"preference \"{key}\" holds a {stored.GetType().FullName}, not a {typeof(T).FullName}; using {fallback}";
+        string problem = $"preference \"{key}\" holds a {TypeName(stored)}, not a {typeof(T).FullName}; using {fallback}";
         // The game will write its own value over this one: the file as read is kept aside first, as for any bad value.
         if (loadedBytes != null) file.KeepBad(loadedBytes, problem);
         else Log.Warn(problem);
@@ -256,32 +354,107 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    // Kept between flushes (under the gate): the saved game is written after every drop, and its text is kilobytes.
-    private readonly StringBuilder formatted = new();
+    private static string TypeName(object value) => value is Utf8Text ? typeof(string).FullName! : value.GetType().FullName!;
 
-    private string Format(Dictionary<string, object> entries)
+    /// <summary>The table as the file holds it, in UTF-8, into a buffer that is emptied first.</summary>
+    private static void Format(Dictionary<string, object> entries, ArrayBufferWriter<byte> into)
     {
-        StringBuilder text = formatted.Clear();
+        into.ResetWrittenCount();
+        bool first = true;
         foreach ((string key, object value) in entries)
         {
-            if (text.Length > 0) text.Append(entrySeparator);
-            string valueText = value is IFormattable formattable ? formattable.ToString(null, invariant) : value.ToString()!;
-            AppendEscaped(text, key).Append(partSeparator);
-            AppendEscaped(text, valueText).Append(partSeparator).Append(value.GetType().FullName);
+            if (!first) Append(into, entrySeparator);
+            first = false;
+            AppendEscaped(into, key);
+            Append(into, partSeparator);
+            switch (value)
+            {
+                case string text:
+                    AppendEscaped(into, text);
+                    break;
+                case Utf8Text text:
+                    AppendEscaped(into, text.Bytes);
+                    break;
+                case bool b:
+                    Append(into, b ? bool.TrueString : bool.FalseString);
+                    break;
+                case IUtf8SpanFormattable number:
+                    AppendNumber(into, number);
+                    break;
+                default:
+                    throw new InvalidOperationException($"preference \"{key}\" holds a {value.GetType().FullName}");
+            }
+            Append(into, partSeparator);
+            Append(into, TypeName(value));
         }
-        return text.ToString();
     }
 
-    // One pass straight into the text, no copies of the value per escaped character.
-    private static StringBuilder AppendEscaped(StringBuilder text, string value)
+    private static void Append(ArrayBufferWriter<byte> into, ReadOnlySpan<char> text)
     {
-        ReadOnlySpan<char> rest = value;
+        Span<byte> span = into.GetSpan(utf8.GetMaxByteCount(text.Length));
+        into.Advance(utf8.GetBytes(text, span));
+    }
+
+    private static void AppendNumber(ArrayBufferWriter<byte> into, IUtf8SpanFormattable number)
+    {
+        // The longest of them, a double, takes 24 characters.
+        Span<byte> span = into.GetSpan(64);
+        if (!number.TryFormat(span, out int length, default, invariant)) throw new InvalidOperationException($"{number} does not fit in 64 bytes");
+        into.Advance(length);
+    }
+
+    // One pass, escaping "\", ";" and ":" as it goes. They are ASCII, so a cut there never splits a character.
+    private static void AppendEscaped(ArrayBufferWriter<byte> into, ReadOnlySpan<char> text)
+    {
         int at;
-        while ((at = rest.IndexOfAny('\\', ';', ':')) >= 0)
+        while ((at = text.IndexOfAny('\\', ';', ':')) >= 0)
         {
-            text.Append(rest[..at]).Append('\\').Append(rest[at]);
-            rest = rest[(at + 1)..];
+            Append(into, text[..at]);
+            Span<byte> mark = into.GetSpan(2);
+            mark[0] = (byte)'\\';
+            mark[1] = (byte)text[at];
+            into.Advance(2);
+            text = text[(at + 1)..];
         }
-        return text.Append(rest);
+        Append(into, text);
+    }
+
+    private static void AppendEscaped(ArrayBufferWriter<byte> into, ReadOnlySpan<byte> text)
+    {
+        int at;
+        while ((at = text.IndexOfAny((byte)'\\', (byte)';', (byte)':')) >= 0)
+        {
+            into.Write(text[..at]);
+            Span<byte> mark = into.GetSpan(2);
+            mark[0] = (byte)'\\';
+            mark[1] = text[at];
+            into.Advance(2);
+            text = text[(at + 1)..];
+        }
+        into.Write(text);
+    }
+
+    /// <summary>A string value kept as UTF-8, its buffer reused by the key's next value.</summary>
+    private sealed class Utf8Text
+    {
+        private byte[] buffer;
+        private int length;
+
+        public Utf8Text(ReadOnlySpan<byte> text)
+        {
+            buffer = text.ToArray();
+            length = text.Length;
+        }
+
+        public ReadOnlySpan<byte> Bytes => buffer.AsSpan(0, length);
+
+        public void Set(ReadOnlySpan<byte> text)
+        {
+            if (text.Length > buffer.Length) buffer = new byte[Math.Max(text.Length, buffer.Length * 2)];
+            text.CopyTo(buffer);
+            length = text.Length;
+        }
+
+        public override string ToString() => utf8.GetString(Bytes);
     }
 }

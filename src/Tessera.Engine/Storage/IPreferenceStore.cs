@@ -21,6 +21,10 @@ public interface IPreferenceStore
 
     void SetString(string key, string value);
 
+    /// <summary>Stores text given as UTF-8 bytes (copied); it reads back as a string. For a long value written often:
+    /// no string of it is made. Bytes that are not UTF-8 are stored with replacement characters, and logged.</summary>
+    void SetString(string key, ReadOnlySpan<byte> utf8Text);
+
     void DeleteKey(string key);
 
     /// <summary>Writes the whole table to storage.</summary>

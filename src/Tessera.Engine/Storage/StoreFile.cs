@@ -49,13 +49,16 @@ internal sealed class StoreFile
         }
     }
 
+    /// <summary>Replaces the file with the text in UTF-8, as <see cref="Write(ReadOnlySpan{byte})"/>.</summary>
+    public void Write(string text) => Write(System.Text.Encoding.UTF8.GetBytes(text));
+
     /// <summary>Replaces the file atomically; a failure is logged and leaves the file as it was.</summary>
-    public void Write(string text)
+    public void Write(ReadOnlySpan<byte> bytes)
     {
         if (!SafeToOverwrite()) return;
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

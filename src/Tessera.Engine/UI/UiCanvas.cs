@@ -6,10 +6,21 @@ namespace Tessera.Engine.UI;
 /// <summary>Root of the user interface: a canvas that scales with the screen so a reference size always fits.</summary>
 public sealed class UiCanvas : NodeScript
 {
-    public Vector2 ReferenceSize { get; set; } = new(720, 1280);
+    private Vector2 referenceSize = new(720, 1280);
+    private int order;
+
+    public Vector2 ReferenceSize
+    {
+        get => referenceSize;
+        set => SetDrawn(ref referenceSize, value);
+    }
 
     /// <summary>Draw order against other canvases.</summary>
-    public int Order { get; set; }
+    public int Order
+    {
+        get => order;
+        set => SetDrawn(ref order, value);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor

@@ -6,17 +6,43 @@ namespace Tessera.Engine.UI;
 /// <summary>A rectangle of the user interface, placed by anchors inside its parent rectangle (or the canvas).</summary>
 public sealed class UiRect : NodeScript
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 size = new(100, 100);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetDrawn(ref anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetDrawn(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetDrawn(ref pivot, value);
+    }
 
     /// <summary>Pivot offset from the anchor point, canvas units (y up).</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => SetDrawn(ref anchoredPosition, value);
+    }
 
     /// <summary>Size in canvas units (added to the anchor span).</summary>
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size
+    {
+        get => size;
+        set => SetDrawn(ref size, value);
+    }
 
     /// <summary>Anchors at one point of the parent; the usual case.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size)

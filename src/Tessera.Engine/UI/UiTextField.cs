@@ -8,16 +8,27 @@ namespace Tessera.Engine.UI;
 /// <remarks>Lengths count text elements (what a reader sees as one character), so an accent or an emoji sequence is one, and backspace takes it whole.</remarks>
 public sealed class UiTextField : NodeScript
 {
+    private string text = "";
+    private bool focused;
+
     private Action<string>? endEdit;
     private Action<string>? changed;
     private Action<string>? submitted;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => text;
+        set => SetDrawn(ref text, value);
+    }
 
     /// <summary>Most text elements the field takes.</summary>
     public int CharacterLimit { get; set; } = 16;
 
-    public bool Focused { get; set; }
+    public bool Focused
+    {
+        get => focused;
+        set => SetDrawn(ref focused, value);
+    }
 
     public UiTextField OnEndEdit(Action<string> action)
     {

@@ -82,9 +82,10 @@ public sealed class Block : NodeScript
 
     public bool CheckAbilitiInMatrixChild(int k, int i0, int j0)
     {
-        BPoint p = LocalToWorld(k, i0, j0);
+        // The fit scan runs this for every square, anchor and piece: no cell object is made for it.
+        int x = matrixLocal[k].x + i0, y = matrixLocal[k].y + j0;
         int n = Data.MATRIX_N;
-        return p.x >= 0 && p.x < n && p.y >= 0 && p.y < n && !Cells.instance!.IsActiveCell(p.x, p.y);
+        return x >= 0 && x < n && y >= 0 && y < n && !Cells.instance!.IsActiveCell(x, y);
     }
 
     /// <summary>Whether the piece fits with its anchor square on (i0, j0); the guided tutorial steps accept one anchor only.</summary>
@@ -157,18 +158,17 @@ public sealed class Block : NodeScript
         (int row, int col) = Data.PosToCell(trans[0].Position);
         // Most moves stay over the same cell: then nothing changes (and the anchor is the current one already).
         if (bPointFirstCurent != null && bPointFirstCurent.x == row && bPointFirstCurent.y == col) return;
-        var anchor = new BPoint(row, col, 1);
-        bPointFirst = anchor;
         if (bPointFirstCurent != null) board.ResetAbilitySpriteCells(Preview());
         PoolsCellShadown.instance?.ResetSuggest();
+        // The anchor and landing cells are updated in place: nothing keeps them past the call that reads them.
+        BPoint anchor = bPointFirst;
+        (anchor.x, anchor.y, anchor.status) = (row, col, 1);
         bPointFirstCurent = anchor;
         int n = Data.MATRIX_N;
         for (int k = 0; k < trans.Count; k++)
         {
-            BPoint p = LocalToWorld(k, anchor.x, anchor.y);
-            p.x = Math.Clamp(p.x, 0, n - 1);
-            p.y = Math.Clamp(p.y, 0, n - 1);
-            matrixWorld[k] = p;
+            BPoint p = matrixWorld[k] ??= new BPoint();
+            (p.x, p.y, p.status) = (Math.Clamp(matrixLocal[k].x + row, 0, n - 1), Math.Clamp(matrixLocal[k].y + col, 0, n - 1), 1);
         }
         if (CheckAbilitiInMatrixBlock(anchor.x, anchor.y))
         {

@@ -110,16 +110,19 @@ public sealed class Cell : NodeScript
     /// <summary>The burst of a cleared jewel, after |delta| x 0.1 s, for 1.5 s.</summary>
     public void EatEffect(int idSprite, int delta, int i, int j, bool isReset)
     {
-        Node cellNode = Node;
-        Engine.Tweens.Delay(Math.Abs(delta) * 0.1f, () =>
-        {
-            Pools? pools = Pools.instance;
-            Node? burst = pools?.GetObjectForType(idSprite.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (burst == null || pools == null) return;
-            System.Numerics.Vector3 p = cellNode.Position;
-            burst.Position = new System.Numerics.Vector3(p.X, p.Y, -4);
-            pools.PoolObject(burst, 1.5f);
-        });
+        Engine.Tweens.Delay(Math.Abs(delta) * 0.1f, static s => s.Cell.Burst(s.Sprite), (Cell: this, Sprite: idSprite));
+    }
+
+    private static readonly string[] burstKinds = ["0", "1", "2", "3", "4", "5"];
+
+    private void Burst(int idSprite)
+    {
+        Pools? pools = Pools.instance;
+        Node? burst = pools?.GetObjectForType(burstKinds[idSprite]);
+        if (burst == null || pools == null) return;
+        System.Numerics.Vector3 p = Node.Position;
+        burst.Position = new System.Numerics.Vector3(p.X, p.Y, -4);
+        pools.PoolObject(burst, 1.5f);
     }
 
     /// <summary>After 0.5 + 0.05 x index seconds the tint changes to <paramref name="color"/> over 0.1 s.</summary>
@@ -137,10 +140,6 @@ public sealed class Cell : NodeScript
         else SetSpriteMaskLater(isActive, time);
     }
 
-    // Apart, so the closure is made only for a delayed change: the shine switches every cell's mask at once.
-    private void SetSpriteMaskLater(bool isActive, float time)
-    {
-        MaskView mask = spriteMask;
-        Engine.Tweens.Delay(time, () => mask.On = isActive);
-    }
+    private void SetSpriteMaskLater(bool isActive, float time) =>
+        Engine.Tweens.Delay(time, static s => s.Mask.On = s.On, (Mask: spriteMask, On: isActive));
 }

@@ -71,17 +71,30 @@ public sealed partial class Cells
         }
     }
 
-    private static void RemoveBombs(int i, int j, float time)
+    private void RemoveBombs(int i, int j, float time)
     {
         PoolsBomb? pool = PoolsBomb.instance;
         if (Data.idTypeGame != Data.TYPE_BOMB || pool == null) return;
-        foreach (Bomb b in pool.listBomb.Where(b => b.CheckVisible(i, j)).ToArray()) pool.PoolObject(b, time);
+        // Removing one may change the list: the loop runs over a copy kept for it.
+        bombsHere.Clear();
+        foreach (Bomb b in pool.listBomb)
+        {
+            if (b.CheckVisible(i, j)) bombsHere.Add(b);
+        }
+        foreach (Bomb b in bombsHere) pool.PoolObject(b, time);
+        bombsHere.Clear();
     }
+
+    private readonly List<Bomb> bombsHere = new();
 
     private static int BombCount(int i, int j)
     {
         PoolsBomb? pool = PoolsBomb.instance;
         if (Data.idTypeGame != Data.TYPE_BOMB || pool == null) return 0;
-        return pool.listBomb.LastOrDefault(b => b.CheckVisible(i, j))?.Count ?? 0;
+        for (int k = pool.listBomb.Count - 1; k >= 0; k--)
+        {
+            if (pool.listBomb[k].CheckVisible(i, j)) return pool.listBomb[k].Count;
+        }
+        return 0;
     }
 }

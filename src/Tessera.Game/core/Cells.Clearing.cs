@@ -15,8 +15,9 @@ public sealed partial class Cells
     /// <summary>Marks the full rows and columns through the piece's cells and scores them; empties nothing.</summary>
     public int CheckFullCells(List<BPoint> matrix, int idTypeBlock)
     {
-        var rows = new List<int>();
-        var cols = new List<int>();
+        List<int> rows = previewRows, cols = previewCols;
+        rows.Clear();
+        cols.Clear();
         foreach (BPoint p in matrix)
         {
             if (!rows.Contains(p.x)) rows.Add(p.x);
@@ -120,18 +121,29 @@ public sealed partial class Cells
         PoolsRocket? rockets = PoolsRocket.instance;
         if (rockets != null)
         {
-            foreach (Rocket r in rockets.pooledObjects.ToArray())
+            // A rocket set off at once leaves the list: the loop runs over a copy kept for it.
+            rocketsHere.Clear();
+            foreach (Rocket r in rockets.pooledObjects)
             {
-                if (r.CheckVisible(i, j)) r.SetInvisible(delta);
+                if (r.CheckVisible(i, j)) rocketsHere.Add(r);
             }
+            foreach (Rocket r in rocketsHere) r.SetInvisible(delta);
+            rocketsHere.Clear();
         }
         RemoveBombs(i, j, t);
         // A line collects the bonus when the wave reaches it; a clearing without a line removes it.
-        if (PoolAddTime.instance is PoolAddTime bonuses && bonuses.listAddTime.Find(b => b.IsEat && b.CheckVisible(i, j)) is TimeAdd bonus)
+        if (PoolAddTime.instance is PoolAddTime bonuses)
         {
-            bonuses.PoolObject(bonus, t);
+            foreach (TimeAdd bonus in bonuses.listAddTime)
+            {
+                if (!bonus.IsEat || !bonus.CheckVisible(i, j)) continue;
+                bonuses.PoolObject(bonus, t);
+                break;
+            }
         }
     }
+
+    private readonly List<Rocket> rocketsHere = new();
 
     /// <summary>Empties every filled cell at once (restart); true when any was filled.</summary>
     public bool EatCells()

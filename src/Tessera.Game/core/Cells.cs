@@ -112,9 +112,10 @@ public sealed partial class Cells : SceneSingleton<Cells>
     }
 
     /// <summary>The filled cells as saved-game records, bottom row first.</summary>
-    public List<GameData.CellData> GetCellsData()
+    /// <summary>Fills the list (emptied first) with the filled cells, row by row.</summary>
+    public void GetCellsData(List<GameData.CellData> list)
     {
-        var list = new List<GameData.CellData>();
+        list.Clear();
         for (int i = 0; i < N; i++)
         {
             for (int j = 0; j < N; j++)
@@ -125,7 +126,6 @@ public sealed partial class Cells : SceneSingleton<Cells>
                 list.Add(new GameData.CellData(i, j, c.IdSprite, c.status, BombCount(i, j), seconds));
             }
         }
-        return list;
     }
 
     /// <summary>Empties the board for a new game; every face is left transparent.</summary>

@@ -139,7 +139,7 @@ public sealed partial class Manager
         if (Data.countHelp < 4)
         {
             Data.countHelp++;
-            Engine.Tweens.Delay(1.0f, () => CheckAndCreateBlocks(block, 3), Node);
+            Engine.Tweens.Delay(1.0f, static s => s.Manager.CheckAndCreateBlocks(s.Block, 3), (Manager: this, Block: block), Node);
             if (Data.countHelp == 4)
             {
                 SetGuilHand(false);

@@ -13,13 +13,21 @@ public sealed partial class Manager
     /// <summary>Seconds on the countdown when a time-mode game starts.</summary>
     public const float TimeModeSeconds = 120f;
 
+    // The record and its JSON are rebuilt in place on every save: the game is kept after every drop.
+    private readonly GameData record = new();
+    private readonly GameDataWriter recordWriter = new();
+
     private GameData BuildRecord(bool withTimeLeft)
     {
-        var data = new GameData { score = score, cells = Cells.instance!.GetCellsData(), countStep = countStep };
-        if (withTimeLeft && Data.idTypeGame == Data.TYPE_TIME) data.countTimeLeft = TimeCount.instance?.countTimeLeft ?? TimeModeSeconds;
+        GameData data = record;
+        data.score = score;
+        data.countStep = countStep;
+        Cells.instance!.GetCellsData(data.cells);
+        data.countTimeLeft = withTimeLeft && Data.idTypeGame == Data.TYPE_TIME ? TimeCount.instance?.countTimeLeft ?? TimeModeSeconds : 0;
         // A board file for the tutorial is no game in progress and has no second chance to keep.
         // An offer still on screen is not taken yet: the reloaded game, stuck as before, makes it again.
         data.secondChanceUsed = withTimeLeft && secondChanceUsed && Data.idPopup != 7;
+        data.blocks.Clear();
         foreach (Block b in blocks)
         {
             // A piece placed in the tutorial stays in the list, destroyed, until the next board comes in.
@@ -39,7 +47,7 @@ public sealed partial class Manager
     {
         // Until the first load the board on screen is not the game: writing it would replace the saved one with an empty record.
         if (!gameLoaded || Data.IsTutorialRunning) return;
-        Engine.Prefs.SetString(Data.KEY_GAME_DATA, BuildRecord(withTimeLeft: true).ToJson());
+        Engine.Prefs.SetString(Data.KEY_GAME_DATA, recordWriter.Write(BuildRecord(withTimeLeft: true)));
         if (inBackground) Engine.Prefs.FlushInBackground();
         else Engine.Prefs.Flush();
     }
@@ -141,7 +149,7 @@ public sealed partial class Manager
         string path = Engine.Folder.PathOf(name + ".json");
         try
         {
-            AtomicFile.WriteAllText(path, BuildRecord(withTimeLeft: false).ToJson());
+            AtomicFile.WriteAllBytes(path, recordWriter.Write(BuildRecord(withTimeLeft: false)));
             Log.Info($"Board written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,7 +18,7 @@ public sealed class GameData
     public bool secondChanceUsed;
 
     /// <summary>One filled cell.</summary>
-    public sealed class CellData
+    public struct CellData
     {
         public int i;
         public int j;
@@ -39,7 +39,7 @@ public sealed class GameData
     }
 
     /// <summary>One tray piece.</summary>
-    public sealed class BlockData
+    public struct BlockData
     {
         public int id;
         public int idPosInBot;
@@ -53,44 +53,58 @@ public sealed class GameData
         }
     }
 
+    /// <summary>How records are written: indented, two spaces.</summary>
+    internal static readonly JsonWriterOptions JsonOptions = new() { Indented = true };
+
     /// <summary>Indented JSON with all five keys, empty lists as [].</summary>
-    public string ToJson()
+    public string ToJson() => Encoding.UTF8.GetString(new GameDataWriter().Write(this));
+
+    /// <summary>Writes the record as <see cref="ToJson"/> gives it.</summary>
+    internal void WriteTo(Utf8JsonWriter w)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        w.WriteStartObject();
+        w.WriteNumber("score"u8, score);
+        w.WriteNumber("countStep"u8, countStep);
+        w.WritePropertyName("countTimeLeft"u8);
+        WriteFloat(w, countTimeLeft);
+        w.WriteStartArray("cells"u8);
+        foreach (CellData c in cells)
         {
             w.WriteStartObject();
-            w.WriteNumber("score", score);
-            w.WriteNumber("countStep", countStep);
-            w.WritePropertyName("countTimeLeft");
-            w.WriteRawValue(FormatFloat(countTimeLeft));
-            w.WriteStartArray("cells");
-            foreach (CellData c in cells)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("i", c.i);
-                w.WriteNumber("j", c.j);
-                w.WriteNumber("idSprite", c.idSprite);
-                w.WriteNumber("status", c.status);
-                w.WriteNumber("count", c.count);
-                w.WriteNumber("addTime", c.addTime);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("blocks");
-            foreach (BlockData b in blocks)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", b.id);
-                w.WriteNumber("idPosInBot", b.idPosInBot);
-                w.WriteNumber("idTypeJewel", b.idTypeJewel);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            if (secondChanceUsed) w.WriteBoolean("secondChanceUsed", true);
+            w.WriteNumber("i"u8, c.i);
+            w.WriteNumber("j"u8, c.j);
+            w.WriteNumber("idSprite"u8, c.idSprite);
+            w.WriteNumber("status"u8, c.status);
+            w.WriteNumber("count"u8, c.count);
+            w.WriteNumber("addTime"u8, c.addTime);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        w.WriteEndArray();
+        w.WriteStartArray("blocks"u8);
+        foreach (BlockData b in blocks)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id"u8, b.id);
+            w.WriteNumber("idPosInBot"u8, b.idPosInBot);
+            w.WriteNumber("idTypeJewel"u8, b.idTypeJewel);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        if (secondChanceUsed) w.WriteBoolean("secondChanceUsed"u8, true);
+        w.WriteEndObject();
+    }
+
+    // Always with a point or an exponent, so a reader sees a real number (0.0, not 0).
+    private static void WriteFloat(Utf8JsonWriter w, float f)
+    {
+        Span<byte> text = stackalloc byte[40];
+        f.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+        if (text[..length].IndexOfAny((byte)'.', (byte)'E') < 0)
+        {
+            ".0"u8.CopyTo(text[length..]);
+            length += 2;
+        }
+        w.WriteRawValue(text[..length]);
     }
 
     /// <summary>The longest record text read: a full 10 x 10 board and tray take about 15,000 characters.</summary>
@@ -185,11 +199,5 @@ public sealed class GameData
         double d = v.GetDouble();
         if (d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         throw new FormatException($"\"{name}\" is {v.GetRawText()}, not a whole number");
-    }
-
-    private static string FormatFloat(float f)
-    {
-        string s = f.ToString("R", CultureInfo.InvariantCulture);
-        return s.Contains('.', StringComparison.Ordinal) || s.Contains('E', StringComparison.Ordinal) ? s : s + ".0";
     }
 }

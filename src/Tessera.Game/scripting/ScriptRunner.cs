@@ -406,8 +406,7 @@ public sealed class ScriptRunner
     {
         if (pointerDown) throw new ScriptError("drag while a touch is down");
         Manager manager = Manager.instance ?? throw new ScriptError("drag needs a game on screen");
-        Block block = manager.blocks.FirstOrDefault(b => b.idPosInBot == slot && !b.Node.IsDestroyed)
-            ?? throw new ScriptError($"no piece in tray slot {slot}");
+        Block block = PieceIn(manager, slot) ?? throw new ScriptError($"no piece in tray slot {slot}");
         CameraView camera = manager.cameraMain;
         pointer = ToScript(camera.WorldToScreen(block.mTranform.Position));
         pointerIsMouse = false;
@@ -447,6 +446,15 @@ public sealed class ScriptRunner
         Touch(TouchPhase.Ended);
         pointerDown = false;
         yield return true;
+    }
+
+    private static Block? PieceIn(Manager manager, int slot)
+    {
+        foreach (Block b in manager.blocks)
+        {
+            if (b.idPosInBot == slot && !b.Node.IsDestroyed) return b;
+        }
+        return null;
     }
 
     private Vector2 ToScript(Vector2 bottomLeft) => ScreenPoint.ToTopLeft(bottomLeft, Engine.Screen.Height);

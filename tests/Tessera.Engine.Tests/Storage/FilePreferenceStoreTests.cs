@@ -24,11 +24,15 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetBool("b", true);
         store.SetBool("c", false);
         store.SetString("k:1", "x;y\\z\nw");
+        store.SetString("u", "é:;\\"u8);
+        store.SetString("not utf-8", [0x41, 0xFF]);
         store.Flush();
 
         Assert.Equal(
-            "a : -12 : System.Int32 ; b : True : System.Boolean ; c : False : System.Boolean ; k\\:1 : x\\;y\\\\z\nw : System.String",
+            "a : -12 : System.Int32 ; b : True : System.Boolean ; c : False : System.Boolean ; k\\:1 : x\\;y\\\\z\nw : System.String"
+            + " ; u : é\\:\\;\\\\ : System.String ; not utf-8 : A\uFFFD : System.String",
             File.ReadAllText(PrefsPath));
+        Assert.Equal("é:;\\", store.GetString("u", ""));
     }
 
     [Fact]

@@ -54,5 +54,12 @@ public sealed class PoolAddTime : SceneSingleton<PoolAddTime>
     }
 
     /// <summary>The bonus still counting on (i, j), if any.</summary>
-    public TimeAdd? At(int i, int j) => listAddTime.Find(t => !t.IsEat && t.CheckVisible(i, j));
+    public TimeAdd? At(int i, int j)
+    {
+        foreach (TimeAdd t in listAddTime)
+        {
+            if (!t.IsEat && t.CheckVisible(i, j)) return t;
+        }
+        return null;
+    }
 }

@@ -40,7 +40,7 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
             DestroyRocket(obj);
             return;
         }
-        Engine.Tweens.Delay(time, () => DestroyRocket(obj), Node);
+        Engine.Tweens.Delay(time, static s => s.Pool.DestroyRocket(s.Rocket), (Pool: this, Rocket: obj), Node);
     }
 
     /// <summary>The launch: four flying rockets leave the rocket's cell, up, left, down and right.</summary>
@@ -88,9 +88,13 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
     /// <summary>Starts or stops the shake of the rocket on cell (i, j), if there is one.</summary>
     public void Effect(int i, int j, bool isShake)
     {
-        Rocket? r = pooledObjects.Find(x => x.CheckVisible(i, j));
-        if (r == null) return;
-        if (isShake) r.Shake();
-        else r.Idle();
+        // Asked for every cell of a previewed line as the held piece moves: a loop, not a closure per cell.
+        foreach (Rocket r in pooledObjects)
+        {
+            if (!r.CheckVisible(i, j)) continue;
+            if (isShake) r.Shake();
+            else r.Idle();
+            return;
+        }
     }
 }

@@ -3,7 +3,8 @@ using Tessera.Engine.Scene;
 
 namespace Tessera.Game.UI.Audio;
 
-/// <summary>Holds every effect clip by name and hands out a fresh player per effect. Survives scene changes.</summary>
+/// <summary>Holds every effect clip by name and hands out a player per effect, one that played the same kind before
+/// when one is free (its voice is kept for that clip). Survives scene changes.</summary>
 public sealed class PoolsSound : SceneSingleton<PoolsSound>
 {
     public Template playerTemplate = null!;
@@ -16,12 +17,29 @@ public sealed class PoolsSound : SceneSingleton<PoolsSound>
         foreach (AudioClip clip in Engine.Clips.LoadAll("Sounds")) audioClips[clip.Name] = clip;
     }
 
-    /// <summary>A new player parented under the holder; the kind is not used.</summary>
+    private readonly Dictionary<string, Stack<Sound>> free = new(StringComparer.Ordinal);
+
+    /// <summary>A player for sounds of this kind (the clip's name), parented under the holder.</summary>
     public Sound GetObjectForType(string objectType, bool onlyPooled, bool isParent)
     {
+        if (free.TryGetValue(objectType, out Stack<Sound>? kept) && kept.TryPop(out Sound? player))
+        {
+            player.Node.SetActive(true);
+            return player;
+        }
         Node n = playerTemplate.Create();
+        n.Name = objectType;
         if (isParent) n.SetParent(Node, false);
         else Node.World!.Spawn(n);
         return n.Get<Sound>()!;
+    }
+
+    /// <summary>A player whose clip has ended waits, switched off, for the next sound of its kind.</summary>
+    public void PutBack(Sound player)
+    {
+        player.Node.SetActive(false);
+        string kind = player.Node.Name;
+        if (!free.TryGetValue(kind, out Stack<Sound>? kept)) free[kind] = kept = new Stack<Sound>();
+        kept.Push(player);
     }
 }

@@ -3,7 +3,7 @@ using Tessera.Engine.Scene;
 
 namespace Tessera.Game.UI.Audio;
 
-/// <summary>One sound player; it removes itself when its clip has played.</summary>
+/// <summary>One sound player; it goes back to its pool when its clip has played.</summary>
 public sealed class Sound : NodeScript
 {
     public AudioSource audioSource = null!;
@@ -21,6 +21,9 @@ public sealed class Sound : NodeScript
     // Watched every frame rather than timed, so stopping every animation (going home) cannot leave a player behind.
     protected override void EveryFrame()
     {
-        if (once && !audioSource.Playing) Node.World?.Destroy(Node);
+        if (!once || audioSource.Playing) return;
+        once = false;
+        if (PoolsSound.instance is { } pool && Node.Parent == pool.Node) pool.PutBack(this);
+        else Node.World?.Destroy(Node);
     }
 }

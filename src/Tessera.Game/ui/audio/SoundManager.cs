@@ -18,7 +18,7 @@ public static class SoundManager
         if (Data.isSound != 1) return;
         PoolsSound? pool = PoolsSound.instance;
         if (pool == null) return;
-        Sound player = pool.GetObjectForType("Sound", false, true);
+        Sound player = pool.GetObjectForType(name, false, true);
         AudioClip? clip = pool.audioClips.TryGetValue(name, out AudioClip? c) ? c : pool.Engine.Clips.Load("Sounds/" + name);
         played.Add(new PlayedSound(name, volume, pool.Engine.Clock.RealTime));
         if (clip == null)

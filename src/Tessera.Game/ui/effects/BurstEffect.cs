@@ -1,20 +1,43 @@
+using System.Numerics;
 using Tessera.Engine.Animation;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 
 namespace Tessera.Game.UI.Effects;
 
-/// <summary>A jewel's burst: it flashes up and fades within its life on screen.</summary>
+/// <summary>A jewel's burst: it flashes up and fades within its life on screen. Bursts are pooled: one taken again
+/// plays its three tweens over.</summary>
 public sealed class BurstEffect : NodeScript
 {
+    private SpriteView? view;
+    private Tween? grow;
+    private Tween? turn;
+    private Tween? fade;
+
     protected override void FirstFrame()
     {
-        SpriteView? view = Node.Get<SpriteView>();
+        view ??= Node.Get<SpriteView>();
         if (view == null) return;
         Node.SetUniformScale(0.35f);
         view.Tint = Rgba.White;
-        Engine.Tweens.Scale(Node, 1.25f, 0.45f).SetEase(Ease.OutCubic);
-        Engine.Tweens.Rotate(Node, 40, 0.6f);
-        Engine.Tweens.Color(view, Rgba.TransparentWhite, 0.35f).SetDelay(0.25f);
+        if (grow == null || turn == null || fade == null)
+        {
+            grow = Engine.Tweens.Scale(Node, 1.25f, 0.45f).SetEase(Ease.OutCubic);
+            turn = Engine.Tweens.Rotate(Node, 40, 0.6f);
+            fade = Engine.Tweens.Color(view, Rgba.TransparentWhite, 0.35f).SetDelay(0.25f);
+            return;
+        }
+        Engine.Tweens.Replay(grow);
+        Engine.Tweens.Replay(turn);
+        Engine.Tweens.Replay(fade);
+    }
+
+    /// <summary>Taken from the pool again: until its next first frame it looks as a new copy does.</summary>
+    internal void Reuse()
+    {
+        Node.LocalScale = Vector3.One;
+        Node.LocalAngle = 0;
+        if (view != null) view.Tint = Rgba.White;
+        StartAgain();
     }
 }

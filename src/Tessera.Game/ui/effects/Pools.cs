@@ -2,16 +2,31 @@ using Tessera.Engine.Scene;
 
 namespace Tessera.Game.UI.Effects;
 
-/// <summary>Short-lived effect objects by kind ("0".."5" bursts, "Explosive", "Suggest"); every request makes a new one.</summary>
+/// <summary>Short-lived effect objects by kind ("0".."5" bursts, "Explosive", "Suggest"). Bursts put back are kept
+/// for the next request of their kind; the others are destroyed.</summary>
 public sealed class Pools : SceneSingleton<Pools>
 {
     public Template[] templates = Array.Empty<Template>();
+
+    // Free bursts by template, oldest first.
+    private readonly Dictionary<string, List<BurstEffect>> free = new();
 
     public Node? GetObjectForType(string objectType)
     {
         foreach (Template t in templates)
         {
             if (t.Name != objectType) continue;
+            if (free.TryGetValue(t.Name, out List<BurstEffect>? kept) && kept.Count > 0)
+            {
+                BurstEffect burst = kept[0];
+                kept.RemoveAt(0);
+                // Last among the pool's children, as a new copy is: overlapping bursts stack in the order they came.
+                burst.Node.SetParent(null, false);
+                burst.Node.SetParent(Node, false);
+                burst.Node.SetActive(true);
+                burst.Reuse();
+                return burst.Node;
+            }
             Node n = t.Create();
             n.SetParent(Node, false);
             return n;
@@ -26,18 +41,30 @@ public sealed class Pools : SceneSingleton<Pools>
             PoolObject(obj);
             return;
         }
-        Engine.Tweens.Delay(time, () => PoolObject(obj));
+        Engine.Tweens.Delay(time, static s => s.Pools.PoolObject(s.Obj), (Pools: this, Obj: obj));
     }
 
     public void PoolObject(Node obj)
     {
         foreach (Template t in templates)
         {
-            if (t.Name == obj.Name)
+            if (t.Name != obj.Name) continue;
+            if (obj.Get<BurstEffect>() is { } burst && !obj.IsDestroyed)
             {
-                Node.World?.Destroy(obj);
+                // Hidden from the next frame on, as a destroyed copy would be: the frame now drawing still shows it.
+                Engine.Tweens.Delay(0, static s => s.Pools.Keep(s.Name, s.Burst), (Pools: this, t.Name, Burst: burst));
                 return;
             }
+            Node.World?.Destroy(obj);
+            return;
         }
+    }
+
+    private void Keep(string kind, BurstEffect burst)
+    {
+        if (burst.Node.IsDestroyed) return;
+        burst.Node.SetActive(false);
+        if (!free.TryGetValue(kind, out List<BurstEffect>? kept)) free[kind] = kept = new List<BurstEffect>();
+        kept.Add(burst);
     }
 }

@@ -37,7 +37,8 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
             PoolObject(obj, false);
             return;
         }
-        Engine.Tweens.Delay(time, () => PoolObject(obj, true));
+        // Hidden from the frame after its time on, as a destroyed one would be, and kept for the next wave.
+        Engine.Tweens.Delay(time, static s => s.Pool.Engine.Tweens.Delay(0, static s => s.Pool.PoolObject(s.Obj, false), s), (Pool: this, Obj: obj));
     }
 
     public void PoolObject(CellShadown obj, bool isDestroy)
