@@ -8,14 +8,53 @@ using Tessera.Engine.Rendering;
 
 namespace Tessera.Desktop.Rendering;
 
-/// <summary>Draws the engine's draw list with raylib. Allocates nothing per frame once every name was seen.</summary>
+/// <summary>
+/// Draws the engine's draw list with raylib. The list is first turned into raylib calls with every argument
+/// worked out (pictures found, text encoded and measured); while the list stays as it was, a frame only makes
+/// those calls again. Allocates nothing per frame once every name was seen.
+/// </summary>
 internal sealed unsafe class Renderer
 {
     private const float lineGap = 0.15f;
     private readonly TextureBook textures;
     private readonly FontBook fonts;
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-    private byte[] utf8 = new byte[256];
+    private Call[] calls = new Call[256];
+    private int callCount;
+    // NUL-terminated UTF-8 of every line the calls draw, one after another.
+    private byte[] text = new byte[1024];
+    private int textLength;
+    private readonly List<NPatchInfo> patches = new();
+    private readonly List<Font> callFonts = new();
+    private DrawList? prepared;
+    private int preparedVersion;
+    private Color background;
+
+    private enum CallKind : byte
+    {
+        Texture,
+        NinePatch,
+        Rectangle,
+        Text,
+    }
+
+    /// <summary>
+    /// One raylib call. Texture: source, destination, origin, angle, colour. Nine-patch: patch index, centre (origin),
+    /// angle, scale, local destination. Rectangle: destination, origin, angle, colour. Text: font index, text offset,
+    /// position (origin), size (scale), colour.
+    /// </summary>
+    private struct Call
+    {
+        public CallKind Kind;
+        public byte Font;
+        public int Index;
+        public Rectangle Source;
+        public Rectangle Dest;
+        public Vector2 Origin;
+        public float Angle;
+        public float Scale;
+        public Color Color;
+    }
 
     public Renderer(TextureBook textures, FontBook fonts)
     {
@@ -28,8 +67,67 @@ internal sealed unsafe class Renderer
     {
         FrameLog? log = FrameLog.Active;
         log?.BeginFrame();
-        log?.Clear(list.Background.ToColor());
-        Raylib.ClearBackground(list.Background.ToColor());
+        if (list != prepared || list.Version != preparedVersion) Prepare(list);
+        log?.Clear(background);
+        Raylib.ClearBackground(background);
+        Texture2D atlas = textures.Texture;
+        fixed (byte* strings = text)
+        {
+            for (int k = 0; k < callCount; k++)
+            {
+                ref readonly Call c = ref calls[k];
+                switch (c.Kind)
+                {
+                    case CallKind.Texture:
+                        log?.TexturePro(atlas, c.Source, c.Dest, c.Origin, c.Angle, c.Color);
+                        Raylib.DrawTexturePro(atlas, c.Source, c.Dest, c.Origin, c.Angle, c.Color);
+                        break;
+                    case CallKind.NinePatch:
+                        {
+                            NPatchInfo info = patches[c.Index];
+                            log?.NinePatch(atlas, info, c.Origin, c.Angle, c.Scale, c.Dest, c.Color);
+                            Rlgl.PushMatrix();
+                            Rlgl.Translatef(c.Origin.X, c.Origin.Y, 0);
+                            if (c.Angle != 0) Rlgl.Rotatef(c.Angle, 0, 0, 1);
+                            Rlgl.Scalef(c.Scale, c.Scale, 1);
+                            Raylib.DrawTextureNPatch(atlas, info, c.Dest, Vector2.Zero, 0, c.Color);
+                            Rlgl.PopMatrix();
+                            break;
+                        }
+                    case CallKind.Rectangle:
+                        log?.Rectangle(c.Dest, c.Origin, c.Angle, c.Color);
+                        Raylib.DrawRectanglePro(c.Dest, c.Origin, c.Angle, c.Color);
+                        break;
+                    case CallKind.Text:
+                        {
+                            Font font = callFonts[c.Font];
+                            log?.Text(font, new ReadOnlySpan<byte>(strings + c.Index, TextLength(strings + c.Index)), c.Origin, c.Scale, 0, c.Color);
+                            Raylib.DrawTextEx(font, (sbyte*)(strings + c.Index), c.Origin, c.Scale, 0, c.Color);
+                            break;
+                        }
+                }
+            }
+        }
+        log?.EndFrame();
+    }
+
+    private static int TextLength(byte* s)
+    {
+        int n = 0;
+        while (s[n] != 0) n++;
+        return n;
+    }
+
+    /// <summary>Works out the calls of the list as it stands.</summary>
+    private void Prepare(DrawList list)
+    {
+        prepared = list;
+        preparedVersion = list.Version;
+        callCount = 0;
+        textLength = 0;
+        patches.Clear();
+        callFonts.Clear();
+        background = list.Background.ToColor();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         for (int k = 0; k < commands.Length; k++)
         {
@@ -37,28 +135,45 @@ internal sealed unsafe class Renderer
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
-                    DrawSprite(in c, list.Masks);
+                    PrepareSprite(in c, list.Masks);
                     break;
                 case DrawKind.Rect:
-                    DrawBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
+                    AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
                     break;
                 case DrawKind.Text:
-                    DrawText(in c);
+                    PrepareText(in c);
                     break;
             }
         }
-        log?.EndFrame();
     }
 
-    private void DrawSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    private ref Call Add(CallKind kind)
+    {
+        if (callCount == calls.Length) Array.Resize(ref calls, calls.Length * 2);
+        ref Call c = ref calls[callCount++];
+        c = default;
+        c.Kind = kind;
+        return ref c;
+    }
+
+    private void AddTexture(Rectangle source, Rectangle dest, Vector2 origin, float angle, Color tint)
+    {
+        ref Call c = ref Add(CallKind.Texture);
+        c.Source = source;
+        c.Dest = dest;
+        c.Origin = origin;
+        c.Angle = angle;
+        c.Color = tint;
+    }
+
+    private void PrepareSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
     {
         if (!textures.TryGet(c.Name, out ArtAtlas.Picture picture))
         {
             if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
-            DrawBox(c.Center, c.Size, c.Angle, Color.Magenta);
+            AddBox(c.Center, c.Size, c.Angle, Color.Magenta);
             return;
         }
-        Texture2D atlas = textures.Texture;
         Color tint = c.Tint.ToColor();
         if (c.Masked)
         {
@@ -69,8 +184,7 @@ internal sealed unsafe class Renderer
                 {
                     src.X += level.X;
                     src.Y += level.Y;
-                    FrameLog.Active?.TexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
-                    Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
+                    AddTexture(src, dst, Vector2.Zero, 0, tint);
                 }
             }
             return;
@@ -78,7 +192,7 @@ internal sealed unsafe class Renderer
         Vector2 size = Vector2.Abs(c.Size);
         if (c.Slice > 0 && picture.SliceBorder > 0)
         {
-            DrawSliced(atlas, picture, c.Center, size, c.Angle, c.Slice, tint);
+            AddSliced(picture, c.Center, size, c.Angle, c.Slice, tint);
             return;
         }
         // Scaling in from nothing: below half a pixel there is nothing to see.
@@ -86,17 +200,15 @@ internal sealed unsafe class Renderer
         Rectangle r = picture.Levels[picture.LevelFor(size.X, size.Y)];
         // A negative source extent mirrors the texture.
         var source = new Rectangle(r.X, r.Y, c.Size.X < 0 ? -r.Width : r.Width, c.Size.Y < 0 ? -r.Height : r.Height);
-        var dest = new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y);
-        FrameLog.Active?.TexturePro(atlas, source, dest, size / 2, c.Angle, tint);
-        Raylib.DrawTexturePro(atlas, source, dest, size / 2, c.Angle, tint);
+        AddTexture(source, new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y), size / 2, c.Angle, tint);
     }
 
-    private static void DrawSliced(Texture2D atlas, ArtAtlas.Picture picture, Vector2 center, Vector2 size, float angle, float slice, Color tint)
+    private void AddSliced(ArtAtlas.Picture picture, Vector2 center, Vector2 size, float angle, float slice, Color tint)
     {
         // raylib keeps the corners at their texel size, so draw in a frame scaled by slice / border.
         int border = picture.SliceBorder;
         float scale = slice / border;
-        var info = new NPatchInfo
+        patches.Add(new NPatchInfo
         {
             Source = picture.Levels[0],
             Left = border,
@@ -104,34 +216,46 @@ internal sealed unsafe class Renderer
             Right = border,
             Bottom = border,
             Layout = NPatchLayout.NinePatch,
-        };
+        });
         Vector2 local = size / scale;
-        var dest = new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
-        FrameLog.Active?.NinePatch(atlas, info, center, angle, scale, dest, tint);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(center.X, center.Y, 0);
-        if (angle != 0) Rlgl.Rotatef(angle, 0, 0, 1);
-        Rlgl.Scalef(scale, scale, 1);
-        Raylib.DrawTextureNPatch(atlas, info, dest, Vector2.Zero, 0, tint);
-        Rlgl.PopMatrix();
+        ref Call c = ref Add(CallKind.NinePatch);
+        c.Index = patches.Count - 1;
+        c.Origin = center;
+        c.Angle = angle;
+        c.Scale = scale;
+        c.Dest = new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
+        c.Color = tint;
     }
 
-    private static void DrawBox(Vector2 center, Vector2 size, float angle, Color color)
+    private void AddBox(Vector2 center, Vector2 size, float angle, Color color)
     {
         Vector2 s = Vector2.Abs(size);
-        var rect = new Rectangle(center.X, center.Y, s.X, s.Y);
-        FrameLog.Active?.Rectangle(rect, s / 2, angle, color);
-        Raylib.DrawRectanglePro(rect, s / 2, angle, color);
+        ref Call c = ref Add(CallKind.Rectangle);
+        c.Dest = new Rectangle(center.X, center.Y, s.X, s.Y);
+        c.Origin = s / 2;
+        c.Angle = angle;
+        c.Color = color;
     }
 
-    private void DrawText(in DrawCommand c)
+    private byte FontIndex(Font font)
+    {
+        for (int k = 0; k < callFonts.Count; k++)
+        {
+            if (callFonts[k].Recs == font.Recs) return (byte)k;
+        }
+        callFonts.Add(font);
+        return (byte)(callFonts.Count - 1);
+    }
+
+    private void PrepareText(in DrawCommand c)
     {
         if (c.FontSize <= 0.5f || string.IsNullOrEmpty(c.Name)) return;
         Font font = fonts.Pick(c.FontSize);
+        byte fontIndex = FontIndex(font);
         float size = c.FontSize;
-        string text = c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name;
+        string shown = c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name;
         int lines = 1;
-        foreach (char ch in text)
+        foreach (char ch in shown)
         {
             if (ch == '\n') lines++;
         }
@@ -141,43 +265,51 @@ internal sealed unsafe class Renderer
         bool outlined = c.Outline.A > 0;
         Color outline = c.Outline.ToColor();
         float d = MathF.Max(1, size / 14);
+        FrameLog? log = FrameLog.Active;
         int start = 0;
-        while (start <= text.Length)
+        while (start <= shown.Length)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            ReadOnlySpan<char> line = text.AsSpan(start, end - start);
+            int end = shown.IndexOf('\n', start);
+            if (end < 0) end = shown.Length;
+            ReadOnlySpan<char> line = shown.AsSpan(start, end - start);
             if (line.Length > 0)
             {
-                int n = Encode(line);
-                FrameLog? log = FrameLog.Active;
-                fixed (byte* p = utf8)
+                int at = Encode(line, out int n);
+                float width = 0;
+                if (c.Align != TextAlign.Left)
                 {
-                    var s = (sbyte*)p;
-                    if (c.Align != TextAlign.Left) log?.MeasureText(font, utf8.AsSpan(0, n), size, 0);
-                    float width = c.Align == TextAlign.Left ? 0 : Raylib.MeasureTextEx(font, s, size, 0).X;
-                    float x = c.Align switch
-                    {
-                        TextAlign.Left => c.Center.X,
-                        TextAlign.Right => c.Center.X - width,
-                        _ => c.Center.X - (width / 2),
-                    };
-                    if (outlined)
-                    {
-                        for (int k = 0; k < 8; k++)
-                        {
-                            Vector2 o = OutlineOffset(k) * d;
-                            log?.Text(font, utf8.AsSpan(0, n), new Vector2(x + o.X, y + o.Y), size, 0, outline);
-                            Raylib.DrawTextEx(font, s, new Vector2(x + o.X, y + o.Y), size, 0, outline);
-                        }
-                    }
-                    log?.Text(font, utf8.AsSpan(0, n), new Vector2(x, y), size, 0, color);
-                    Raylib.DrawTextEx(font, s, new Vector2(x, y), size, 0, color);
+                    log?.MeasureText(font, text.AsSpan(at, n), size, 0);
+                    fixed (byte* p = text) width = Raylib.MeasureTextEx(font, (sbyte*)(p + at), size, 0).X;
                 }
+                float x = c.Align switch
+                {
+                    TextAlign.Left => c.Center.X,
+                    TextAlign.Right => c.Center.X - width,
+                    _ => c.Center.X - (width / 2),
+                };
+                if (outlined)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        Vector2 o = OutlineOffset(k) * d;
+                        AddText(fontIndex, at, new Vector2(x + o.X, y + o.Y), size, outline);
+                    }
+                }
+                AddText(fontIndex, at, new Vector2(x, y), size, color);
             }
             y += advance;
             start = end + 1;
         }
+    }
+
+    private void AddText(byte font, int at, Vector2 position, float size, Color color)
+    {
+        ref Call c = ref Add(CallKind.Text);
+        c.Font = font;
+        c.Index = at;
+        c.Origin = position;
+        c.Scale = size;
+        c.Color = color;
     }
 
     /// <summary>The longest start of the text that fits the width with an ellipsis after it, cut between text elements.</summary>
@@ -205,13 +337,15 @@ internal sealed unsafe class Renderer
         _ => new Vector2(-0.7071f, -0.7071f),
     };
 
-    /// <summary>The line as NUL-terminated UTF-8 in a buffer kept between frames; its length without the NUL.</summary>
-    private int Encode(ReadOnlySpan<char> line)
+    /// <summary>The line as NUL-terminated UTF-8 at the end of the frame's text; where it starts, and its length without the NUL.</summary>
+    private int Encode(ReadOnlySpan<char> line, out int length)
     {
-        int need = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-        if (utf8.Length < need) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(line, utf8);
-        utf8[n] = 0;
-        return n;
+        int need = textLength + Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (text.Length < need) Array.Resize(ref text, Math.Max(need, text.Length * 2));
+        int at = textLength;
+        length = Encoding.UTF8.GetBytes(line, text.AsSpan(at));
+        text[at + length] = 0;
+        textLength = at + length + 1;
+        return at;
     }
 }
