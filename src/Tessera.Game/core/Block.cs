@@ -58,6 +58,19 @@ public sealed class Block : NodeScript
         ScaleChild(0.9f);
     }
 
+    /// <summary>Dealt again after it was placed: as a new copy from the template, until its first frame sizes it.</summary>
+    internal void Reuse()
+    {
+        foreach (Node t in trans) t.SetUniformScale(1);
+        foreach (SpriteView s in sprsBlockFront) s.Tint = Rgba.White;
+        isVisible = true;
+        isEffectMove = false;
+        lift = FingerLift;
+        (bPointFirst.x, bPointFirst.y, bPointFirst.status) = (0, 0, 0);
+        bPointFirstCurent = null;
+        StartAgain();
+    }
+
     public void SetMatrix()
     {
         matrixLocal.Clear();
