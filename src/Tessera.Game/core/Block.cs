@@ -39,21 +39,22 @@ public sealed class Block : NodeScript
 
     protected override void Created()
     {
-        sprsBlockFront = trans.Select(t => t.Get<SpriteView>()!).ToList();
+        sprsBlockFront.Clear();
+        foreach (Node t in trans) sprsBlockFront.Add(t.Get<SpriteView>()!);
         float spread = Data.DISTANCE_BLOCK / TemplatePitch;
         foreach (Node t in trans) t.LocalPosition *= spread;
         mTranform = Node;
         posY = Node.Position.Y;
         bPointFirst = new BPoint(0, 0, 0);
         bPointFirstCurent = null;
-        matrixLocal = new List<BPoint>(trans.Count);
         SetMatrix();
     }
 
     protected override void FirstFrame()
     {
         isEffectMove = false;
-        matrixWorld = new List<BPoint?>(new BPoint?[trans.Count]);
+        matrixWorld.Clear();
+        for (int k = 0; k < trans.Count; k++) matrixWorld.Add(null);
         ScaleChild(0.9f);
     }
 
