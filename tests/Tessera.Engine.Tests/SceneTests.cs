@@ -233,6 +233,28 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_node_switched_off_at_frame_end_stays_on_through_the_frame_as_a_destroyed_one_would()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        Node kept = e.World.Spawn(new Node("kept"));
+        Node gone = e.World.Spawn(new Node("gone"));
+        e.Update(EngineKit.Frame);
+
+        e.World.SwitchOffAtFrameEnd(kept);
+        e.World.Destroy(gone);
+        e.Update(EngineKit.Frame);
+        Assert.Equal((true, false), (kept.ActiveSelf, gone.IsDestroyed));
+        e.EndFrame();
+        Assert.Equal((false, true), (kept.ActiveSelf, gone.IsDestroyed));
+
+        // Switched on again before the next frame's end, it stays on.
+        kept.SetActive(true);
+        e.Update(EngineKit.Frame);
+        e.EndFrame();
+        Assert.True(kept.ActiveSelf);
+    }
+
+    [Fact]
     public void World_sprites_draw_by_order_then_the_deeper_first_then_in_tree_order()
     {
         GameEngine e = EngineKit.Create(folder);

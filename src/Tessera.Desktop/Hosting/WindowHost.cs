@@ -54,8 +54,9 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Opens the window and sound, starts the game in it; the script (if any) replaces the player's input.</summary>
     public static WindowHost Create(HostOptions options, DataFolder data, TextReader? scriptSource, InputRecorder? recorder)
     {
-        // Opening the window is most of a start and needs the main thread; the art, the glyphs, the sounds, the
-        // sound device and the game's first scene are made meanwhile. None of them touches the window.
+        // Opening the window is most of a start and needs the main thread; meanwhile the art with its glyphs and
+        // the sounds are read from the cache (or made), and the sound device and the game's first scene are made.
+        // None of them touches the window.
         // Raylib's level is set first: the sound device and the font loader log from those threads.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<(ArtAtlas Atlas, FontBook.Glyphs? Glyphs)> art = Task.Run(() => PreparedArt.Load(data.CachePathOf("art.bin")));

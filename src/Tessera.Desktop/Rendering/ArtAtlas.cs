@@ -65,21 +65,27 @@ internal sealed class ArtAtlas
     /// <summary>Packs the prepared pictures and glyph sets; glyphs keep <paramref name="glyphPadding"/> texels of clear space.</summary>
     public static ArtAtlas Build(IReadOnlyList<ArtImage> art, IReadOnlyList<Glyph[]> glyphSets, int glyphPadding, int width = 2048)
     {
-        var images = new List<(int Picture, int Level, int W, int H, byte[] Rgba)>();
-        for (int p = 0; p < art.Count; p++)
+        // Each picture's halves are made on a thread of its own: on a first start the window waits for this.
+        var chains = new List<(int W, int H, byte[] Rgba)>[art.Count];
+        Parallel.For(0, art.Count, p =>
         {
             ArtImage a = art[p];
-            images.Add((p, 0, a.Width, a.Height, a.Rgba));
-            // Nine-slices keep their corners at full size; everything else gets halves for small drawing.
-            if (a.SliceBorder > 0) continue;
+            var chain = new List<(int W, int H, byte[] Rgba)> { (a.Width, a.Height, a.Rgba) };
             (int w, int h, byte[] px) = (a.Width, a.Height, a.Rgba);
-            for (int level = 1; w / 2 >= smallestLevel && h / 2 >= smallestLevel; level++)
+            // Nine-slices keep their corners at full size; everything else gets halves for small drawing.
+            while (a.SliceBorder <= 0 && w / 2 >= smallestLevel && h / 2 >= smallestLevel)
             {
                 px = Halve(px, w, h);
                 w /= 2;
                 h /= 2;
-                images.Add((p, level, w, h, px));
+                chain.Add((w, h, px));
             }
+            chains[p] = chain;
+        });
+        var images = new List<(int Picture, int W, int H, byte[] Rgba)>();
+        for (int p = 0; p < art.Count; p++)
+        {
+            foreach ((int w, int h, byte[] px) in chains[p]) images.Add((p, w, h, px));
         }
         var boxes = new List<(int, int)>();
         foreach (var i in images) boxes.Add((i.W + (2 * Margin), i.H + (2 * Margin)));
@@ -95,15 +101,10 @@ internal sealed class ArtAtlas
         var levels = new List<Rectangle>[art.Count];
         for (int p = 0; p < art.Count; p++) levels[p] = new List<Rectangle>();
         for (int k = 0; k < images.Count; k++)
-        {
-            var i = images[k];
-            int x = places[k].X + Margin, y = places[k].Y + Margin;
-            Blit(rgba, width, i.Rgba, i.W, i.H, x, y);
-            Extrude(rgba, width, x, y, i.W, i.H);
-            levels[i.Picture].Add(new Rectangle(x, y, i.W, i.H));
-        }
+            levels[images[k].Picture].Add(new Rectangle(places[k].X + Margin, places[k].Y + Margin, images[k].W, images[k].H));
         int next = images.Count;
         var glyphs = new Rectangle[glyphSets.Count][];
+        var glyphBoxes = new List<(Glyph Glyph, int X, int Y)>();
         for (int s = 0; s < glyphSets.Count; s++)
         {
             Glyph[] set = glyphSets[s];
@@ -112,10 +113,24 @@ internal sealed class ArtAtlas
             {
                 int x = places[next].X + glyphPadding, y = places[next].Y + glyphPadding;
                 next++;
-                Coverage(rgba, width, set[g], x, y, glyphPadding);
+                glyphBoxes.Add((set[g], x, y));
                 glyphs[s][g] = new Rectangle(x, y, set[g].Width, set[g].Height);
             }
         }
+        // No two boxes (margins and padding included) share a texel, so they are filled side by side.
+        Parallel.For(0, images.Count + glyphBoxes.Count, k =>
+        {
+            if (k < images.Count)
+            {
+                var i = images[k];
+                int x = places[k].X + Margin, y = places[k].Y + Margin;
+                Blit(rgba, width, i.Rgba, i.W, i.H, x, y);
+                Extrude(rgba, width, x, y, i.W, i.H);
+                return;
+            }
+            (Glyph glyph, int gx, int gy) = glyphBoxes[k - images.Count];
+            Coverage(rgba, width, glyph, gx, gy, glyphPadding);
+        });
         (int wx, int wy) = places[next];
         for (int y = 0; y < 3; y++)
         {

@@ -17,6 +17,7 @@ public sealed class World
     // The next of pendingCreate to create: a cursor, since taking each from the front shifts the whole list.
     private int createCursor;
     private readonly List<Node> pendingDestroy = new();
+    private readonly List<Node> pendingOff = new();
     private readonly List<NodeScript> frameBuffer = new();
     // The kinds the engine looks up every frame or every touch, so none of them scans the whole world.
     private readonly Roster<AudioSource> audioSources = new();
@@ -64,6 +65,13 @@ public sealed class World
     public void Destroy(Node node)
     {
         if (!node.IsDestroyed && !pendingDestroy.Contains(node)) pendingDestroy.Add(node);
+    }
+
+    /// <summary>Switches the node off once this frame has been drawn, when a destroyed node would go: a pooled copy put
+    /// back looks, to the frame, as a destroyed one. Until then it stays switched on.</summary>
+    public void SwitchOffAtFrameEnd(Node node)
+    {
+        if (!node.IsDestroyed && !pendingOff.Contains(node)) pendingOff.Add(node);
     }
 
     /// <summary>Destroys the node and its subtree now.</summary>
@@ -267,6 +275,8 @@ public sealed class World
 
     internal void FlushDestroys()
     {
+        for (int k = 0; k < pendingOff.Count; k++) pendingOff[k].SetActive(false);
+        pendingOff.Clear();
         while (pendingDestroy.Count > 0)
         {
             // A pooled copy: a hook may ask for more destroys while this batch runs.
@@ -288,6 +298,7 @@ public sealed class World
             if (!r.KeepAcrossScenes) DestroyNow(r);
         }
         pendingDestroy.Clear();
+        pendingOff.RemoveAll(static n => n.IsDestroyed);
     }
 
     private void Enter(Node n)

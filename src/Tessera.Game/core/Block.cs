@@ -39,22 +39,36 @@ public sealed class Block : NodeScript
 
     protected override void Created()
     {
-        sprsBlockFront = trans.Select(t => t.Get<SpriteView>()!).ToList();
+        sprsBlockFront.Clear();
+        foreach (Node t in trans) sprsBlockFront.Add(t.Get<SpriteView>()!);
         float spread = Data.DISTANCE_BLOCK / TemplatePitch;
         foreach (Node t in trans) t.LocalPosition *= spread;
         mTranform = Node;
         posY = Node.Position.Y;
         bPointFirst = new BPoint(0, 0, 0);
         bPointFirstCurent = null;
-        matrixLocal = new List<BPoint>(trans.Count);
         SetMatrix();
     }
 
     protected override void FirstFrame()
     {
         isEffectMove = false;
-        matrixWorld = new List<BPoint?>(new BPoint?[trans.Count]);
+        matrixWorld.Clear();
+        for (int k = 0; k < trans.Count; k++) matrixWorld.Add(null);
         ScaleChild(0.9f);
+    }
+
+    /// <summary>Dealt again after it was placed: as a new copy from the template, until its first frame sizes it.</summary>
+    internal void Reuse()
+    {
+        foreach (Node t in trans) t.SetUniformScale(1);
+        foreach (SpriteView s in sprsBlockFront) s.Tint = Rgba.White;
+        isVisible = true;
+        isEffectMove = false;
+        lift = FingerLift;
+        (bPointFirst.x, bPointFirst.y, bPointFirst.status) = (0, 0, 0);
+        bPointFirstCurent = null;
+        StartAgain();
     }
 
     public void SetMatrix()

@@ -136,7 +136,9 @@ public sealed partial class Manager
             board.EatCells(landing, block.idSprite);
         }
         CheckBomb();
-        if (Data.countHelp < 4)
+        // A piece placed in the tutorial stays in the tray's list until its next board comes in: it is destroyed.
+        bool tutorial = Data.countHelp < 4;
+        if (tutorial)
         {
             Data.countHelp++;
             Engine.Tweens.Delay(1.0f, static s => s.Manager.CheckAndCreateBlocks(s.Block, 3), (Manager: this, Block: block), Node);
@@ -153,7 +155,8 @@ public sealed partial class Manager
             CheckAndCreateBlocks(block, 3);
         }
         Engine.Tweens.Kill(block.mTranform);
-        Node.World!.Destroy(block.Node);
+        if (tutorial) Node.World!.Destroy(block.Node);
+        else PutPieceAway(block);
         SaveAfterMove();
     }
 

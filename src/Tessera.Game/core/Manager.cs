@@ -147,17 +147,57 @@ public sealed partial class Manager : SceneSingleton<Manager>
 
     public Block CreateBlock(int id, int idPosInBot, int idTypeJewel)
     {
-        Node node = blockTemplates[id].Create();
-        Block block = node.Get<Block>()!;
-        Node.World!.Spawn(node);
-        node.SetParent(bot, false);
+        Block? kept = FreePiece(id);
+        Node node;
+        Block block;
+        if (kept != null)
+        {
+            block = kept;
+            node = block.Node;
+            // Last in the tray's children, as a new copy is.
+            node.SetParent(null, false);
+            node.SetParent(bot, false);
+            node.SetActive(true);
+            block.Reuse();
+        }
+        else
+        {
+            node = blockTemplates[id].Create();
+            block = node.Get<Block>()!;
+            Node.World!.Spawn(node);
+            node.SetParent(bot, false);
+            BoxHitArea(node);
+        }
         block.SetTransform(Data.POS_BLOCK_BOT[idPosInBot] + 7, Data.SCALE_BOT);
         block.id = id;
         block.idPosInBot = idPosInBot;
         block.idSprite = idTypeJewel;
         block.SetSprites();
-        BoxHitArea(node);
         return block;
+    }
+
+    // Pieces placed in play, by id: each is switched off once the frame is drawn, as a destroyed one would go, and
+    // dealt again before a new copy is built (a deal builds three pieces otherwise).
+    private readonly Dictionary<int, List<Block>> freePieces = new();
+
+    private Block? FreePiece(int id)
+    {
+        if (!freePieces.TryGetValue(id, out List<Block>? kept)) return null;
+        for (int k = 0; k < kept.Count; k++)
+        {
+            Block b = kept[k];
+            if (b.Node.ActiveSelf || b.Node.IsDestroyed) continue;
+            kept.RemoveAt(k);
+            return b;
+        }
+        return null;
+    }
+
+    private void PutPieceAway(Block block)
+    {
+        Node.World!.SwitchOffAtFrameEnd(block.Node);
+        if (!freePieces.TryGetValue(block.id, out List<Block>? kept)) freePieces[block.id] = kept = new List<Block>();
+        kept.Add(block);
     }
 
     public void RemoveBlock(Block block) => blocks.Remove(block);

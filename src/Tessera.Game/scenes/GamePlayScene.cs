@@ -163,13 +163,21 @@ public static class GamePlayScene
 
     private static Node BuildPiece(int id)
     {
+        // Built for every piece dealt: indexed loops, no enumerators or queries over the shape.
         IReadOnlyList<(int Row, int Col)> squares = PieceCatalogue.Squares(id);
-        float midRow = (squares.Min(s => s.Row) + squares.Max(s => s.Row)) / 2f;
-        float midCol = (squares.Min(s => s.Col) + squares.Max(s => s.Col)) / 2f;
+        (int minRow, int maxRow, int minCol, int maxCol) = (int.MaxValue, int.MinValue, int.MaxValue, int.MinValue);
+        for (int k = 0; k < squares.Count; k++)
+        {
+            (int row, int col) = squares[k];
+            (minRow, maxRow, minCol, maxCol) = (Math.Min(minRow, row), Math.Max(maxRow, row), Math.Min(minCol, col), Math.Max(maxCol, col));
+        }
+        float midRow = (minRow + maxRow) / 2f;
+        float midCol = (minCol + maxCol) / 2f;
         var root = new Node("Block") { LocalPosition = new Vector3(0, -4.04f, 0) };
         var block = new Block();
-        foreach ((int row, int col) in squares)
+        for (int k = 0; k < squares.Count; k++)
         {
+            (int row, int col) = squares[k];
             var sq = new Node("Square") { LocalPosition = new Vector3((col - midCol) * Block.TemplatePitch, (row - midRow) * Block.TemplatePitch, 0) };
             sq.Add(new SpriteView { Sprite = Sprites.Jewel(0), Order = 5 });
             root.AddChild(sq);

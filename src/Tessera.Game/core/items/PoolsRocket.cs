@@ -4,7 +4,8 @@ using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Core.Items;
 
-/// <summary>The armed rockets on the board and the rockets in the air; every one is a fresh copy and is destroyed when done.</summary>
+/// <summary>The armed rockets on the board and the rockets in the air. Each is put back when done, switched off once the
+/// frame has been drawn (as a destroyed one would go), and handed out again before a new copy is made.</summary>
 public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
 {
     public Template rocketTemplate = null!;
@@ -18,18 +19,47 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
         rocketFlyObjects = new List<RocketFly>();
     }
 
+    private readonly List<Rocket> freeRockets = new();
+    private readonly List<RocketFly> freeFlies = new();
+
     public Rocket GetRocket()
     {
-        Rocket r = rocketTemplate.CreateUnder<Rocket>(Node);
+        Rocket r = Reused(freeRockets) ?? rocketTemplate.CreateUnder<Rocket>(Node);
+        r.Reuse();
         pooledObjects.Add(r);
         return r;
     }
 
     public RocketFly GetRocketFly()
     {
-        RocketFly f = rocketFlyTemplate.CreateUnder<RocketFly>(Node);
+        RocketFly f = Reused(freeFlies) ?? rocketFlyTemplate.CreateUnder<RocketFly>(Node);
+        f.Reuse();
         rocketFlyObjects.Add(f);
         return f;
+    }
+
+    /// <summary>The oldest free copy already switched off, shown again as the newest of the pool's children, as a new
+    /// copy would be; null when there is none.</summary>
+    private T? Reused<T>(List<T> free) where T : NodeScript
+    {
+        for (int k = 0; k < free.Count; k++)
+        {
+            T item = free[k];
+            if (item.Node.ActiveSelf) continue;
+            free.RemoveAt(k);
+            item.Node.SetParent(null, false);
+            item.Node.SetParent(Node, false);
+            item.Node.SetActive(true);
+            return item;
+        }
+        return null;
+    }
+
+    private void PutBack<T>(List<T> free, T item) where T : NodeScript
+    {
+        Engine.Tweens.Kill(item.Node);
+        Node.World!.SwitchOffAtFrameEnd(item.Node);
+        free.Add(item);
     }
 
     /// <summary>Sets a rocket off after <paramref name="time"/> seconds of real time (at once for 0).</summary>
@@ -57,15 +87,14 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
             fly.Fly(1.0f);
         }
         pooledObjects.Remove(obj);
-        Engine.Tweens.Kill(obj.Node);
-        Node.World!.Destroy(obj.Node);
+        PutBack(freeRockets, obj);
     }
 
     /// <summary>A flying rocket has landed; the last one runs the end-of-move check that the drop left to it.</summary>
     public void PoolObject(RocketFly obj)
     {
         rocketFlyObjects.Remove(obj);
-        Node.World!.Destroy(obj.Node);
+        PutBack(freeFlies, obj);
         if (rocketFlyObjects.Count > 0) return;
         Data.isHaveRocketFly = false;
         // After a game over (a bomb or the clock while rockets flew) there is no move left to check.

@@ -21,6 +21,14 @@ public sealed class Rocket : NodeScript
 
     public bool CheckVisible(int i, int j) => IRocket == i && JRocket == j;
 
+    /// <summary>Handed out (new or again): it starts as the template lays it, at nothing and upright.</summary>
+    internal void Reuse()
+    {
+        Node.LocalScale = Vector3.Zero;
+        Node.LocalAngle = 0;
+        isShake = false;
+    }
+
     /// <summary>Goes off when the clearing wave reaches the cell: |delta| x 0.1 s from now.</summary>
     public void SetInvisible(int delta) => PoolsRocket.instance?.PoolObject(this, Math.Abs(delta) * 0.1f);
 

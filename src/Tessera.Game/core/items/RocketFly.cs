@@ -14,7 +14,17 @@ public sealed class RocketFly : NodeScript
     public int PPre;
     public Node mTransform = null!;
 
+    private Action? clearCells;
+    private Action? landed;
+
     protected override void Created() => mTransform = Node;
+
+    /// <summary>Handed out (new or again): it has passed no cell yet.</summary>
+    internal void Reuse()
+    {
+        PCurrent = 0;
+        PPre = 0;
+    }
 
     /// <summary>z: 0 up, 1 left, 2 down, 3 right; the picture points up at angle 0.</summary>
     public void SetTranform(Vector3 position, int i, int j, int z)
@@ -37,11 +47,13 @@ public sealed class RocketFly : NodeScript
             2 => p with { Y = -7f },
             _ => p with { X = 5f },
         };
-        Engine.Tweens.Move(mTransform, to, time).OnStep(ClearCells).OnComplete(() =>
-        {
-            Engine.Tweens.Kill(mTransform);
-            PoolsRocket.instance?.PoolObject(this);
-        });
+        Engine.Tweens.Move(mTransform, to, time).OnStep(clearCells ??= ClearCells).OnComplete(landed ??= Landed);
+    }
+
+    private void Landed()
+    {
+        Engine.Tweens.Kill(mTransform);
+        PoolsRocket.instance?.PoolObject(this);
     }
 
     public void ClearCells()

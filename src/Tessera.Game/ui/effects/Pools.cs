@@ -16,10 +16,10 @@ public sealed class Pools : SceneSingleton<Pools>
         foreach (Template t in templates)
         {
             if (t.Name != objectType) continue;
-            if (free.TryGetValue(t.Name, out List<BurstEffect>? kept) && kept.Count > 0)
+            if (free.TryGetValue(t.Name, out List<BurstEffect>? kept) && FirstSwitchedOff(kept) is int k)
             {
-                BurstEffect burst = kept[0];
-                kept.RemoveAt(0);
+                BurstEffect burst = kept[k];
+                kept.RemoveAt(k);
                 // Last among the pool's children, as a new copy is: overlapping bursts stack in the order they came.
                 burst.Node.SetParent(null, false);
                 burst.Node.SetParent(Node, false);
@@ -30,6 +30,16 @@ public sealed class Pools : SceneSingleton<Pools>
             Node n = t.Create();
             n.SetParent(Node, false);
             return n;
+        }
+        return null;
+    }
+
+    // A burst put back this frame is still drawn until the frame ends.
+    private static int? FirstSwitchedOff(List<BurstEffect> kept)
+    {
+        for (int k = 0; k < kept.Count; k++)
+        {
+            if (!kept[k].Node.ActiveSelf) return k;
         }
         return null;
     }
@@ -51,8 +61,10 @@ public sealed class Pools : SceneSingleton<Pools>
             if (t.Name != obj.Name) continue;
             if (obj.Get<BurstEffect>() is { } burst && !obj.IsDestroyed)
             {
-                // Hidden from the next frame on, as a destroyed copy would be: the frame now drawing still shows it.
-                Engine.Tweens.Delay(0, static s => s.Pools.Keep(s.Name, s.Burst), (Pools: this, t.Name, Burst: burst));
+                // Switched off when a destroyed copy would go, once this frame is drawn.
+                Node.World?.SwitchOffAtFrameEnd(obj);
+                if (!free.TryGetValue(t.Name, out List<BurstEffect>? kept)) free[t.Name] = kept = new List<BurstEffect>();
+                kept.Add(burst);
                 return;
             }
             Node.World?.Destroy(obj);
@@ -60,11 +72,4 @@ public sealed class Pools : SceneSingleton<Pools>
         }
     }
 
-    private void Keep(string kind, BurstEffect burst)
-    {
-        if (burst.Node.IsDestroyed) return;
-        burst.Node.SetActive(false);
-        if (!free.TryGetValue(kind, out List<BurstEffect>? kept)) free[kind] = kept = new List<BurstEffect>();
-        kept.Add(burst);
-    }
 }

@@ -23,6 +23,7 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
     public CellShadown? GetObjectForType(string objectType, bool onlyPooled, bool isParent, bool isSuggest)
     {
         if (objectType != template.Name) return null;
+        CollectReturned();
         CellShadown? shadow = pool.Take(template, Node.World!, onlyPooled);
         if (shadow == null) return null;
         if (isParent) shadow.Node.SetParent(Node);
@@ -37,8 +38,29 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
             PoolObject(obj, false);
             return;
         }
-        // Hidden from the frame after its time on, as a destroyed one would be, and kept for the next wave.
-        Engine.Tweens.Delay(time, static s => s.Pool.Engine.Tweens.Delay(0, static s => s.Pool.PoolObject(s.Obj, false), s), (Pool: this, Obj: obj));
+        Engine.Tweens.Delay(time, static s => s.Pool.Return(s.Obj), (Pool: this, Obj: obj));
+    }
+
+    // Shadows whose time is up: switched off once the frame is drawn, as a destroyed one would go, then free again.
+    private readonly List<CellShadown> returning = new();
+
+    private void Return(CellShadown obj)
+    {
+        if (obj.Node.Name != template.Name || obj.Node.IsDestroyed) return;
+        Node.World!.SwitchOffAtFrameEnd(obj.Node);
+        returning.Add(obj);
+    }
+
+    private void CollectReturned()
+    {
+        int waiting = 0;
+        for (int k = 0; k < returning.Count; k++)
+        {
+            CellShadown s = returning[k];
+            if (s.Node.ActiveSelf && !s.Node.IsDestroyed) returning[waiting++] = s;
+            else PoolObject(s, false);
+        }
+        returning.RemoveRange(waiting, returning.Count - waiting);
     }
 
     public void PoolObject(CellShadown obj, bool isDestroy)
@@ -68,6 +90,7 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
         }
         pooledObjects.Clear();
         pooledObjectsSuggest.Clear();
+        returning.Clear();
     }
 
     public void PoolObject() => pool.DestroyFree(Node.World!);
