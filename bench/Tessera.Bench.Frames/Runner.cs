@@ -68,8 +68,15 @@ internal static class Runner
                 if (g == null) return 1;
                 firstStarts.Add(g);
             }
+            // The pools of effects, rockets, pieces and sounds fill during the first minute of play: their bytes are
+            // in the drag scene's window. A later window of the same play shows what a frame costs once they are full.
+            Console.WriteLine("drag once the pools have filled");
+            string settledDir = Path.Combine(work, "drag-settled");
+            CopyFolder(prepared, settledDir);
+            Run? settled = Child(self, ["game", "drag", settledDir, cache, Arg(settledWarm), Arg(settledFrames)], out _);
+            if (settled == null) return 1;
             if (Child(self, ["headless", Path.Combine(work, "headless"), "200000"], out string headless) == null) return 1;
-            string table = Table(game, bare, drawCalls, firstStarts, headless);
+            string table = Table(game, bare, drawCalls, firstStarts, settled, headless);
             File.WriteAllText(output, table);
             Console.WriteLine(table);
             return 0;
@@ -131,7 +138,10 @@ internal static class Runner
 
     private static double Median(IEnumerable<double> values) => Meter.Quantile(values.ToList(), 0.5);
 
-    private static string Table(Dictionary<string, List<Run>> game, Dictionary<string, List<Run>> bare, Dictionary<string, double> drawCalls, List<Run> firstStarts, string headless)
+    private const int settledWarm = 2400;
+    private const int settledFrames = 1200;
+
+    private static string Table(Dictionary<string, List<Run>> game, Dictionary<string, List<Run>> bare, Dictionary<string, double> drawCalls, List<Run> firstStarts, Run settled, string headless)
     {
         var t = new StringBuilder();
         var ci = CultureInfo.InvariantCulture;
@@ -160,6 +170,7 @@ internal static class Runner
         Row("peak RSS at the end of the drag scene (18 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
         foreach ((string scene, string label, string goal) in new[] { ("drag", "drag frame", "< 256 B"), ("game", "idle game frame", "0 B"), ("menu", "idle menu frame", "0 B") })
             Row($"managed bytes per {label} (mean)", M(game, scene, r => r.Result.BytesPerFrame), M(bare, scene, r => r.Result.BytesPerFrame), "0", " B", goal, ratio: false);
+        Row($"same, once the pools have filled (frames {settledWarm:N0} to {settledWarm + settledFrames:N0} of the drag scene, one run)", settled.Result.BytesPerFrame, double.NaN, "0", " B", "", ratio: false);
         Row("garbage collections in the drag scene (600 frames)", M(game, "drag", r => r.Result.Collections), M(bare, "drag", r => r.Result.Collections), "0", "", "", ratio: false);
         string[] h = headless.Split(' ');
         if (h.Length >= 6 && h[0] == "HEADLESS")

@@ -58,6 +58,7 @@ public sealed partial class Manager
     // One per drop still settling: each drop is kept even when the next has landed meanwhile (that record holds the
     // newer drop too, and is whole), so a quick run of play is not left unsaved until it pauses.
     private readonly List<DelayedCall> pendingSaves = new();
+    private Action? saveSettled;
 
     /// <summary>Keeps the game once the drop's effects have settled, so a crash, a power cut or a kill without a pause
     /// loses at most the moves still settling.</summary>
@@ -66,7 +67,7 @@ public sealed partial class Manager
     private void SaveIn(float seconds)
     {
         pendingSaves.RemoveAll(call => !call.IsPending);
-        pendingSaves.Add(Engine.Tweens.Delay(seconds, SaveSettled, Node));
+        pendingSaves.Add(Engine.Tweens.Delay(seconds, saveSettled ??= SaveSettled, Node));
     }
 
     /// <summary>A new game (restart, play again) keeps nothing of a drop of the old one still settling.</summary>
