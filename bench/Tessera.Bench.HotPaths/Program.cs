@@ -80,10 +80,25 @@ public class GamePaths
         held.SetMove();
     }
 
-    /// <summary>The busy board's frame turned into draw commands: the walk of the scene, the sort by depth, the UI layout.</summary>
+    /// <summary>
+    /// A drag frame's draw commands on the busy board: the held piece moved, so its root is walked again and merged
+    /// with the kept shares of the others, sorted by depth.
+    /// </summary>
     [Benchmark]
     public int DrawListBuild()
     {
+        flip = !flip;
+        held.mTranform.LocalPosition += new Vector3(flip ? 0.01f : -0.01f, 0, 0);
+        drawList.Build(host.Engine);
+        return drawList.Count;
+    }
+
+    /// <summary>The whole busy board walked and laid out afresh, as when the screen changes size.</summary>
+    [Benchmark]
+    public int DrawListBuildAll()
+    {
+        flip = !flip;
+        host.Engine.Screen.Width = flip ? 541 : 540;
         drawList.Build(host.Engine);
         return drawList.Count;
     }
