@@ -169,8 +169,11 @@ internal static class Runner
         Row("peak RSS at the first frame", Median(all.SelectMany(s => game[s]).Select(r => r.Result.RssFirstMb)), Median(all.SelectMany(s => bare[s]).Select(r => r.Result.RssFirstMb)), "0", " MB", "≤ 1.5x");
         Row("peak RSS at the end of the drag scene (18 s of play)", M(game, "drag", r => r.Result.RssEndMb), M(bare, "drag", r => r.Result.RssEndMb), "0", " MB", "≤ 1.5x");
         foreach ((string scene, string label, string goal) in new[] { ("drag", "drag frame", "< 256 B"), ("game", "idle game frame", "0 B"), ("menu", "idle menu frame", "0 B") })
+        {
             Row($"managed bytes per {label} (mean)", M(game, scene, r => r.Result.BytesPerFrame), M(bare, scene, r => r.Result.BytesPerFrame), "0", " B", goal, ratio: false);
-        Row($"same, once the pools have filled (frames {settledWarm:N0} to {settledWarm + settledFrames:N0} of the drag scene, one run)", settled.Result.BytesPerFrame, double.NaN, "0", " B", "", ratio: false);
+            if (scene == "drag")
+                Row($"same, once the pools have filled (frames {settledWarm:N0} to {settledWarm + settledFrames:N0} of the drag scene, one run)", settled.Result.BytesPerFrame, double.NaN, "0", " B", "", ratio: false);
+        }
         Row("garbage collections in the drag scene (600 frames)", M(game, "drag", r => r.Result.Collections), M(bare, "drag", r => r.Result.Collections), "0", "", "", ratio: false);
         string[] h = headless.Split(' ');
         if (h.Length >= 6 && h[0] == "HEADLESS")

@@ -321,6 +321,16 @@ public sealed class SceneTests : IDisposable
         Assert.Null(again.Node.Parent);
         Assert.Equal(2, made);
 
+        // Put back to go at the frame's end: not handed out while it is still on screen, then handed out again.
+        pool.PutBackAtFrameEnd(again, e.World);
+        Assert.Same(second, pool.Take(template, e.World, onlyPooled: true));
+        Assert.Null(pool.Take(template, e.World, onlyPooled: true));
+        e.EndFrame();
+        Assert.Same(first, pool.Take(template, e.World, onlyPooled: true));
+        Assert.Equal(2, made);
+
+        pool.Free.Add(second);
+        second.Node.SetActive(false);
         pool.DestroyFree(e.World);
         e.EndFrame();
         Assert.True(second.Node.IsDestroyed);

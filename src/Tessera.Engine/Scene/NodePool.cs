@@ -3,27 +3,37 @@ namespace Tessera.Engine.Scene;
 /// <summary>Copies of a template kept for reuse: a free copy is handed out again before a new one is made.</summary>
 public sealed class NodePool<T> where T : NodeScript
 {
-    /// <summary>The free copies, oldest first; the owner puts copies back here.</summary>
+    /// <summary>The free copies, oldest first; the owner puts copies back here, switched off.</summary>
     public List<T> Free { get; } = new();
 
     /// <summary>
-    /// The oldest free copy, unparented and shown again; with none free, a new copy spawned into the world, unless
-    /// <paramref name="onlyPooled"/> (then null).
+    /// The oldest free copy that is switched off, unparented and shown again; with none, a new copy spawned into the
+    /// world, unless <paramref name="onlyPooled"/> (then null).
     /// </summary>
     public T? Take(Template template, World world, bool onlyPooled)
     {
-        if (Free.Count == 0)
+        for (int k = 0; k < Free.Count; k++)
         {
-            if (onlyPooled) return null;
-            Node n = template.Create();
-            world.Spawn(n);
-            return n.Get<T>()!;
+            T item = Free[k];
+            // Put back this frame: still on screen until it ends.
+            if (item.Node.ActiveSelf || item.Node.IsDestroyed) continue;
+            Free.RemoveAt(k);
+            item.Node.SetParent(null);
+            item.Node.SetActive(true);
+            return item;
         }
-        T item = Free[0];
-        Free.RemoveAt(0);
-        item.Node.SetParent(null);
-        item.Node.SetActive(true);
-        return item;
+        if (onlyPooled) return null;
+        Node n = template.Create();
+        world.Spawn(n);
+        return n.Get<T>()!;
+    }
+
+    /// <summary>Puts a copy back: it stays on screen until the frame ends, as a destroyed copy would, then waits
+    /// switched off for <see cref="Take"/>.</summary>
+    public void PutBackAtFrameEnd(T item, World world)
+    {
+        world.SwitchOffAtFrameEnd(item.Node);
+        Free.Add(item);
     }
 
     /// <summary>Destroys every free copy (at the end of the frame).</summary>

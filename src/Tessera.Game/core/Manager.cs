@@ -147,27 +147,14 @@ public sealed partial class Manager : SceneSingleton<Manager>
 
     public Block CreateBlock(int id, int idPosInBot, int idTypeJewel)
     {
-        Block? kept = FreePiece(id);
-        Node node;
-        Block block;
-        if (kept != null)
-        {
-            block = kept;
-            node = block.Node;
-            // Last in the tray's children, as a new copy is.
-            node.SetParent(null, false);
-            node.SetParent(bot, false);
-            node.SetActive(true);
-            block.Reuse();
-        }
-        else
-        {
-            node = blockTemplates[id].Create();
-            block = node.Get<Block>()!;
-            Node.World!.Spawn(node);
-            node.SetParent(bot, false);
-            BoxHitArea(node);
-        }
+        Block? kept = freePieces.TryGetValue(id, out NodePool<Block>? pool) ? pool.Take(blockTemplates[id], Node.World!, onlyPooled: true) : null;
+        Block block = kept ?? blockTemplates[id].Create().Get<Block>()!;
+        Node node = block.Node;
+        if (kept == null) Node.World!.Spawn(node);
+        // Last in the tray's children, as a new copy is.
+        node.SetParent(bot, false);
+        if (kept != null) block.Reuse();
+        else BoxHitArea(node);
         block.SetTransform(Data.POS_BLOCK_BOT[idPosInBot] + 7, Data.SCALE_BOT);
         block.id = id;
         block.idPosInBot = idPosInBot;
@@ -178,26 +165,12 @@ public sealed partial class Manager : SceneSingleton<Manager>
 
     // Pieces placed in play, by id: each is switched off once the frame is drawn, as a destroyed one would go, and
     // dealt again before a new copy is built (a deal builds three pieces otherwise).
-    private readonly Dictionary<int, List<Block>> freePieces = new();
-
-    private Block? FreePiece(int id)
-    {
-        if (!freePieces.TryGetValue(id, out List<Block>? kept)) return null;
-        for (int k = 0; k < kept.Count; k++)
-        {
-            Block b = kept[k];
-            if (b.Node.ActiveSelf || b.Node.IsDestroyed) continue;
-            kept.RemoveAt(k);
-            return b;
-        }
-        return null;
-    }
+    private readonly Dictionary<int, NodePool<Block>> freePieces = new();
 
     private void PutPieceAway(Block block)
     {
-        Node.World!.SwitchOffAtFrameEnd(block.Node);
-        if (!freePieces.TryGetValue(block.id, out List<Block>? kept)) freePieces[block.id] = kept = new List<Block>();
-        kept.Add(block);
+        if (!freePieces.TryGetValue(block.id, out NodePool<Block>? pool)) freePieces[block.id] = pool = new NodePool<Block>();
+        pool.PutBackAtFrameEnd(block, Node.World!);
     }
 
     public void RemoveBlock(Block block) => blocks.Remove(block);

@@ -19,12 +19,12 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
         rocketFlyObjects = new List<RocketFly>();
     }
 
-    private readonly List<Rocket> freeRockets = new();
-    private readonly List<RocketFly> freeFlies = new();
+    private readonly NodePool<Rocket> freeRockets = new();
+    private readonly NodePool<RocketFly> freeFlies = new();
 
     public Rocket GetRocket()
     {
-        Rocket r = Reused(freeRockets) ?? rocketTemplate.CreateUnder<Rocket>(Node);
+        Rocket r = Take(freeRockets, rocketTemplate);
         r.Reuse();
         pooledObjects.Add(r);
         return r;
@@ -32,34 +32,24 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
 
     public RocketFly GetRocketFly()
     {
-        RocketFly f = Reused(freeFlies) ?? rocketFlyTemplate.CreateUnder<RocketFly>(Node);
+        RocketFly f = Take(freeFlies, rocketFlyTemplate);
         f.Reuse();
         rocketFlyObjects.Add(f);
         return f;
     }
 
-    /// <summary>The oldest free copy already switched off, shown again as the newest of the pool's children, as a new
-    /// copy would be; null when there is none.</summary>
-    private T? Reused<T>(List<T> free) where T : NodeScript
+    // The newest of the pool's children, as a new copy would be.
+    private T Take<T>(NodePool<T> pool, Template template) where T : NodeScript
     {
-        for (int k = 0; k < free.Count; k++)
-        {
-            T item = free[k];
-            if (item.Node.ActiveSelf) continue;
-            free.RemoveAt(k);
-            item.Node.SetParent(null, false);
-            item.Node.SetParent(Node, false);
-            item.Node.SetActive(true);
-            return item;
-        }
-        return null;
+        T item = pool.Take(template, Node.World!, onlyPooled: false)!;
+        item.Node.SetParent(Node, false);
+        return item;
     }
 
-    private void PutBack<T>(List<T> free, T item) where T : NodeScript
+    private void PutBack<T>(NodePool<T> pool, T item) where T : NodeScript
     {
         Engine.Tweens.Kill(item.Node);
-        Node.World!.SwitchOffAtFrameEnd(item.Node);
-        free.Add(item);
+        pool.PutBackAtFrameEnd(item, Node.World!);
     }
 
     /// <summary>Sets a rocket off after <paramref name="time"/> seconds of real time (at once for 0).</summary>

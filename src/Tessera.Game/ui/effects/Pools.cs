@@ -8,38 +8,23 @@ public sealed class Pools : SceneSingleton<Pools>
 {
     public Template[] templates = Array.Empty<Template>();
 
-    // Free bursts by template, oldest first.
-    private readonly Dictionary<string, List<BurstEffect>> free = new();
+    private readonly Dictionary<string, NodePool<BurstEffect>> bursts = new();
 
     public Node? GetObjectForType(string objectType)
     {
         foreach (Template t in templates)
         {
             if (t.Name != objectType) continue;
-            if (free.TryGetValue(t.Name, out List<BurstEffect>? kept) && FirstSwitchedOff(kept) is int k)
+            if (bursts.TryGetValue(t.Name, out NodePool<BurstEffect>? kept) && kept.Take(t, Node.World!, onlyPooled: true) is { } burst)
             {
-                BurstEffect burst = kept[k];
-                kept.RemoveAt(k);
                 // Last among the pool's children, as a new copy is: overlapping bursts stack in the order they came.
-                burst.Node.SetParent(null, false);
                 burst.Node.SetParent(Node, false);
-                burst.Node.SetActive(true);
                 burst.Reuse();
                 return burst.Node;
             }
             Node n = t.Create();
             n.SetParent(Node, false);
             return n;
-        }
-        return null;
-    }
-
-    // A burst put back this frame is still drawn until the frame ends.
-    private static int? FirstSwitchedOff(List<BurstEffect> kept)
-    {
-        for (int k = 0; k < kept.Count; k++)
-        {
-            if (!kept[k].Node.ActiveSelf) return k;
         }
         return null;
     }
@@ -61,10 +46,8 @@ public sealed class Pools : SceneSingleton<Pools>
             if (t.Name != obj.Name) continue;
             if (obj.Get<BurstEffect>() is { } burst && !obj.IsDestroyed)
             {
-                // Switched off when a destroyed copy would go, once this frame is drawn.
-                Node.World?.SwitchOffAtFrameEnd(obj);
-                if (!free.TryGetValue(t.Name, out List<BurstEffect>? kept)) free[t.Name] = kept = new List<BurstEffect>();
-                kept.Add(burst);
+                if (!bursts.TryGetValue(t.Name, out NodePool<BurstEffect>? kept)) bursts[t.Name] = kept = new NodePool<BurstEffect>();
+                kept.PutBackAtFrameEnd(burst, Node.World!);
                 return;
             }
             Node.World?.Destroy(obj);

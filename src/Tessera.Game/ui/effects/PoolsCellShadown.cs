@@ -23,7 +23,6 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
     public CellShadown? GetObjectForType(string objectType, bool onlyPooled, bool isParent, bool isSuggest)
     {
         if (objectType != template.Name) return null;
-        CollectReturned();
         CellShadown? shadow = pool.Take(template, Node.World!, onlyPooled);
         if (shadow == null) return null;
         if (isParent) shadow.Node.SetParent(Node);
@@ -41,26 +40,11 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
         Engine.Tweens.Delay(time, static s => s.Pool.Return(s.Obj), (Pool: this, Obj: obj));
     }
 
-    // Shadows whose time is up: switched off once the frame is drawn, as a destroyed one would go, then free again.
-    private readonly List<CellShadown> returning = new();
-
+    // A shadow whose time is up goes when a destroyed one would, and is free for the next wave.
     private void Return(CellShadown obj)
     {
-        if (obj.Node.Name != template.Name || obj.Node.IsDestroyed) return;
-        Node.World!.SwitchOffAtFrameEnd(obj.Node);
-        returning.Add(obj);
-    }
-
-    private void CollectReturned()
-    {
-        int waiting = 0;
-        for (int k = 0; k < returning.Count; k++)
-        {
-            CellShadown s = returning[k];
-            if (s.Node.ActiveSelf && !s.Node.IsDestroyed) returning[waiting++] = s;
-            else PoolObject(s, false);
-        }
-        returning.RemoveRange(waiting, returning.Count - waiting);
+        if (obj.Node.Name != template.Name || obj.Node.IsDestroyed || pooledObjects.Contains(obj)) return;
+        pool.PutBackAtFrameEnd(obj, Node.World!);
     }
 
     public void PoolObject(CellShadown obj, bool isDestroy)
@@ -90,7 +74,6 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
         }
         pooledObjects.Clear();
         pooledObjectsSuggest.Clear();
-        returning.Clear();
     }
 
     public void PoolObject() => pool.DestroyFree(Node.World!);
