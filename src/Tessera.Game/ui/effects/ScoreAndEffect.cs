@@ -42,11 +42,15 @@ public sealed class ScoreAndEffect : SceneSingleton<ScoreAndEffect>
     {
         n.SetUniformScale(0);
         n.SetActive(true);
-        Engine.Tweens.Scale(n, 1f, 1f).SetEase(Ease.OutBounce).SetDelay(delay);
-        Engine.Tweens.Delay(hideAt, () =>
+        // One grow per label, replayed: a label pops after every clear.
+        if (grows.TryGetValue(n, out ValueTween<Vector3>? grow)) Engine.Tweens.Replay(grow.SetDelay(delay));
+        else grows[n] = Engine.Tweens.Scale(n, 1f, 1f).SetEase(Ease.OutBounce).SetDelay(delay);
+        Engine.Tweens.Delay(hideAt, static n =>
         {
             n.SetActive(false);
             n.SetUniformScale(0);
-        }, n);
+        }, n, n);
     }
+
+    private readonly Dictionary<Node, ValueTween<Vector3>> grows = new();
 }
