@@ -69,6 +69,11 @@ public sealed class AnimationTests : IDisposable
         e.Run(0.3f);
         Assert.Equal((1f, 2, 0), (v, done, e.Tweens.RunningCount));
 
+        // Given a new end, a replay goes there.
+        e.Tweens.Replay(t.To(3));
+        e.Run(0.6f);
+        Assert.Equal((3f, 3), (v, done));
+
         // Killed with the rest (a scene's end), it can still be replayed; replayed while it runs, it starts over once.
         e.Tweens.Replay(t);
         e.Tweens.KillAll();

@@ -6,7 +6,7 @@ public sealed class ValueTween<T> : Tween
     private readonly Func<T> get;
     private readonly Action<T> set;
     private readonly Func<T, T, float, T> lerp;
-    private readonly T to;
+    private T to;
     private T from;
     private bool hasFrom;
 
@@ -19,6 +19,13 @@ public sealed class ValueTween<T> : Tween
         this.lerp = lerp;
         Duration = duration;
         from = default!;
+    }
+
+    /// <summary>Sets the value it ends at: for a tween kept to be replayed towards a new end.</summary>
+    public ValueTween<T> To(T value)
+    {
+        to = value;
+        return this;
     }
 
     /// <summary>Starts from this value instead of the current one.</summary>

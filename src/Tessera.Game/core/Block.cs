@@ -144,9 +144,8 @@ public sealed class Block : NodeScript
             ReturnPaused();
             return;
         }
-        Engine.Tweens.Scale(mTranform, heldScale, 0.1f);
         float z = mTranform.Position.Z;
-        Engine.Tweens.Move(mTranform, new Vector3(touchDown.X, touchDown.Y + lift, z), 0.1f).OnComplete(() => isEffectMove = true);
+        Glide(ref liftScale, ref liftMove, new Vector3(touchDown.X, touchDown.Y + lift, z), heldScale);
         SetMove();
         if (Data.countHelp < 4) Manager.instance?.SetGuilHand(false);
     }
@@ -255,8 +254,32 @@ public sealed class Block : NodeScript
             mTranform.SetUniformScale(scale);
             return;
         }
-        Engine.Tweens.Move(mTranform, pos, 0.1f).OnComplete(() => isEffectMove = true);
-        Engine.Tweens.Scale(mTranform, scale, 0.1f);
+        Glide(ref homeScale, ref homeMove, pos, scale);
+    }
+
+    // Kept per piece and replayed: a piece is picked up, put back and dealt again many times in a game.
+    private ValueTween<Vector3>? liftScale;
+    private ValueTween<Vector3>? liftMove;
+    private ValueTween<Vector3>? homeScale;
+    private ValueTween<Vector3>? homeMove;
+    private ValueTween<float>? slideIn;
+    private Action? arrived;
+
+    /// <summary>Scale, then move, over 0.1 s; following the finger starts once the move has arrived.</summary>
+    private void Glide(ref ValueTween<Vector3>? scaling, ref ValueTween<Vector3>? moving, Vector3 to, float scale)
+    {
+        if (scaling == null) scaling = Engine.Tweens.Scale(mTranform, scale, 0.1f);
+        else Engine.Tweens.Replay(scaling.To(new Vector3(scale, scale, scale)));
+        if (moving == null) moving = Engine.Tweens.Move(mTranform, to, 0.1f).OnComplete(arrived ??= () => isEffectMove = true);
+        else Engine.Tweens.Replay(moving.To(to));
+    }
+
+    /// <summary>The slide from off the tray's right edge into the slot, over 0.5 s.</summary>
+    public void SlideIn(float x)
+    {
+        Node n = mTranform;
+        if (slideIn == null) slideIn = Engine.Tweens.Float(n, () => n.LocalPosition.X, v => n.LocalPosition = n.LocalPosition with { X = v }, x, 0.5f);
+        else Engine.Tweens.Replay(slideIn.To(x));
     }
 
     /// <summary>Local position (posX, 0, -2) under the tray and the local scale (creation).</summary>

@@ -177,11 +177,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
 
     public void BlocksIn()
     {
-        foreach (Block b in blocks)
-        {
-            Node n = b.mTranform;
-            Engine.Tweens.Float(n, () => n.LocalPosition.X, x => n.LocalPosition = n.LocalPosition with { X = x }, Data.POS_BLOCK_BOT[b.idPosInBot], 0.5f);
-        }
+        foreach (Block b in blocks) b.SlideIn(Data.POS_BLOCK_BOT[b.idPosInBot]);
     }
 
     public void ResetBlock()
