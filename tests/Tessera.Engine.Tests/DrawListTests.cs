@@ -64,7 +64,7 @@ public sealed class DrawListTests : IDisposable
         "the sprite's tint changes", "the world text changes", "a new sprite is spawned", "the sprite's node is destroyed",
         "the mask is switched on", "the camera moves", "the screen is resized", "the caption changes",
         "the button moves", "the button is hovered", "the sprite's order changes", "the parent is put under the other root",
-        "a hidden sprite moves and is then switched on",
+        "a hidden sprite moves and is then switched on", "the parent's whole tree is destroyed", "a canvas is added to a root",
     };
 
     private static void Apply(Stage s, string change)
@@ -97,6 +97,17 @@ public sealed class DrawListTests : IDisposable
             case "the button moves": s.Rect.AnchoredPosition = new Vector2(0, 100); break;
             case "the button is hovered": s.Button.IsHovered = true; break;
             case "the sprite's order changes": s.Sprite.Order = 1; break;
+            case "the parent's whole tree is destroyed":
+                s.Engine.World.Destroy(s.Parent);
+                s.Engine.EndFrame();
+                break;
+            case "a canvas is added to a root":
+                s.Other.Add(new UiCanvas());
+                var panel = new Node("panel");
+                panel.Add(new UiRect().Fill());
+                panel.Add(new UiImage { Color = Rgba.Black });
+                s.Other.AddChild(panel);
+                break;
             case "the parent is put under the other root": s.Parent.SetParent(s.Other, keepWorld: false); break;
             case "a hidden sprite moves and is then switched on":
                 s.Hidden.LocalPosition = new Vector3(0, 2, 0);

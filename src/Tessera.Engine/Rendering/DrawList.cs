@@ -32,6 +32,11 @@ public sealed class DrawList
     private float unitsPerPixel;
     private Vector2 screen;
     private RootShare? collecting;
+    // The roots as they stood at the last build, with their shares: while a root keeps its place, its share is found
+    // without a lookup, and its canvas without a look through its scripts.
+    private Node?[] placed = new Node?[32];
+    private RootShare?[] placedShares = new RootShare?[32];
+    private int placedCount;
 
     public Rgba Background { get; private set; } = Rgba.Black;
 
@@ -55,6 +60,9 @@ public sealed class DrawList
         {
             foreach (RootShare share in shares.Values) spare.Push(share);
             shares.Clear();
+            Array.Clear(placed);
+            Array.Clear(placedShares);
+            placedCount = 0;
         }
         builtFor = engine;
         builtAt = epoch;
@@ -80,6 +88,7 @@ public sealed class DrawList
             }
         }
         IReadOnlyList<Node> roots = engine.World.Roots;
+        PlaceRoots(roots, epoch);
         if (cam != null)
         {
             Background = cam.Background;
@@ -93,7 +102,7 @@ public sealed class DrawList
             {
                 Node r = roots[k];
                 if (!r.ActiveInHierarchy) continue;
-                RootShare share = ShareOf(r);
+                RootShare share = placedShares[k]!;
                 if (!viewSame || r.DrawnStamp > share.WorldAt)
                 {
                     share.WorldAt = epoch;
@@ -121,15 +130,14 @@ public sealed class DrawList
         }
         for (int k = 0; k < roots.Count; k++)
         {
-            Node r = roots[k];
-            UiCanvas? cv = r.Get<UiCanvas>();
-            if (cv != null && r.ActiveInHierarchy) canvases.Add(cv);
+            UiCanvas? cv = placedShares[k]!.Canvas;
+            if (cv != null && roots[k].ActiveInHierarchy) canvases.Add(cv);
         }
         canvases.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         var whole = new UiRect.Frame(Vector2.Zero, 1, screenNow);
         foreach (UiCanvas cv in canvases)
         {
-            RootShare share = ShareOf(cv.Node);
+            RootShare share = shares[cv.Node];
             if (screenSame && cv.Node.DrawnStamp <= share.UiAt)
             {
                 for (int i = 0; i < share.UiCount; i++) Next() = share.Ui[i];
@@ -158,6 +166,45 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>Each root's share in the roots' order, and its canvas looked for again once something changed under it.</summary>
+    private void PlaceRoots(IReadOnlyList<Node> roots, long epoch)
+    {
+        if (placed.Length < roots.Count)
+        {
+            int size = Math.Max(roots.Count, placed.Length * 2);
+            Array.Resize(ref placed, size);
+            Array.Resize(ref placedShares, size);
+        }
+        for (int k = 0; k < roots.Count; k++)
+        {
+            Node r = roots[k];
+            RootShare share;
+            if (k < placedCount && placed[k] == r)
+            {
+                share = placedShares[k]!;
+                share.Seen = buildNumber;
+            }
+            else
+            {
+                share = ShareOf(r);
+                placed[k] = r;
+                placedShares[k] = share;
+            }
+            if (r.DrawnStamp > share.CanvasAt)
+            {
+                share.Canvas = r.Get<UiCanvas>();
+                share.CanvasAt = epoch;
+            }
+        }
+        // Nothing past the end holds on to roots that have gone.
+        if (placedCount > roots.Count)
+        {
+            Array.Clear(placed, roots.Count, placedCount - roots.Count);
+            Array.Clear(placedShares, roots.Count, placedCount - roots.Count);
+        }
+        placedCount = roots.Count;
+    }
+
     private RootShare ShareOf(Node root)
     {
         if (!shares.TryGetValue(root, out RootShare? share))
@@ -165,6 +212,8 @@ public sealed class DrawList
             share = spare.Count > 0 ? spare.Pop() : new RootShare();
             share.WorldAt = -1;
             share.UiAt = -1;
+            share.CanvasAt = -1;
+            share.Canvas = null;
             share.WorldCount = 0;
             share.UiCount = 0;
             shares.Add(root, share);
@@ -419,6 +468,8 @@ public sealed class DrawList
         public DrawCommand[] Ui = new DrawCommand[64];
         public int UiCount;
         public long UiAt = -1;
+        public UiCanvas? Canvas;
+        public long CanvasAt = -1;
         public int Seen;
     }
 }
