@@ -75,7 +75,14 @@ internal static class Runner
             CopyFolder(prepared, settledDir);
             Run? settled = Child(self, ["game", "drag", settledDir, cache, Arg(settledWarm), Arg(settledFrames)], out _);
             if (settled == null) return 1;
-            if (Child(self, ["headless", Path.Combine(work, "headless"), "200000"], out string headless) == null) return 1;
+            // A single run of the headless games moves by a quarter with the machine's other work: the median of three.
+            var headlessRuns = new List<string>();
+            for (int k = 0; k < 3; k++)
+            {
+                if (Child(self, ["headless", Path.Combine(work, $"headless-{k}"), "200000"], out string line) == null) return 1;
+                headlessRuns.Add(line);
+            }
+            string headless = headlessRuns.OrderBy(l => l.Split(' ') is [_, string fps, ..] ? double.Parse(fps, CultureInfo.InvariantCulture) : 0).ElementAt(1);
             string table = Table(game, bare, drawCalls, firstStarts, settled, headless);
             File.WriteAllText(output, table);
             Console.WriteLine(table);
@@ -178,7 +185,7 @@ internal static class Runner
         string[] h = headless.Split(' ');
         if (h.Length >= 6 && h[0] == "HEADLESS")
         {
-            t.AppendLine(ci, $"| headless frames per second, bot games ({h[2]} moves in {h[5]} games, 200,000 frames of play) | {int.Parse(h[1], ci):N0} | | | ≥ 100,000 |");
+            t.AppendLine(ci, $"| headless frames per second, bot games ({h[2]} moves in {h[5]} games, 200,000 frames of play; median of 3 runs) | {int.Parse(h[1], ci):N0} | | | ≥ 100,000 |");
             t.AppendLine(ci, $"| managed bytes per headless frame (mean) | {h[3]} B | | | |");
         }
         return t.ToString();

@@ -52,6 +52,35 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(0, e.Tweens.RunningCount);
     }
 
+    private sealed class Holder : NodeScript
+    {
+    }
+
+    // The target may be the node, a script on it, or a script that was not on a node when the tween began.
+    [Theory]
+    [InlineData("node")]
+    [InlineData("script")]
+    [InlineData("script attached later")]
+    public void ATweenStopsWithoutAStepOnceTheNodeOfItsTargetIsDestroyed(string target)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var node = new Node("n");
+        var holder = new Holder();
+        if (target != "script attached later") node.Add(holder);
+        e.World.Spawn(node);
+        float v = 0;
+        e.Tweens.Float(target == "node" ? node : holder, () => v, x => v = x, 1, 1f).SetEase(Ease.Linear);
+        if (target == "script attached later") node.Add(holder);
+        e.Run(0.25f);
+        float before = v;
+        Assert.True(before > 0);
+
+        e.World.DestroyNow(node);
+        e.Run(0.25f);
+
+        Assert.Equal((before, 0), (v, e.Tweens.RunningCount));
+    }
+
     [Fact]
     public void AReplayedTweenRunsAgainFromWhereItsTargetNowIsAndCompletesAgain()
     {

@@ -1,3 +1,5 @@
+using Tessera.Engine.Scene;
+
 namespace Tessera.Engine.Animation;
 
 /// <summary>
@@ -10,8 +12,22 @@ public abstract class Tween
     private Action? onStep;
     private bool begun;
 
+    private object? target;
+
     /// <summary>What the tween animates; stopping by target uses it.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => target;
+        internal set
+        {
+            target = value;
+            TargetNode = value as Node ?? (value as NodeScript)?.AttachedNode;
+        }
+    }
+
+    // The node behind the target, found once (a script not yet attached, when it is): the step asks every tween
+    // each frame whether it is gone.
+    internal Node? TargetNode { get; set; }
 
     public float Duration { get; protected set; }
 

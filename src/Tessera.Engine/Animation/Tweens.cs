@@ -197,7 +197,8 @@ public sealed class Tweens
         {
             Tween t = running[k];
             if (!t.IsActive || t.Owner != null) continue;
-            if ((t.Target is Node node && node.IsDestroyed) || (t.Target is NodeScript script && script.Node.IsDestroyed))
+            if (t.TargetNode == null && t.Target is NodeScript script) t.TargetNode = script.AttachedNode;
+            if (t.TargetNode is { IsDestroyed: true })
             {
                 t.IsActive = false;
                 continue;
@@ -216,7 +217,9 @@ public sealed class Tweens
             Tween t = running[k];
             if (t.IsActive && t.Owner == null)
             {
-                running[kept++] = t;
+                // Most frames nothing ended: then nothing is written back.
+                if (kept != k) running[kept] = t;
+                kept++;
                 continue;
             }
             t.Released();

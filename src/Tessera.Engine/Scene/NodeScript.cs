@@ -9,6 +9,8 @@ public abstract class NodeScript
     /// <summary>The node this script is attached to.</summary>
     public Node Node => node ?? throw new InvalidOperationException("Script is not attached to a node.");
 
+    internal Node? AttachedNode => node;
+
     /// <summary>The running engine.</summary>
     public GameEngine Engine => Node.World?.Engine ?? throw new InvalidOperationException("Script is not in a world.");
 
