@@ -11,6 +11,7 @@ namespace Tessera.Engine.Tests;
 /// A draw list kept from frame to frame rebuilds only when something drawn changed, and then only the share of the
 /// roots it changed under, merged with the rest as a fresh build would.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class DrawListTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -170,4 +171,14 @@ public sealed class DrawListTests : IDisposable
         kept.Build(e);
         Assert.Equal(version + 1, kept.Version);
     }
+}
+
+/// <summary>
+/// Tests that a draw list is kept run on their own: the count of drawn changes is one for every world, so another
+/// test's changes would make them rebuild.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "alone";
 }
