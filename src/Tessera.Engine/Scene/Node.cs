@@ -51,20 +51,20 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => SetTransform(ref localPosition, value);
+        set => SetDrawn(this, ref localPosition, value);
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => SetTransform(ref localScale, value);
+        set => SetDrawn(this, ref localScale, value);
     }
 
     /// <summary>Rotation about the axis facing the viewer, in degrees.</summary>
     public float LocalAngle
     {
         get => localAngle;
-        set => SetTransform(ref localAngle, value);
+        set => SetDrawn(this, ref localAngle, value);
     }
 
     public Node? Parent => parent;
@@ -115,12 +115,13 @@ public sealed class Node
         if (value) World?.ActivityRose(this);
     }
 
-    // A hidden node moves unseen: switching it on tells the draw list.
-    private void SetTransform<T>(ref T field, T value)
+    /// <summary>Stores a value the frame draws and, when it changed on a shown node, tells the draw list. A hidden
+    /// node changes unseen: switching it on tells the draw list.</summary>
+    internal static void SetDrawn<T>(Node? node, ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (ActiveInHierarchy) Drawn();
+        if (node != null && node.ActiveInHierarchy) node.Drawn();
     }
 
     private void ActivityChanged()

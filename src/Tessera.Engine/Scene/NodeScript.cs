@@ -25,12 +25,7 @@ public abstract class NodeScript
     /// Stores a value that drawing reads; a change tells the draw list to rebuild, unless the node is not shown, in
     /// which case switching it on will.
     /// </summary>
-    private protected void SetDrawn<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        if (node != null && node.ActiveInHierarchy) node.Drawn();
-    }
+    private protected void SetDrawn<T>(ref T field, T value) => Node.SetDrawn(node, ref field, value);
 
     internal bool CreatedCalled { get; set; }
 
