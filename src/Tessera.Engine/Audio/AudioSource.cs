@@ -31,6 +31,9 @@ public sealed class AudioSource : NodeScript
 
     public bool IsPlaying => Playing && !paused;
 
+    /// <summary>On the world's list of sources it advances.</summary>
+    internal bool Sounding { get; set; }
+
     public void Play()
     {
         if (Clip == null) return;
@@ -44,6 +47,7 @@ public sealed class AudioSource : NodeScript
         Playing = true;
         paused = false;
         voice.Play(volume, Loop);
+        Node.World?.StartSounding(this);
     }
 
     public void Pause()
