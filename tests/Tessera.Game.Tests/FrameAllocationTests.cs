@@ -3,6 +3,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
@@ -63,6 +64,21 @@ public class FrameAllocationTests
         Assert.Same(m.blocks[1], m.blockTouched);
         Assert.Contains(PoolsCellShadown.instance!.pooledObjectsSuggest, s => s.Node.ActiveSelf);
         Assert.True(bytes / 240 < 256, $"{bytes / 240} bytes per drag frame");
+    }
+
+    [Fact]
+    public void TheLogOfPlayedSoundsKeepsTheNewestOnesInsteadOfGrowingForTheWholeRun()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        SoundManager.ClearLog();
+
+        for (int k = 0; k < 5 * SoundManager.LogLength; k++) SoundManager.PlaySound("move", k / 100000f);
+
+        Assert.InRange(SoundManager.Played.Count, SoundManager.LogLength / 2, SoundManager.LogLength);
+        float[] volumes = SoundManager.Played.Select(p => p.Volume).ToArray();
+        Assert.Equal((5 * SoundManager.LogLength) - 1, (int)MathF.Round(volumes[^1] * 100000f));
+        Assert.Equal(volumes.Order(), volumes);
     }
 
     // Each row of the top three has one hole; the rest of the board is full but for holes that keep every column open.
@@ -130,7 +146,7 @@ public class FrameAllocationTests
     }
 
     /// <summary>Drags tray pieces onto board cells as a finger would: hold, move over in eight frames, let go.</summary>
-    internal sealed class DropPlayer
+    private sealed class DropPlayer
     {
         public const int FramesPerDrop = 24;
 
