@@ -9,7 +9,7 @@ namespace Tessera.Engine.Tests;
 
 /// <summary>
 /// A draw list kept from frame to frame rebuilds only when something drawn changed, and then only the share of the
-/// roots it changed under, merged with the rest as a fresh build would.
+/// roots it changed under, merged with the rest as a fresh build would, or written in place when nothing can move.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public sealed class DrawListTests : IDisposable
@@ -58,14 +58,27 @@ public sealed class DrawListTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Changes => new()
+    /// <summary>Steps apart by "; ", each built and checked; whether the last step keeps every command in its place.</summary>
+    public static TheoryData<string, bool> Changes => new()
     {
-        "the parent moves", "the parent grows", "the parent turns", "the child moves to another parent",
-        "the parent is switched off", "a hidden sprite is switched on", "the sprite is turned off", "the sprite's picture changes",
-        "the sprite's tint changes", "the world text changes", "a new sprite is spawned", "the sprite's node is destroyed",
-        "the mask is switched on", "the camera moves", "the screen is resized", "the caption changes",
-        "the button moves", "the button is hovered", "the sprite's order changes", "the parent is put under the other root",
-        "a hidden sprite moves and is then switched on", "the parent's whole tree is destroyed", "a canvas is added to a root",
+        { "the parent moves", true }, { "the parent grows", true }, { "the parent turns", true },
+        { "the child moves to another parent", false }, { "the parent is switched off", false }, { "a hidden sprite is switched on", false },
+        { "the sprite is turned off", false }, { "the sprite's picture changes", true }, { "the sprite's tint changes", true },
+        { "the world text changes", true }, { "a new sprite is spawned", false }, { "the sprite's node is destroyed", false },
+        { "the mask is switched on", false }, { "the camera moves", true }, { "the screen is resized", true },
+        { "the caption changes", true }, { "the button moves", true }, { "the button is hovered", true },
+        { "the sprite's order changes", false }, { "the parent is put under the other root", false },
+        { "a hidden sprite moves and is then switched on", false }, { "the parent's whole tree is destroyed", false },
+        { "a canvas is added to a root", false },
+        // Nothing is added or taken away, yet the order moves: the list is laid out again.
+        { "the sprite comes nearer than the other root's", false },
+        { "the sprite fades out", false }, { "the caption is emptied", false },
+        // Every masked sprite is cut again by a mask that moved.
+        { "the mask is switched on; the other root moves", false },
+        { "the camera's background changes", true },
+        // Written in place twice running, and in place after a new layout.
+        { "the parent moves; the parent moves", true }, { "the sprite's order changes; the parent moves", true },
+        { "the button is hovered; the caption changes", true },
     };
 
     private static void Apply(Stage s, string change)
@@ -110,6 +123,11 @@ public sealed class DrawListTests : IDisposable
                 s.Other.AddChild(panel);
                 break;
             case "the parent is put under the other root": s.Parent.SetParent(s.Other, keepWorld: false); break;
+            case "the sprite comes nearer than the other root's": s.Child.LocalPosition = new Vector3(0.5f, 0, -1); break;
+            case "the sprite fades out": s.Sprite.Tint = Rgba.Clear; break;
+            case "the caption is emptied": s.Caption.Text = ""; break;
+            case "the other root moves": s.Other.LocalPosition += new Vector3(0.25f, 0, 0); break;
+            case "the camera's background changes": s.Camera.Get<CameraView>()!.Background = Rgba.White; break;
             case "a hidden sprite moves and is then switched on":
                 s.Hidden.LocalPosition = new Vector3(0, 2, 0);
                 s.Engine.Update(EngineKit.Frame);
@@ -119,34 +137,39 @@ public sealed class DrawListTests : IDisposable
         }
     }
 
-    /// <summary>Every field of every command and mask, one line each, so a difference reads plainly.</summary>
-    private static string Describe(DrawList l) =>
-        string.Join("\n", l.Commands.ToArray().Select(c => $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked}")
-            .Concat(l.Masks.Select(m => $"mask {m.Min} {m.Max}")));
-
     private static string Fresh(GameEngine e)
     {
         var list = new DrawList();
         list.Build(e);
-        return Describe(list);
+        return ListMirror.Describe(list);
     }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_kept_list_shows_each_change_in_the_next_frame_as_a_fresh_build_does(string change)
+    public void A_kept_list_shows_each_change_in_the_next_frame_as_a_fresh_build_does(string changes, bool layoutStands)
     {
         GameEngine e = EngineKit.Create(folder);
         var stage = new Stage(e);
         var kept = new DrawList();
+        var mirror = new ListMirror();
         kept.Build(e);
-        string before = Describe(kept);
+        mirror.Follow(kept);
+        string before = ListMirror.Describe(kept);
+        int layout = kept.Layout;
 
-        Apply(stage, change);
-        kept.Build(e);
+        foreach (string change in changes.Split("; "))
+        {
+            layout = kept.Layout;
+            Apply(stage, change);
+            kept.Build(e);
+            mirror.Follow(kept);
 
-        string fresh = Fresh(e);
-        Assert.NotEqual(before, fresh);
-        Assert.Equal(fresh, Describe(kept));
+            string fresh = Fresh(e);
+            Assert.Equal(fresh, ListMirror.Describe(kept));
+            Assert.Equal(fresh, mirror.Describe());
+        }
+        Assert.NotEqual(before, Fresh(e));
+        Assert.Equal(layoutStands, kept.Layout == layout);
     }
 
     [Fact]

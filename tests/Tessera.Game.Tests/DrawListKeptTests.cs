@@ -1,28 +1,33 @@
 using Tessera.Engine.Rendering;
+using Tessera.Engine.Tests;
 
 namespace Tessera.Game.Tests;
 
 /// <summary>The window keeps one draw list and rebuilds it only when something drawn changed: it must never show a stale frame.</summary>
 public class DrawListKeptTests
 {
-    private static string Describe(DrawList l) =>
-        string.Join("\n", l.Commands.ToArray().Select(c => $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked}")
-            .Concat(l.Masks.Select(m => $"mask {m.Min} {m.Max}")));
-
     [Fact]
     public void A_kept_list_matches_a_fresh_build_on_every_frame_of_menus_popups_and_play()
     {
         using var host = new TestHost();
         var kept = new DrawList();
+        // What the renderer holds, following the list's changes as it does.
+        var mirror = new ListMirror();
         int frames = 0;
+        int rewritten = 0;
         host.EachFrame = () =>
         {
+            int layout = kept.Layout;
+            int version = kept.Version;
             kept.Build(host.Engine);
+            mirror.Follow(kept);
+            if (kept.Layout == layout && kept.Version != version) rewritten++;
             var fresh = new DrawList();
             fresh.Build(host.Engine);
             frames++;
-            if (fresh.Count != kept.Count || !fresh.Commands.SequenceEqual(kept.Commands) || !fresh.Masks.SequenceEqual(kept.Masks))
-                Assert.Equal(Describe(fresh), Describe(kept));
+            string expected = ListMirror.Describe(fresh);
+            Assert.Equal(expected, ListMirror.Describe(kept));
+            Assert.Equal(expected, mirror.Describe());
         };
 
         // The menu under the mouse and the keyboard, its settings popup, a game with clears and items, the pause popup, home.
@@ -36,5 +41,6 @@ public class DrawListKeptTests
         // The menu at rest draws the same list, built once.
         Assert.Equal(settled, kept.Version);
         Assert.True(frames > 1000, $"{frames} frames");
+        Assert.True(rewritten > 100, $"{rewritten} frames written in place");
     }
 }

@@ -11,7 +11,8 @@ namespace Tessera.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's draw list with raylib. The list is first turned into raylib calls with every argument
 /// worked out (pictures found, text encoded and measured); while the list stays as it was, a frame only makes
-/// those calls again. Allocates nothing per frame once every name was seen.
+/// those calls again, and while its layout stands only the commands it rewrote are worked out again. Allocates
+/// nothing per frame once every name was seen.
 /// </summary>
 internal sealed unsafe class Renderer
 {
@@ -21,6 +22,8 @@ internal sealed unsafe class Renderer
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private Call[] calls = new Call[256];
     private int callCount;
+    // Where each command's calls start, and past the last command where the calls end.
+    private int[] callsFrom = new int[257];
     // NUL-terminated UTF-8 of every line the calls draw, one after another.
     private byte[] text = new byte[1024];
     private int textLength;
@@ -28,6 +31,10 @@ internal sealed unsafe class Renderer
     private readonly List<Font> callFonts = new();
     private DrawList? prepared;
     private int preparedVersion;
+    private int preparedLayout;
+    // Text and patches as the last whole preparation left them: a command worked out again adds its own after them.
+    private int textPrepared;
+    private int patchesPrepared;
     private Color background;
 
     private enum CallKind : byte
@@ -67,7 +74,10 @@ internal sealed unsafe class Renderer
     {
         FrameLog? log = FrameLog.Active;
         log?.BeginFrame();
-        if (list != prepared || list.Version != preparedVersion) Prepare(list);
+        if (list != prepared || list.Version != preparedVersion)
+        {
+            if (!(list == prepared && list.Layout == preparedLayout && list.Version == preparedVersion + 1 && PrepareChanged(list))) Prepare(list);
+        }
         log?.Clear(background);
         Raylib.ClearBackground(background);
         Texture2D atlas = textures.Texture;
@@ -123,27 +133,62 @@ internal sealed unsafe class Renderer
     {
         prepared = list;
         preparedVersion = list.Version;
+        preparedLayout = list.Layout;
         callCount = 0;
         textLength = 0;
         patches.Clear();
         callFonts.Clear();
         background = list.Background.ToColor();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
         for (int k = 0; k < commands.Length; k++)
         {
-            ref readonly DrawCommand c = ref commands[k];
-            switch (c.Kind)
-            {
-                case DrawKind.Sprite:
-                    PrepareSprite(in c, list.Masks);
-                    break;
-                case DrawKind.Rect:
-                    AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
-                    break;
-                case DrawKind.Text:
-                    PrepareText(in c);
-                    break;
-            }
+            callsFrom[k] = callCount;
+            PrepareCommand(in commands[k], list.Masks);
+        }
+        callsFrom[commands.Length] = callCount;
+        textPrepared = textLength;
+        patchesPrepared = patches.Count;
+    }
+
+    /// <summary>
+    /// Works out again only the commands the list rewrote in place, each into the calls it had; false, with the calls
+    /// left for a whole preparation, when one now needs another number of calls or the text and patches grew too far.
+    /// </summary>
+    private bool PrepareChanged(DrawList list)
+    {
+        if (textLength > (2 * textPrepared) + 4096 || patches.Count > (2 * patchesPrepared) + 64) return false;
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        foreach (int k in list.Changed)
+        {
+            int from = callsFrom[k];
+            int n = callsFrom[k + 1] - from;
+            // Worked out past the end, then moved into its place.
+            int end = callCount;
+            PrepareCommand(in commands[k], list.Masks);
+            int made = callCount - end;
+            callCount = end;
+            if (made != n) return false;
+            Array.Copy(calls, end, calls, from, n);
+        }
+        preparedVersion = list.Version;
+        background = list.Background.ToColor();
+        return true;
+    }
+
+    private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+                PrepareSprite(in c, masks);
+                break;
+            case DrawKind.Rect:
+                AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
+                break;
+            case DrawKind.Text:
+                PrepareText(in c);
+                break;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Scene;
@@ -8,14 +9,28 @@ namespace Tessera.Engine.Rendering;
 
 /// <summary>
 /// Turns the world into an ordered list of draw commands; reused frame after frame without allocating. Each root's
-/// share is kept from the frame before and worked out again only when something under that root changed.
+/// share is kept from the frame before and worked out again only when something under that root changed. When the
+/// shares worked out again hold as many commands as before, each with the order and depth it had, nothing can move
+/// in the list: the commands that differ are rewritten where they stand and named in <see cref="Changed"/>.
 /// </summary>
 public sealed class DrawList
 {
     private WorldRef[] worldRefs = new WorldRef[256];
     private UInt128[] worldKeys = new UInt128[256];
     private int worldCount;
-    private readonly List<UiCanvas> canvases = new();
+    private readonly List<(UiCanvas Canvas, RootShare Share)> canvases = new();
+    // The canvases in the order of the last layout, each with where its commands start.
+    private UiCanvas?[] laidCanvases = new UiCanvas?[8];
+    private int laidCanvasCount;
+    private bool laidOut;
+    private bool laidWithCamera;
+    // Shares worked out again in this build that may be written in place.
+    private RootShare?[] rewalked = new RootShare?[16];
+    private int rewalkedCount;
+    private RootShare?[] recollected = new RootShare?[8];
+    private int recollectedCount;
+    private int[] changed = new int[64];
+    private int changedCount;
     private DrawCommand[] commands = new DrawCommand[256];
     private int count;
     private readonly List<(Vector2 Min, Vector2 Max)> masks = new();
@@ -44,8 +59,18 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
 
-    /// <summary>Moves on each time the commands are built afresh; while it stands they are last frame's, unchanged.</summary>
+    /// <summary>Moves on each time the commands or the masks change; while it stands they are last frame's, unchanged.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Moves on when the commands are laid out afresh: their number or order, or the masks, changed. While it stands,
+    /// each command keeps its index, and a build that moved <see cref="Version"/> on by one rewrote only those in
+    /// <see cref="Changed"/>.
+    /// </summary>
+    public int Layout { get; private set; }
+
+    /// <summary>Indices of the commands the last build rewrote in place (empty when it laid them out afresh).</summary>
+    public ReadOnlySpan<int> Changed => changed.AsSpan(0, changedCount);
 
     /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
@@ -63,15 +88,14 @@ public sealed class DrawList
             Array.Clear(placed);
             Array.Clear(placedShares);
             placedCount = 0;
+            laidOut = false;
         }
         builtFor = engine;
         builtAt = epoch;
-        Version++;
         buildNumber++;
-        count = 0;
-        masks.Clear();
-        worldCount = 0;
-        canvases.Clear();
+        changedCount = 0;
+        rewalkedCount = 0;
+        recollectedCount = 0;
         var screenNow = new Vector2(engine.Screen.Width, engine.Screen.Height);
         float screenH = Math.Max(1, screenNow.Y);
         bool screenSame = screenNow == screen;
@@ -88,9 +112,11 @@ public sealed class DrawList
             }
         }
         IReadOnlyList<Node> roots = engine.World.Roots;
-        PlaceRoots(roots, epoch);
+        bool inPlace = PlaceRoots(roots, epoch) & laidOut & (cam != null) == laidWithCamera;
+        bool backgroundMoved = false;
         if (cam != null)
         {
+            backgroundMoved = cam.Background != Background;
             Background = cam.Background;
             Vector3 at = cam.Node.Position;
             float k2 = cam.UnitsPerPixel;
@@ -101,55 +127,49 @@ public sealed class DrawList
             for (int k = 0; k < roots.Count; k++)
             {
                 Node r = roots[k];
-                if (!r.ActiveInHierarchy) continue;
                 RootShare share = placedShares[k]!;
-                if (!viewSame || r.DrawnStamp > share.WorldAt)
-                {
-                    share.WorldAt = epoch;
-                    share.WorldCount = 0;
-                    collecting = share;
-                    CollectWorld(r, screenH);
-                }
-                for (int i = 0; i < share.WorldCount; i++)
-                {
-                    ref WorldEntry e = ref share.World[i];
-                    AddRef(share, i, e.Order, e.Z);
-                }
+                bool active = r.ActiveInHierarchy;
+                if (active != share.Listed) inPlace = false;
+                if (!active || (viewSame && r.DrawnStamp <= share.WorldAt)) continue;
+                (share.World, share.Before) = (share.Before, share.World);
+                int before = share.WorldCount;
+                share.WorldAt = epoch;
+                share.WorldCount = 0;
+                collecting = share;
+                CollectWorld(r, screenH);
+                inPlace = inPlace && SameKeys(share, before);
+                if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
-            // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
-            // in the sort; each ends in its item's index.
-            Array.Sort(worldKeys, 0, worldCount);
-            for (int k = 0; k < worldCount; k++)
-            {
-                WorldRef w = worldRefs[(int)(ulong)worldKeys[k]];
-                ref WorldEntry e = ref w.Share.World[w.Index];
-                if (e.IsMask) masks.Add((e.Command.Center, e.Command.Size));
-                else Next() = e.Command;
-            }
         }
+        canvases.Clear();
         for (int k = 0; k < roots.Count; k++)
         {
-            UiCanvas? cv = placedShares[k]!.Canvas;
-            if (cv != null && roots[k].ActiveInHierarchy) canvases.Add(cv);
+            RootShare share = placedShares[k]!;
+            if (share.Canvas != null && roots[k].ActiveInHierarchy) canvases.Add((share.Canvas, share));
         }
-        canvases.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        canvases.Sort(static (a, b) => a.Canvas.Order.CompareTo(b.Canvas.Order));
+        inPlace = inPlace && SameCanvases();
         var whole = new UiRect.Frame(Vector2.Zero, 1, screenNow);
-        foreach (UiCanvas cv in canvases)
+        foreach ((UiCanvas cv, RootShare share) in canvases)
         {
-            RootShare share = shares[cv.Node];
-            if (screenSame && cv.Node.DrawnStamp <= share.UiAt)
-            {
-                for (int i = 0; i < share.UiCount; i++) Next() = share.Ui[i];
-                continue;
-            }
+            if (screenSame && cv.Node.DrawnStamp <= share.UiAt) continue;
+            // Collected past the end of the list, which stays as it is until it is known whether it is written in place.
             int first = count;
             CollectUi(cv.Node, cv.ScaleFactor, screenH, whole);
+            int n = count - first;
+            count = first;
+            if (share.Ui.Length < n) Array.Resize(ref share.Ui, Math.Max(n, share.Ui.Length * 2));
+            commands.AsSpan(first, n).CopyTo(share.Ui);
+            inPlace = inPlace && n == share.UiCount;
             share.UiAt = epoch;
-            share.UiCount = count - first;
-            if (share.Ui.Length < share.UiCount) Array.Resize(ref share.Ui, Math.Max(share.UiCount, share.Ui.Length * 2));
-            commands.AsSpan(first, share.UiCount).CopyTo(share.Ui);
+            share.UiCount = n;
+            if (inPlace) Remember(ref recollected, ref recollectedCount, share);
         }
+        if (inPlace) Rewrite(backgroundMoved);
+        else LayOut(roots, cam != null);
+        Array.Clear(rewalked, 0, rewalkedCount);
+        Array.Clear(recollected, 0, recollectedCount);
         // Roots that left the world, or were put under another, drop their share.
         if (shares.Count > roots.Count)
         {
@@ -166,9 +186,153 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Each root's share in the roots' order, and its canvas looked for again once something changed under it.</summary>
-    private void PlaceRoots(IReadOnlyList<Node> roots, long epoch)
+    /// <summary>Whether a share worked out again holds entries of the same kind, order and depth as before, one for one.</summary>
+    private static bool SameKeys(RootShare share, int before)
     {
+        if (share.WorldCount != before) return false;
+        for (int i = 0; i < before; i++)
+        {
+            ref WorldEntry now = ref share.World[i];
+            ref WorldEntry was = ref share.Before[i];
+            if (now.Order != was.Order || now.Z != was.Z || now.IsMask != was.IsMask) return false;
+            now.Slot = was.Slot;
+        }
+        return true;
+    }
+
+    private bool SameCanvases()
+    {
+        if (canvases.Count != laidCanvasCount) return false;
+        for (int k = 0; k < laidCanvasCount; k++)
+        {
+            if (canvases[k].Canvas != laidCanvases[k]) return false;
+        }
+        return true;
+    }
+
+    private static void Remember(ref RootShare?[] list, ref int n, RootShare share)
+    {
+        if (n == list.Length) Array.Resize(ref list, n * 2);
+        list[n++] = share;
+    }
+
+    /// <summary>The commands of the shares worked out again, written where they stand; only those that differ count as changed.</summary>
+    private void Rewrite(bool backgroundMoved)
+    {
+        bool masksMoved = false;
+        for (int k = 0; k < rewalkedCount; k++)
+        {
+            RootShare share = rewalked[k]!;
+            for (int i = 0; i < share.WorldCount; i++)
+            {
+                ref WorldEntry e = ref share.World[i];
+                if (e.IsMask)
+                {
+                    (Vector2, Vector2) rect = (e.Command.Center, e.Command.Size);
+                    if (!Same(masks[e.Slot], rect))
+                    {
+                        masks[e.Slot] = rect;
+                        masksMoved = true;
+                    }
+                }
+                else Write(e.Slot, in e.Command);
+            }
+        }
+        for (int k = 0; k < recollectedCount; k++)
+        {
+            RootShare share = recollected[k]!;
+            for (int i = 0; i < share.UiCount; i++) Write(share.UiStart + i, in share.Ui[i]);
+        }
+        // A masked sprite is cut by every mask, so a mask that moved lays the list out again for whoever draws it.
+        if (masksMoved)
+        {
+            Layout++;
+            changedCount = 0;
+        }
+        if (masksMoved || changedCount > 0 || backgroundMoved) Version++;
+    }
+
+    private void Write(int slot, in DrawCommand next)
+    {
+        ref DrawCommand d = ref commands[slot];
+        if (Same(in d, in next)) return;
+        d = next;
+        if (changedCount == changed.Length) Array.Resize(ref changed, changedCount * 2);
+        changed[changedCount++] = slot;
+    }
+
+    /// <summary>Every share's commands in order: the world's merged by order and depth, then each canvas's in canvas order.</summary>
+    private void LayOut(IReadOnlyList<Node> roots, bool withCamera)
+    {
+        count = 0;
+        masks.Clear();
+        worldCount = 0;
+        for (int k = 0; k < roots.Count; k++)
+        {
+            RootShare share = placedShares[k]!;
+            share.Listed = withCamera && roots[k].ActiveInHierarchy;
+            if (!share.Listed) continue;
+            for (int i = 0; i < share.WorldCount; i++)
+            {
+                ref WorldEntry e = ref share.World[i];
+                AddRef(share, i, e.Order, e.Z);
+            }
+        }
+        // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
+        // in the sort; each ends in its item's index.
+        Array.Sort(worldKeys, 0, worldCount);
+        for (int k = 0; k < worldCount; k++)
+        {
+            WorldRef w = worldRefs[(int)(ulong)worldKeys[k]];
+            ref WorldEntry e = ref w.Share.World[w.Index];
+            if (e.IsMask)
+            {
+                e.Slot = masks.Count;
+                masks.Add((e.Command.Center, e.Command.Size));
+            }
+            else
+            {
+                e.Slot = count;
+                Next() = e.Command;
+            }
+        }
+        if (laidCanvases.Length < canvases.Count) Array.Resize(ref laidCanvases, Math.Max(canvases.Count, laidCanvases.Length * 2));
+        Array.Clear(laidCanvases, 0, laidCanvasCount);
+        laidCanvasCount = canvases.Count;
+        for (int k = 0; k < canvases.Count; k++)
+        {
+            (UiCanvas cv, RootShare share) = canvases[k];
+            laidCanvases[k] = cv;
+            share.UiStart = count;
+            for (int i = 0; i < share.UiCount; i++) Next() = share.Ui[i];
+        }
+        laidOut = true;
+        laidWithCamera = withCamera;
+        Layout++;
+        Version++;
+    }
+
+    // Bit for bit, so a kept command is exactly what a fresh build would make (-0 and 0 differ).
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && string.Equals(a.Name, b.Name, StringComparison.Ordinal) && Bits(a.Center) == Bits(b.Center) && Bits(a.Size) == Bits(b.Size)
+        && Bits(a.Angle) == Bits(b.Angle) && Bits(a.Tint) == Bits(b.Tint) && Bits(a.Slice) == Bits(b.Slice) && Bits(a.FontSize) == Bits(b.FontSize)
+        && a.Align == b.Align && Bits(a.Outline) == Bits(b.Outline) && a.Ellipsis == b.Ellipsis && a.Masked == b.Masked;
+
+    private static bool Same((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) => Bits(a.Min) == Bits(b.Min) && Bits(a.Max) == Bits(b.Max);
+
+    private static uint Bits(float v) => BitConverter.SingleToUInt32Bits(v);
+
+    private static ulong Bits(Vector2 v) => Unsafe.BitCast<Vector2, ulong>(v);
+
+    private static UInt128 Bits(Rgba c) => Unsafe.BitCast<Rgba, UInt128>(c);
+
+    /// <summary>
+    /// Each root's share in the roots' order, and its canvas looked for again once something changed under it; whether
+    /// every root kept its place and its canvas.
+    /// </summary>
+    private bool PlaceRoots(IReadOnlyList<Node> roots, long epoch)
+    {
+        bool same = roots.Count == placedCount;
         if (placed.Length < roots.Count)
         {
             int size = Math.Max(roots.Count, placed.Length * 2);
@@ -189,10 +353,13 @@ public sealed class DrawList
                 share = ShareOf(r);
                 placed[k] = r;
                 placedShares[k] = share;
+                same = false;
             }
             if (r.DrawnStamp > share.CanvasAt)
             {
-                share.Canvas = r.Get<UiCanvas>();
+                UiCanvas? canvas = r.Get<UiCanvas>();
+                same &= canvas == share.Canvas;
+                share.Canvas = canvas;
                 share.CanvasAt = epoch;
             }
         }
@@ -203,6 +370,7 @@ public sealed class DrawList
             Array.Clear(placedShares, roots.Count, placedCount - roots.Count);
         }
         placedCount = roots.Count;
+        return same;
     }
 
     private RootShare ShareOf(Node root)
@@ -216,6 +384,7 @@ public sealed class DrawList
             share.Canvas = null;
             share.WorldCount = 0;
             share.UiCount = 0;
+            share.Listed = false;
             shares.Add(root, share);
         }
         share.Seen = buildNumber;
@@ -447,13 +616,15 @@ public sealed class DrawList
         return ref d;
     }
 
-    /// <summary>A world command (or mask) of one root, with what it sorts by.</summary>
+    /// <summary>A world command (or mask) of one root, with what it sorts by and where the layout put it.</summary>
     private struct WorldEntry
     {
         public DrawCommand Command;
         public int Order;
         public float Z;
         public bool IsMask;
+        // Index in the commands, or in the masks for a mask.
+        public int Slot;
     }
 
     private readonly record struct WorldRef(RootShare Share, int Index);
@@ -463,10 +634,15 @@ public sealed class DrawList
     {
         // Room for what most roots draw, so a share handed on to the next root seldom has to grow.
         public WorldEntry[] World = new WorldEntry[64];
+        // The entries before the latest walk, to tell whether the new ones can take their places.
+        public WorldEntry[] Before = new WorldEntry[64];
         public int WorldCount;
         public long WorldAt = -1;
+        // Whether the last layout holds its world entries.
+        public bool Listed;
         public DrawCommand[] Ui = new DrawCommand[64];
         public int UiCount;
+        public int UiStart;
         public long UiAt = -1;
         public UiCanvas? Canvas;
         public long CanvasAt = -1;

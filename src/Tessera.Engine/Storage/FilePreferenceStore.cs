@@ -26,13 +26,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     // The file's bytes are formatted into buffers kept between flushes (the saved game, kilobytes of text, is written
     // after every drop): one for the caller's thread, one for the flush waiting for the background writer, one for
     // the write under way. A waiting flush that a later one replaces is never written: the later one holds it all.
+    // Sized for a full board's saved game, so that the first saves of a run do not grow them one by one.
+    private const int bufferSize = 16384;
     private readonly object fileGate = new();
-    private readonly ArrayBufferWriter<byte> flushing = new(4096);
+    private readonly ArrayBufferWriter<byte> flushing = new(bufferSize);
     private long written;
     private readonly object writeGate = new();
-    private ArrayBufferWriter<byte> taking = new(4096);
-    private ArrayBufferWriter<byte> waiting = new(4096);
-    private ArrayBufferWriter<byte> writing = new(4096);
+    private ArrayBufferWriter<byte> taking = new(bufferSize);
+    private ArrayBufferWriter<byte> waiting = new(bufferSize);
+    private ArrayBufferWriter<byte> writing = new(bufferSize);
     private long waitingVersion;
     private bool writerRunning;
     private readonly BackgroundWriter writer;

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Rendering;
+
+namespace Tessera.Engine.Tests;
+
+/// <summary>
+/// What a renderer that follows a kept draw list holds: everything again after a new layout, only the commands named
+/// changed after a build that kept the layout, nothing while the version stands.
+/// </summary>
+internal sealed class ListMirror
+{
+    private DrawCommand[] commands = [];
+    private (Vector2 Min, Vector2 Max)[] masks = [];
+    private Rgba background;
+    private int version = -1;
+    private int layout = -1;
+
+    public void Follow(DrawList list)
+    {
+        if (list.Version == version) return;
+        if (list.Layout == layout && list.Version == version + 1)
+        {
+            Assert.Equal(commands.Length, list.Count);
+            foreach (int k in list.Changed) commands[k] = list.Commands[k];
+        }
+        else
+        {
+            commands = list.Commands.ToArray();
+            masks = list.Masks.ToArray();
+        }
+        background = list.Background;
+        version = list.Version;
+        layout = list.Layout;
+    }
+
+    public string Describe() => Describe(commands, masks, background);
+
+    /// <summary>Every field of every command and mask, one line each, so a difference reads plainly.</summary>
+    public static string Describe(DrawList l) => Describe(l.Commands.ToArray(), l.Masks, l.Background);
+
+    private static string Describe(IEnumerable<DrawCommand> commands, IEnumerable<(Vector2 Min, Vector2 Max)> masks, Rgba background) =>
+        string.Join("\n", commands.Select(c => $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked}")
+            .Concat(masks.Select(m => $"mask {m.Min} {m.Max}")).Append($"background {background}"));
+}
