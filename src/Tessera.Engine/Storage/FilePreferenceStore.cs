@@ -27,11 +27,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
     // after every drop), and formats the copy into bytes for the file. A background flush leaves the formatting to the
     // writer: the caller's thread only copies. One copy for the caller's thread, one for the flush waiting for the
     // background writer, one for the write under way. A waiting flush that a later one replaces is never written: the
-    // later one holds it all.
+    // later one holds it all. Sized for a full board's saved game, so that the first saves of a run do not grow them
+    // one by one.
+    private const int bufferSize = 16384;
     private readonly object fileGate = new();
     private readonly TableCopy flushCopy = new();
-    private readonly ArrayBufferWriter<byte> flushing = new(4096);
-    private readonly ArrayBufferWriter<byte> backgroundBytes = new(4096);
+    private readonly ArrayBufferWriter<byte> flushing = new(bufferSize);
+    private readonly ArrayBufferWriter<byte> backgroundBytes = new(bufferSize);
     private long written;
     private readonly object writeGate = new();
     private TableCopy taking = new();
@@ -453,7 +455,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The entries of the table in its order, with the UTF-8 string values copied out, as they stood at a flush.</summary>
     private sealed class TableCopy
     {
-        private readonly ArrayBufferWriter<byte> text = new(4096);
+        private readonly ArrayBufferWriter<byte> text = new(bufferSize);
 
         /// <summary>A key and its value; a null value stands for UTF-8 text kept in the copy.</summary>
         public readonly record struct Entry(string Key, object? Value, int Start, int Length);

@@ -28,8 +28,25 @@ public sealed class CountedText
             if (shown && this.value == value) return;
             this.value = value;
             shown = true;
-            text.Text = value.ToString(CultureInfo.InvariantCulture);
+            text.Text = Format(value);
         }
+    }
+
+    // The score and the best count through the same numbers side by side while a game beats the best: the second
+    // takes the first's text instead of making its own.
+    private static readonly (int Value, string Text)[] recent = new (int, string)[8];
+    private static int next;
+
+    private static string Format(int value)
+    {
+        foreach ((int v, string t) in recent)
+        {
+            if (v == value && t != null) return t;
+        }
+        string made = value.ToString(CultureInfo.InvariantCulture);
+        recent[next] = (value, made);
+        next = (next + 1) % recent.Length;
+        return made;
     }
 
     /// <summary>Counts from the shown value to <paramref name="target"/>, replacing a count under way.</summary>
