@@ -31,6 +31,9 @@ public sealed class AudioSource : NodeScript
 
     public bool IsPlaying => Playing && !paused;
 
+    /// <summary>On the world's list of sources it advances.</summary>
+    internal bool Sounding { get; set; }
+
     public void Play()
     {
         if (Clip == null) return;
@@ -39,6 +42,7 @@ public sealed class AudioSource : NodeScript
         Playing = true;
         paused = false;
         v.Play(volume, Loop);
+        Node.World?.StartSounding(this);
     }
 
     /// <summary>Makes the device's voice for <see cref="Clip"/> now, so that playing it builds nothing.</summary>
