@@ -24,6 +24,11 @@ internal sealed unsafe class Renderer
     private int callCount;
     // Where each command's calls start, and past the last command where the calls end.
     private int[] callsFrom = new int[257];
+    // The calls as they stood, while a new layout takes over those of the commands it kept.
+    private Call[] callsBefore = new Call[256];
+    private int[] callsFromBefore = new int[257];
+    // The masks the calls were cut by.
+    private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
     // NUL-terminated UTF-8 of every line the calls draw, one after another.
     private byte[] text = new byte[1024];
     private int textLength;
@@ -76,7 +81,9 @@ internal sealed unsafe class Renderer
         log?.BeginFrame();
         if (list != prepared || list.Version != preparedVersion)
         {
-            if (!(list == prepared && list.Layout == preparedLayout && list.Version == preparedVersion + 1 && PrepareChanged(list))) Prepare(list);
+            // The text and patches of commands worked out again pile up after the rest until the next whole preparation.
+            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength <= (2 * textPrepared) + 4096 && patches.Count <= (2 * patchesPrepared) + 64;
+            if (!(next && (list.Layout == preparedLayout ? PrepareChanged(list) : PrepareMoved(list)))) Prepare(list);
         }
         log?.Clear(background);
         Raylib.ClearBackground(background);
@@ -132,13 +139,10 @@ internal sealed unsafe class Renderer
     private void Prepare(DrawList list)
     {
         prepared = list;
-        preparedVersion = list.Version;
-        preparedLayout = list.Layout;
         callCount = 0;
         textLength = 0;
         patches.Clear();
         callFonts.Clear();
-        background = list.Background.ToColor();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
         for (int k = 0; k < commands.Length; k++)
@@ -149,18 +153,76 @@ internal sealed unsafe class Renderer
         callsFrom[commands.Length] = callCount;
         textPrepared = textLength;
         patchesPrepared = patches.Count;
+        Prepared(list);
+    }
+
+    private void Prepared(DrawList list)
+    {
+        preparedVersion = list.Version;
+        preparedLayout = list.Layout;
+        background = list.Background.ToColor();
+        preparedMasks.Clear();
+        for (int k = 0; k < list.Masks.Count; k++) preparedMasks.Add(list.Masks[k]);
+    }
+
+    private bool MasksMoved(IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    {
+        if (masks.Count != preparedMasks.Count) return true;
+        for (int k = 0; k < masks.Count; k++)
+        {
+            if (masks[k] != preparedMasks[k]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A new layout from the one prepared: the calls of each command it kept are moved over, the others worked out; false
+    /// when the list does not say which it kept.
+    /// </summary>
+    private bool PrepareMoved(DrawList list)
+    {
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        ReadOnlySpan<int> before = list.Before;
+        if (before.Length != commands.Length) return false;
+        bool masksMoved = MasksMoved(list.Masks);
+        (calls, callsBefore) = (callsBefore, calls);
+        (callsFrom, callsFromBefore) = (callsFromBefore, callsFrom);
+        if (calls.Length < callsBefore.Length) calls = new Call[callsBefore.Length];
+        if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
+        callCount = 0;
+        for (int k = 0; k < commands.Length; k++)
+        {
+            callsFrom[k] = callCount;
+            int was = before[k];
+            if (was < 0 || (masksMoved && commands[k].Masked))
+            {
+                PrepareCommand(in commands[k], list.Masks);
+                continue;
+            }
+            int from = callsFromBefore[was];
+            int n = callsFromBefore[was + 1] - from;
+            if (calls.Length < callCount + n) Array.Resize(ref calls, Math.Max(callCount + n, calls.Length * 2));
+            Array.Copy(callsBefore, from, calls, callCount, n);
+            callCount += n;
+        }
+        callsFrom[commands.Length] = callCount;
+        Prepared(list);
+        return true;
     }
 
     /// <summary>
     /// Works out again only the commands the list rewrote in place, each into the calls it had; false, with the calls
-    /// left for a whole preparation, when one now needs another number of calls or the text and patches grew too far.
+    /// left for a whole preparation, when one now needs another number of calls.
     /// </summary>
     private bool PrepareChanged(DrawList list)
     {
-        if (textLength > (2 * textPrepared) + 4096 || patches.Count > (2 * patchesPrepared) + 64) return false;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
-        foreach (int k in list.Changed)
+        bool masksMoved = MasksMoved(list.Masks);
+        for (int j = 0; j < (masksMoved ? commands.Length : list.Changed.Length); j++)
         {
+            int k = masksMoved ? j : list.Changed[j];
+            // Once the masks moved, every masked command is cut again, besides those rewritten.
+            if (masksMoved && !commands[k].Masked && list.Changed.IndexOf(k) < 0) continue;
             int from = callsFrom[k];
             int n = callsFrom[k + 1] - from;
             // Worked out past the end, then moved into its place.
@@ -171,8 +233,7 @@ internal sealed unsafe class Renderer
             if (made != n) return false;
             Array.Copy(calls, end, calls, from, n);
         }
-        preparedVersion = list.Version;
-        background = list.Background.ToColor();
+        Prepared(list);
         return true;
     }
 
