@@ -29,6 +29,11 @@ internal sealed unsafe class Renderer
     private int[] callsFromBefore = new int[257];
     // The masks the calls were cut by.
     private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
+    // Lines met before, with their width and, while the text is not started afresh, where they were encoded: text that
+    // only moves or changes colour is neither encoded nor measured again (a measure scans the font's glyphs).
+    private readonly Dictionary<LineKey, (float Width, int At, int Round)> knownLines = new(new LineKeys());
+    private int textRound;
+    private const int linesKept = 1024;
     // NUL-terminated UTF-8 of every line the calls draw, one after another.
     private byte[] text = new byte[1024];
     private int textLength;
@@ -141,6 +146,7 @@ internal sealed unsafe class Renderer
         prepared = list;
         callCount = 0;
         textLength = 0;
+        textRound++;
         patches.Clear();
         callFonts.Clear();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
@@ -371,22 +377,14 @@ internal sealed unsafe class Renderer
         bool outlined = c.Outline.A > 0;
         Color outline = c.Outline.ToColor();
         float d = MathF.Max(1, size / 14);
-        FrameLog? log = FrameLog.Active;
         int start = 0;
         while (start <= shown.Length)
         {
             int end = shown.IndexOf('\n', start);
             if (end < 0) end = shown.Length;
-            ReadOnlySpan<char> line = shown.AsSpan(start, end - start);
-            if (line.Length > 0)
+            if (end > start)
             {
-                int at = Encode(line, out int n);
-                float width = 0;
-                if (c.Align != TextAlign.Left)
-                {
-                    log?.MeasureText(font, text.AsSpan(at, n), size, 0);
-                    fixed (byte* p = text) width = Raylib.MeasureTextEx(font, (sbyte*)(p + at), size, 0).X;
-                }
+                (int at, float width) = Line(new LineKey(shown, start, end - start, size, (nint)font.Recs), font, measure: c.Align != TextAlign.Left);
                 float x = c.Align switch
                 {
                     TextAlign.Left => c.Center.X,
@@ -406,6 +404,44 @@ internal sealed unsafe class Renderer
             y += advance;
             start = end + 1;
         }
+    }
+
+    /// <summary>Where the line is encoded, and its width when asked for; measured once per font and size.</summary>
+    private (int At, float Width) Line(LineKey key, Font font, bool measure)
+    {
+        if (knownLines.TryGetValue(key, out (float Width, int At, int Round) seen) && (!measure || !float.IsNaN(seen.Width)))
+        {
+            if (seen.Round != textRound)
+            {
+                seen.At = Encode(key.Text.AsSpan(key.Start, key.Length), out _);
+                seen.Round = textRound;
+                knownLines[key] = seen;
+            }
+            return (seen.At, measure ? seen.Width : 0);
+        }
+        int at = Encode(key.Text.AsSpan(key.Start, key.Length), out int n);
+        float width = float.NaN;
+        if (measure)
+        {
+            FrameLog.Active?.MeasureText(font, text.AsSpan(at, n), key.Size, 0);
+            fixed (byte* p = text) width = Raylib.MeasureTextEx(font, (sbyte*)(p + at), key.Size, 0).X;
+        }
+        if (knownLines.Count >= linesKept) knownLines.Clear();
+        knownLines[key] = (width, at, textRound);
+        return (at, measure ? width : 0);
+    }
+
+    /// <summary>A line of a text, the letter size and the font it is drawn in.</summary>
+    private readonly record struct LineKey(string Text, int Start, int Length, float Size, nint Font);
+
+    /// <summary>Lines are the same when their letters are, wherever they stand in whichever string.</summary>
+    private sealed class LineKeys : IEqualityComparer<LineKey>
+    {
+        public bool Equals(LineKey a, LineKey b) =>
+            a.Length == b.Length && a.Font == b.Font && BitConverter.SingleToUInt32Bits(a.Size) == BitConverter.SingleToUInt32Bits(b.Size)
+            && a.Text.AsSpan(a.Start, a.Length).SequenceEqual(b.Text.AsSpan(b.Start, b.Length));
+
+        public int GetHashCode(LineKey k) => HashCode.Combine(string.GetHashCode(k.Text.AsSpan(k.Start, k.Length), StringComparison.Ordinal), k.Size, k.Font);
     }
 
     private void AddText(byte font, int at, Vector2 position, float size, Color color)
