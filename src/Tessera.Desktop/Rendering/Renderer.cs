@@ -29,11 +29,12 @@ internal sealed unsafe class Renderer
     private int[] callsFromBefore = new int[257];
     // The masks the calls were cut by.
     private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
-    // Lines met before, with their width and, while the text is not started afresh, where they were encoded: text that
-    // only moves or changes colour is neither encoded nor measured again (a measure scans the font's glyphs).
-    private readonly Dictionary<LineKey, (float Width, int At, int Round)> knownLines = new(new LineKeys());
+    // Each command's one-line text as it was last worked out there, with its width and, until the text is started
+    // afresh, where it was encoded: a text that only moves or fades is neither encoded nor measured again (a measure
+    // scans the font's glyphs).
+    private LineMemo[] memos = new LineMemo[256];
+    private LineMemo[] memosBefore = new LineMemo[256];
     private int textRound;
-    private const int linesKept = 1024;
     // NUL-terminated UTF-8 of every line the calls draw, one after another.
     private byte[] text = new byte[1024];
     private int textLength;
@@ -71,6 +72,17 @@ internal sealed unsafe class Renderer
         public float Angle;
         public float Scale;
         public Color Color;
+    }
+
+    private struct LineMemo
+    {
+        public string? Text;
+        public float Size;
+        public nint Font;
+        public float Width;
+        public bool Measured;
+        public int At;
+        public int Round;
     }
 
     public Renderer(TextureBook textures, FontBook fonts)
@@ -151,10 +163,11 @@ internal sealed unsafe class Renderer
         callFonts.Clear();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
+        if (memos.Length < commands.Length) Array.Resize(ref memos, Math.Max(commands.Length, memos.Length * 2));
         for (int k = 0; k < commands.Length; k++)
         {
             callsFrom[k] = callCount;
-            PrepareCommand(in commands[k], list.Masks);
+            PrepareCommand(in commands[k], list.Masks, k);
         }
         callsFrom[commands.Length] = callCount;
         textPrepared = textLength;
@@ -193,16 +206,19 @@ internal sealed unsafe class Renderer
         bool masksMoved = MasksMoved(list.Masks);
         (calls, callsBefore) = (callsBefore, calls);
         (callsFrom, callsFromBefore) = (callsFromBefore, callsFrom);
+        (memos, memosBefore) = (memosBefore, memos);
         if (calls.Length < callsBefore.Length) calls = new Call[callsBefore.Length];
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
+        if (memos.Length < commands.Length) memos = new LineMemo[Math.Max(commands.Length, memos.Length * 2)];
         callCount = 0;
         for (int k = 0; k < commands.Length; k++)
         {
             callsFrom[k] = callCount;
             int was = before[k];
+            memos[k] = was >= 0 ? memosBefore[was] : default;
             if (was < 0 || (masksMoved && commands[k].Masked))
             {
-                PrepareCommand(in commands[k], list.Masks);
+                PrepareCommand(in commands[k], list.Masks, k);
                 continue;
             }
             int from = callsFromBefore[was];
@@ -233,7 +249,7 @@ internal sealed unsafe class Renderer
             int n = callsFrom[k + 1] - from;
             // Worked out past the end, then moved into its place.
             int end = callCount;
-            PrepareCommand(in commands[k], list.Masks);
+            PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
             if (made != n) return false;
@@ -243,7 +259,7 @@ internal sealed unsafe class Renderer
         return true;
     }
 
-    private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, int slot)
     {
         switch (c.Kind)
         {
@@ -254,7 +270,7 @@ internal sealed unsafe class Renderer
                 AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
                 break;
             case DrawKind.Text:
-                PrepareText(in c);
+                PrepareText(in c, slot);
                 break;
         }
     }
@@ -359,7 +375,7 @@ internal sealed unsafe class Renderer
         return (byte)(callFonts.Count - 1);
     }
 
-    private void PrepareText(in DrawCommand c)
+    private void PrepareText(in DrawCommand c, int slot)
     {
         if (c.FontSize <= 0.5f || string.IsNullOrEmpty(c.Name)) return;
         Font font = fonts.Pick(c.FontSize);
@@ -384,7 +400,8 @@ internal sealed unsafe class Renderer
             if (end < 0) end = shown.Length;
             if (end > start)
             {
-                (int at, float width) = Line(new LineKey(shown, start, end - start, size, (nint)font.Recs), font, measure: c.Align != TextAlign.Left);
+                bool measure = c.Align != TextAlign.Left;
+                (int at, float width) = lines == 1 ? Line(ref memos[slot], shown, font, size, measure) : Line(shown.AsSpan(start, end - start), font, size, measure);
                 float x = c.Align switch
                 {
                     TextAlign.Left => c.Center.X,
@@ -406,42 +423,48 @@ internal sealed unsafe class Renderer
         }
     }
 
-    /// <summary>Where the line is encoded, and its width when asked for; measured once per font and size.</summary>
-    private (int At, float Width) Line(LineKey key, Font font, bool measure)
+    /// <summary>Where the line is encoded, and its width when asked for.</summary>
+    private (int At, float Width) Line(ReadOnlySpan<char> line, Font font, float size, bool measure)
     {
-        if (knownLines.TryGetValue(key, out (float Width, int At, int Round) seen) && (!measure || !float.IsNaN(seen.Width)))
-        {
-            if (seen.Round != textRound)
-            {
-                seen.At = Encode(key.Text.AsSpan(key.Start, key.Length), out _);
-                seen.Round = textRound;
-                knownLines[key] = seen;
-            }
-            return (seen.At, measure ? seen.Width : 0);
-        }
-        int at = Encode(key.Text.AsSpan(key.Start, key.Length), out int n);
-        float width = float.NaN;
-        if (measure)
-        {
-            FrameLog.Active?.MeasureText(font, text.AsSpan(at, n), key.Size, 0);
-            fixed (byte* p = text) width = Raylib.MeasureTextEx(font, (sbyte*)(p + at), key.Size, 0).X;
-        }
-        if (knownLines.Count >= linesKept) knownLines.Clear();
-        knownLines[key] = (width, at, textRound);
-        return (at, measure ? width : 0);
+        int at = Encode(line, out int n);
+        return (at, measure ? Measure(font, at, n, size) : 0);
     }
 
-    /// <summary>A line of a text, the letter size and the font it is drawn in.</summary>
-    private readonly record struct LineKey(string Text, int Start, int Length, float Size, nint Font);
-
-    /// <summary>Lines are the same when their letters are, wherever they stand in whichever string.</summary>
-    private sealed class LineKeys : IEqualityComparer<LineKey>
+    /// <summary>The same for a command's one-line text, encoded and measured again only when the text, its size or font changed.</summary>
+    private (int At, float Width) Line(ref LineMemo memo, string line, Font font, float size, bool measure)
     {
-        public bool Equals(LineKey a, LineKey b) =>
-            a.Length == b.Length && a.Font == b.Font && BitConverter.SingleToUInt32Bits(a.Size) == BitConverter.SingleToUInt32Bits(b.Size)
-            && a.Text.AsSpan(a.Start, a.Length).SequenceEqual(b.Text.AsSpan(b.Start, b.Length));
+        if (!(memo.Font == (nint)font.Recs && BitConverter.SingleToUInt32Bits(memo.Size) == BitConverter.SingleToUInt32Bits(size) && memo.Text == line))
+        {
+            memo = default;
+            memo.Text = line;
+            memo.Size = size;
+            memo.Font = (nint)font.Recs;
+            memo.Round = textRound - 1;
+        }
+        int n = 0;
+        if (memo.Round != textRound)
+        {
+            memo.At = Encode(line, out n);
+            memo.Round = textRound;
+        }
+        if (measure && !memo.Measured)
+        {
+            if (n == 0) n = TextLengthAt(memo.At);
+            memo.Width = Measure(font, memo.At, n, size);
+            memo.Measured = true;
+        }
+        return (memo.At, measure ? memo.Width : 0);
+    }
 
-        public int GetHashCode(LineKey k) => HashCode.Combine(string.GetHashCode(k.Text.AsSpan(k.Start, k.Length), StringComparison.Ordinal), k.Size, k.Font);
+    private int TextLengthAt(int at)
+    {
+        fixed (byte* p = text) return TextLength(p + at);
+    }
+
+    private float Measure(Font font, int at, int length, float size)
+    {
+        FrameLog.Active?.MeasureText(font, text.AsSpan(at, length), size, 0);
+        fixed (byte* p = text) return Raylib.MeasureTextEx(font, (sbyte*)(p + at), size, 0).X;
     }
 
     private void AddText(byte font, int at, Vector2 position, float size, Color color)
