@@ -29,11 +29,11 @@ internal sealed unsafe class Renderer
     private int[] callsFromBefore = new int[257];
     // The masks the calls were cut by.
     private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
-    // Each command's one-line text as it was last worked out there, with its width and, until the text is started
-    // afresh, where it was encoded: a text that only moves or fades is neither encoded nor measured again (a measure
-    // scans the font's glyphs).
-    private LineMemo[] memos = new LineMemo[256];
-    private LineMemo[] memosBefore = new LineMemo[256];
+    // What each command found when it was last worked out where it stands: its picture, or its one-line text with the
+    // text's width and, until the text is started afresh, where it was encoded. A command that only moves or fades
+    // looks nothing up again, and its text is neither encoded nor measured again (a measure scans the font's glyphs).
+    private Memo[] memos = new Memo[256];
+    private Memo[] memosBefore = new Memo[256];
     private int textRound;
     // NUL-terminated UTF-8 of every line the calls draw, one after another.
     private byte[] text = new byte[1024];
@@ -74,8 +74,10 @@ internal sealed unsafe class Renderer
         public Color Color;
     }
 
-    private struct LineMemo
+    private struct Memo
     {
+        public string? Sprite;
+        public ArtAtlas.Picture? Picture;
         public string? Text;
         public float Size;
         public nint Font;
@@ -209,7 +211,7 @@ internal sealed unsafe class Renderer
         (memos, memosBefore) = (memosBefore, memos);
         if (calls.Length < callsBefore.Length) calls = new Call[callsBefore.Length];
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
-        if (memos.Length < commands.Length) memos = new LineMemo[Math.Max(commands.Length, memos.Length * 2)];
+        if (memos.Length < commands.Length) memos = new Memo[Math.Max(commands.Length, memos.Length * 2)];
         callCount = 0;
         for (int k = 0; k < commands.Length; k++)
         {
@@ -264,7 +266,7 @@ internal sealed unsafe class Renderer
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                PrepareSprite(in c, masks);
+                PrepareSprite(in c, masks, ref memos[slot]);
                 break;
             case DrawKind.Rect:
                 AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
@@ -294,14 +296,20 @@ internal sealed unsafe class Renderer
         c.Color = tint;
     }
 
-    private void PrepareSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    private void PrepareSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, ref Memo memo)
     {
-        if (!textures.TryGet(c.Name, out ArtAtlas.Picture picture))
+        if (!ReferenceEquals(memo.Sprite, c.Name))
         {
-            if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
-            AddBox(c.Center, c.Size, c.Angle, Color.Magenta);
-            return;
+            if (!textures.TryGet(c.Name, out ArtAtlas.Picture found))
+            {
+                if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
+                AddBox(c.Center, c.Size, c.Angle, Color.Magenta);
+                return;
+            }
+            memo.Sprite = c.Name;
+            memo.Picture = found;
         }
+        ArtAtlas.Picture picture = memo.Picture!;
         Color tint = c.Tint.ToColor();
         if (c.Masked)
         {
@@ -431,12 +439,12 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>The same for a command's one-line text, encoded and measured again only when the text, its size or font changed.</summary>
-    private (int At, float Width) Line(ref LineMemo memo, string line, Font font, float size, bool measure)
+    private (int At, float Width) Line(ref Memo memo, string line, Font font, float size, bool measure)
     {
         if (!(memo.Font == (nint)font.Recs && BitConverter.SingleToUInt32Bits(memo.Size) == BitConverter.SingleToUInt32Bits(size) && memo.Text == line))
         {
-            memo = default;
             memo.Text = line;
+            memo.Measured = false;
             memo.Size = size;
             memo.Font = (nint)font.Recs;
             memo.Round = textRound - 1;
