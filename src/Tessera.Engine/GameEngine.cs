@@ -99,11 +99,7 @@ public sealed class GameEngine
         AdvanceAudio();
     }
 
-    private void AdvanceAudio()
-    {
-        IReadOnlyList<AudioSource> sources = World.AudioSources;
-        for (int k = 0; k < sources.Count; k++) sources[k].Advance(Clock.RealDeltaTime);
-    }
+    private void AdvanceAudio() => World.AdvanceAudio(Clock.RealDeltaTime);
 
     /// <summary>After drawing: end-of-frame routines, destruction, scene change.</summary>
     public void EndFrame()

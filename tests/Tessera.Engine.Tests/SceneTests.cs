@@ -337,4 +337,158 @@ public sealed class SceneTests : IDisposable
         Assert.False(first.Node.IsDestroyed);
         Assert.Empty(pool.Free);
     }
+
+    private sealed class Ticks : NodeScript
+    {
+        public int Count { get; set; }
+
+        protected internal override void EveryFrame() => Count++;
+    }
+
+    // A shown tree (top > mid > leaf, top > side), a switched-off one (shelf > kept), a pool's holder with a put-back
+    // copy, and a copy of the same pool out on screen. Every node ticks and draws a sprite named after it.
+    private sealed class ActivityFixture
+    {
+        public ActivityFixture(GameEngine e)
+        {
+            World = e.World;
+            var camera = new Node("camera");
+            camera.Add(new CameraView());
+            e.World.Spawn(camera);
+            Node top = Make("top", null);
+            Node mid = Make("mid", top);
+            Make("leaf", mid);
+            Make("side", top);
+            Node shelf = Make("shelf", null);
+            Make("kept", shelf);
+            shelf.SetActive(false);
+            Node holder = Make("holder", null);
+            Node spare = Make("spare", holder);
+            spare.SetActive(false);
+            Pool.Free.Add(spare.Get<Ticks>()!);
+            Make("out", null);
+            foreach (Node n in Nodes.Values.Where(n => n.Parent == null)) e.World.Spawn(n);
+        }
+
+        public World World { get; }
+
+        public Dictionary<string, Node> Nodes { get; } = new();
+
+        public NodePool<Ticks> Pool { get; } = new();
+
+        public Template Template { get; } = new("spare", () => new Node("unused"));
+
+        public Node this[string name] => Nodes[name];
+
+        private Node Make(string name, Node? parent)
+        {
+            var n = new Node(name);
+            n.Add(new Ticks());
+            n.Add(new SpriteView { Sprite = new Sprite(name, 1, 1) });
+            parent?.AddChild(n);
+            Nodes[name] = n;
+            return n;
+        }
+
+        /// <summary>Reads every node's activity, so each one holds a worked-out answer a change must not leave stale.</summary>
+        public void ReadAll()
+        {
+            foreach (Node n in Nodes.Values) _ = n.ActiveInHierarchy;
+        }
+    }
+
+    private static bool ActiveByWalk(Node n)
+    {
+        for (Node? p = n; p != null; p = p.Parent)
+        {
+            if (!p.ActiveSelf || p.IsDestroyed) return false;
+        }
+        return true;
+    }
+
+    [Theory]
+    [InlineData("a parent switched off")]
+    [InlineData("a child switched off")]
+    [InlineData("a switched-off parent switched on")]
+    [InlineData("a child switched off, then its parent off and on")]
+    [InlineData("a subtree moved under a switched-off node")]
+    [InlineData("a node moved out from under a switched-off one")]
+    [InlineData("a subtree moved to the top")]
+    [InlineData("a parent destroyed")]
+    [InlineData("a pooled copy taken again")]
+    [InlineData("a copy put back into the pool")]
+    [InlineData("a copy put back and taken again in one frame")]
+    public void A_change_of_activity_or_parent_shows_on_every_node_under_it_in_the_next_frame(string change)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var f = new ActivityFixture(e);
+        e.Update(EngineKit.Frame);
+        e.EndFrame();
+        f.ReadAll();
+
+        switch (change)
+        {
+            case "a parent switched off":
+                f["top"].SetActive(false);
+                break;
+            case "a child switched off":
+                f["mid"].SetActive(false);
+                break;
+            case "a switched-off parent switched on":
+                f["shelf"].SetActive(true);
+                break;
+            case "a child switched off, then its parent off and on":
+                f["mid"].SetActive(false);
+                f.ReadAll();
+                f["top"].SetActive(false);
+                f.ReadAll();
+                f["top"].SetActive(true);
+                break;
+            case "a subtree moved under a switched-off node":
+                f["mid"].SetParent(f["shelf"]);
+                break;
+            case "a node moved out from under a switched-off one":
+                f["kept"].SetParent(f["side"]);
+                break;
+            case "a subtree moved to the top":
+                f["shelf"].SetActive(true);
+                f.ReadAll();
+                f["shelf"].SetActive(false);
+                f["kept"].SetParent(null);
+                break;
+            case "a parent destroyed":
+                e.World.DestroyNow(f["mid"]);
+                break;
+            case "a pooled copy taken again":
+                Assert.Same(f["spare"], f.Pool.Take(f.Template, e.World, onlyPooled: true)!.Node);
+                break;
+            case "a copy put back into the pool":
+                f.Pool.PutBackAtFrameEnd(f["out"].Get<Ticks>()!, e.World);
+                e.Update(EngineKit.Frame);
+                e.EndFrame();
+                break;
+            case "a copy put back and taken again in one frame":
+                f.Pool.PutBackAtFrameEnd(f["out"].Get<Ticks>()!, e.World);
+                e.Update(EngineKit.Frame);
+                e.EndFrame();
+                f.ReadAll();
+                Assert.Same(f["spare"], f.Pool.Take(f.Template, e.World, onlyPooled: true)!.Node);
+                f.ReadAll();
+                Assert.Same(f["out"], f.Pool.Take(f.Template, e.World, onlyPooled: true)!.Node);
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+
+        Dictionary<string, int> before = f.Nodes.ToDictionary(p => p.Key, p => p.Value.Get<Ticks>()!.Count);
+        e.Update(EngineKit.Frame);
+        var list = new DrawList();
+        list.Build(e);
+        e.EndFrame();
+        string[] drawn = list.Commands.ToArray().Select(c => c.Name).Order().ToArray();
+        string[] expected = f.Nodes.Values.Where(ActiveByWalk).Select(n => n.Name).Order().ToArray();
+        Assert.Equal(expected, f.Nodes.Values.Where(n => n.ActiveInHierarchy).Select(n => n.Name).Order().ToArray());
+        Assert.Equal(expected, drawn);
+        Assert.Equal(expected, f.Nodes.Where(p => p.Value.Get<Ticks>()!.Count > before[p.Key]).Select(p => p.Key).Order().ToArray());
+    }
 }

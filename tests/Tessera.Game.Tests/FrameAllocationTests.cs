@@ -3,6 +3,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
 namespace Tessera.Game.Tests;
@@ -65,6 +66,21 @@ public class FrameAllocationTests
         Assert.True(bytes / 240 < 256, $"{bytes / 240} bytes per drag frame");
     }
 
+    [Fact]
+    public void TheLogOfPlayedSoundsKeepsTheNewestOnesInsteadOfGrowingForTheWholeRun()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        SoundManager.ClearLog();
+
+        for (int k = 0; k < 5 * SoundManager.LogLength; k++) SoundManager.PlaySound("move", k / 100000f);
+
+        Assert.InRange(SoundManager.Played.Count, SoundManager.LogLength / 2, SoundManager.LogLength);
+        float[] volumes = SoundManager.Played.Select(p => p.Volume).ToArray();
+        Assert.Equal((5 * SoundManager.LogLength) - 1, (int)MathF.Round(volumes[^1] * 100000f));
+        Assert.Equal(volumes.Order(), volumes);
+    }
+
     // Each row of the top three has one hole; the rest of the board is full but for holes that keep every column open.
     private static readonly string[] busyBoard =
     [
@@ -84,29 +100,49 @@ public class FrameAllocationTests
         using var host = new TestHost();
         host.StartMode(8);
         var player = new DropPlayer((0, 7, 7), (1, 6, 6), (2, 5, 5));
+        // The first round fills the caches of this position (its tray's pieces are no deal's).
+        ClearThreeLines(host, player, out _);
         long bytes = 0;
         int frames = 0;
-        for (int round = 0; round < 4; round++)
+        for (int round = 1; round < 4; round++)
         {
-            host.SetBoard(busyBoard);
-            host.SetTray(28, 28, 28);
-            int score = Manager.instance!.score;
-            player.Restart();
-            // Three drags and drops back to back, then long enough for the last drop to settle and be saved.
-            int length = (3 * DropPlayer.FramesPerDrop) + (int)(Manager.SettleSeconds * 60) + 10;
-            long allocated = host.AllocatedOver(length, player.Feed);
-
-            Assert.Equal(["........", "........", "........"], host.BoardRows().Take(3));
-            Assert.Equal(score + 3 + (3 * Cells.LinePoints[1]), Manager.instance.score);
-            ((FilePreferenceStore)host.Engine.Prefs).WaitForWrites();
-            Assert.Equal(Manager.instance.score, host.StoredRecord("MapData0808")!.score);
-            // The first round fills the pools and caches.
-            if (round == 0) continue;
-            bytes += allocated;
+            bytes += ClearThreeLines(host, player, out int length);
             frames += length;
         }
 
         Assert.True(bytes / frames < 256, $"{bytes / frames} bytes per frame of drags, drops, clearing waves and saves");
+    }
+
+    // What a new game needs in play (bursts, shadows, placed pieces, sound players) is made while the board comes in,
+    // not on the first drops.
+    [Fact]
+    public void TheFirstDropsOfANewGameStayWithinTheDragBudget()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        var player = new DropPlayer((0, 7, 7), (1, 6, 6), (2, 5, 5));
+
+        long bytes = ClearThreeLines(host, player, out int frames);
+
+        Assert.True(bytes / frames < 256, $"{bytes / frames} bytes per frame of the first drops, clearing waves and save");
+    }
+
+    /// <summary>Three drags and drops on the busy board, each clearing a line, then the save; the bytes allocated.</summary>
+    private static long ClearThreeLines(TestHost host, DropPlayer player, out int frames)
+    {
+        host.SetBoard(busyBoard);
+        host.SetTray(28, 28, 28);
+        int score = Manager.instance!.score;
+        player.Restart();
+        // Three drags and drops back to back, then long enough for the last drop to settle and be saved.
+        frames = (3 * DropPlayer.FramesPerDrop) + (int)(Manager.SettleSeconds * 60) + 10;
+        long allocated = host.AllocatedOver(frames, player.Feed);
+
+        Assert.Equal(["........", "........", "........"], host.BoardRows().Take(3));
+        Assert.Equal(score + 3 + (3 * Cells.LinePoints[1]), Manager.instance.score);
+        ((FilePreferenceStore)host.Engine.Prefs).WaitForWrites();
+        Assert.Equal(Manager.instance.score, host.StoredRecord("MapData0808")!.score);
+        return allocated;
     }
 
     /// <summary>Drags tray pieces onto board cells as a finger would: hold, move over in eight frames, let go.</summary>

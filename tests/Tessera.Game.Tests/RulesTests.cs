@@ -226,6 +226,8 @@ public class RulesTests
             host.Run("wait 0.0167");
             foreach (var burst in Pools.instance!.Node.Children)
             {
+                // Bursts waiting in the pool are switched off.
+                if (!burst.ActiveSelf) continue;
                 int col = Data.PosToMatrix(burst.Position).y;
                 firstSeen.TryAdd(col, host.Engine.Clock.RealTime - start);
             }

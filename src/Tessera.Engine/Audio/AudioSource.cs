@@ -31,19 +31,35 @@ public sealed class AudioSource : NodeScript
 
     public bool IsPlaying => Playing && !paused;
 
+    /// <summary>On the world's list of sources it advances.</summary>
+    internal bool Sounding { get; set; }
+
     public void Play()
     {
         if (Clip == null) return;
-        if (voice == null || voiceClip != Clip)
-        {
-            voice?.Dispose();
-            voice = Engine.Audio.CreateVoice(Clip);
-            voiceClip = Clip;
-        }
+        IAudioVoice v = VoiceFor(Clip);
         Position = 0;
         Playing = true;
         paused = false;
-        voice.Play(volume, Loop);
+        v.Play(volume, Loop);
+        Node.World?.StartSounding(this);
+    }
+
+    /// <summary>Makes the device's voice for <see cref="Clip"/> now, so that playing it builds nothing.</summary>
+    public void Prepare()
+    {
+        if (Clip != null) VoiceFor(Clip);
+    }
+
+    private IAudioVoice VoiceFor(AudioClip clip)
+    {
+        if (voice == null || voiceClip != clip)
+        {
+            voice?.Dispose();
+            voice = Engine.Audio.CreateVoice(clip);
+            voiceClip = clip;
+        }
+        return voice;
     }
 
     public void Pause()

@@ -11,10 +11,10 @@ public sealed class Node
     private Node? parent;
     private bool activeSelf = true;
     private bool destroyed;
-    // Whether the node is active in the tree, as worked out at activeEpoch's value cachedEpoch: any change of
-    // activity or parent anywhere moves the epoch on, so a read walks up the tree once per change, not per call.
-    private static long activeEpoch;
-    private long cachedEpoch = -1;
+    // Whether the node is active in the tree, kept until a change above it. A change marks only the subtree it
+    // touches: a marked node's whole subtree is marked too (a node is worked out only after its parent), so the
+    // marking stops at the first node already marked.
+    private bool activeStale = true;
     private bool cachedActive;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
@@ -96,10 +96,9 @@ public sealed class Node
     {
         get
         {
-            long epoch = Volatile.Read(ref activeEpoch);
-            if (cachedEpoch == epoch) return cachedActive;
+            if (!activeStale) return cachedActive;
             cachedActive = activeSelf && !destroyed && (parent == null || parent.ActiveInHierarchy);
-            cachedEpoch = epoch;
+            activeStale = false;
             return cachedActive;
         }
     }
@@ -126,8 +125,15 @@ public sealed class Node
 
     private void ActivityChanged()
     {
-        Interlocked.Increment(ref activeEpoch);
+        MarkActivityStale();
         Drawn();
+    }
+
+    private void MarkActivityStale()
+    {
+        if (activeStale) return;
+        activeStale = true;
+        for (int k = 0; k < children.Count; k++) children[k].MarkActivityStale();
     }
 
     /// <summary>Re-parents, keeping the world position when <paramref name="keepWorld"/> is true.</summary>

@@ -28,6 +28,19 @@ public sealed class NodePool<T> where T : NodeScript
         return n.Get<T>()!;
     }
 
+    /// <summary>Makes a copy ahead of its first use: spawned as a new copy is, then switched off and kept under
+    /// <paramref name="holder"/>, free for <see cref="Take"/>.</summary>
+    public T Stock(Template template, Node holder)
+    {
+        Node n = template.Create();
+        holder.World!.Spawn(n);
+        n.SetActive(false);
+        n.SetParent(holder, false);
+        T item = n.Get<T>()!;
+        Free.Add(item);
+        return item;
+    }
+
     /// <summary>Puts a copy back: it stays on screen until the frame ends, as a destroyed copy would, then waits
     /// switched off for <see cref="Take"/>.</summary>
     public void PutBackAtFrameEnd(T item, World world)

@@ -20,7 +20,8 @@ public sealed class World
     private readonly List<Node> pendingOff = new();
     private readonly List<NodeScript> frameBuffer = new();
     // The kinds the engine looks up every frame or every touch, so none of them scans the whole world.
-    private readonly Roster<AudioSource> audioSources = new();
+    // Sources that were playing at the last step, in the order they started: the others have nothing to advance.
+    private readonly List<AudioSource> sounding = new();
     private readonly Roster<UiButton> buttons = new();
     private readonly Roster<UiTextField> textFields = new();
     private readonly Roster<BoxHitArea> hitAreas = new();
@@ -40,8 +41,6 @@ public sealed class World
 
     /// <summary>Every script of the world (live and not yet destroyed), in the order they were added.</summary>
     public IReadOnlyList<NodeScript> Scripts => scripts.Live;
-
-    internal IReadOnlyList<AudioSource> AudioSources => audioSources.Live;
 
     internal IReadOnlyList<UiButton> Buttons => buttons.Live;
 
@@ -129,9 +128,6 @@ public sealed class World
         if (NodeScript.HasEveryFrame(script)) updating.Dirty = true;
         switch (script)
         {
-            case AudioSource:
-                audioSources.Dirty = true;
-                break;
             case UiButton:
                 buttons.Dirty = true;
                 break;
@@ -174,9 +170,6 @@ public sealed class World
         if (NodeScript.HasEveryFrame(script)) updating.Items.Add(script);
         switch (script)
         {
-            case AudioSource a:
-                audioSources.Items.Add(a);
-                break;
             case UiButton b:
                 buttons.Items.Add(b);
                 break;
@@ -190,6 +183,28 @@ public sealed class World
                 cameras.Items.Add(c);
                 break;
         }
+    }
+
+    /// <summary>The source started playing: it is advanced each frame until it stops or leaves the world.</summary>
+    internal void StartSounding(AudioSource source)
+    {
+        if (source.Sounding || !source.Registered) return;
+        source.Sounding = true;
+        sounding.Add(source);
+    }
+
+    /// <summary>Moves every playing source on, and lets go of those that stopped or left.</summary>
+    internal void AdvanceAudio(float seconds)
+    {
+        int kept = 0;
+        for (int k = 0; k < sounding.Count; k++)
+        {
+            AudioSource s = sounding[k];
+            if (s.Registered) s.Advance(seconds);
+            if (s.Registered && s.Playing) sounding[kept++] = s;
+            else s.Sounding = false;
+        }
+        if (kept < sounding.Count) sounding.RemoveRange(kept, sounding.Count - kept);
     }
 
     /// <summary>A node was switched on: scripts under it that never started may start now.</summary>

@@ -6,7 +6,19 @@ public sealed class RepeatingCalls
     private readonly List<RepeatingCall> entries = new();
     private readonly List<RepeatingCall> buffer = new();
 
-    public int Count => entries.Count;
+    /// <summary>The calls still pending.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (RepeatingCall e in entries)
+            {
+                if (e.IsPending) n++;
+            }
+            return n;
+        }
+    }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> game seconds, then every <paramref name="interval"/>.</summary>
     public RepeatingCall Repeat(object owner, Action action, float delay, float interval)
@@ -28,6 +40,7 @@ public sealed class RepeatingCalls
 
     internal void Step(float gameDelta)
     {
+        if (entries.Count == 0) return;
         buffer.Clear();
         buffer.AddRange(entries);
         foreach (RepeatingCall e in buffer)
@@ -45,10 +58,14 @@ public sealed class RepeatingCalls
 
     internal void CancelDestroyedOwners()
     {
+        bool cancelled = false;
         foreach (RepeatingCall e in entries)
         {
-            if (e.Owner is Scene.NodeScript s && s.Node.IsDestroyed) e.Cancel();
+            if (e.Owner is not Scene.NodeScript s || !s.Node.IsDestroyed) continue;
+            e.Cancel();
+            cancelled = true;
         }
-        entries.RemoveAll(static e => !e.IsPending);
+        // Calls cancelled through their handles go at the next step's sweep; Step skips them till then.
+        if (cancelled) entries.RemoveAll(static e => !e.IsPending);
     }
 }

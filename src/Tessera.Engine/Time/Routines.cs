@@ -28,6 +28,7 @@ public sealed class Routines
 
     private void StepWhere(bool endOfFrame)
     {
+        if (running.Count == 0) return;
         buffer.Clear();
         buffer.AddRange(running);
         foreach (Routine r in buffer)

@@ -115,6 +115,9 @@ public sealed class Cell : NodeScript
 
     private static readonly string[] burstKinds = ["0", "1", "2", "3", "4", "5"];
 
+    /// <summary>The pool kind of a jewel colour's burst.</summary>
+    public static string BurstKind(int colour) => burstKinds[colour];
+
     private void Burst(int idSprite)
     {
         Pools? pools = Pools.instance;

@@ -57,6 +57,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
         isAllowHaveBlock3 = true;
         isHaveBlock3 = false;
         EffectIn();
+        StartStocking();
         Engine.Tweens.Delay(1.5f + (0.1f * (Data.MATRIX_N - 1)), LoadScene, Node);
     }
 
@@ -166,6 +167,13 @@ public sealed partial class Manager : SceneSingleton<Manager>
     // Pieces placed in play, by id: each is switched off once the frame is drawn, as a destroyed one would go, and
     // dealt again before a new copy is built (a deal builds three pieces otherwise).
     private readonly Dictionary<int, NodePool<Block>> freePieces = new();
+
+    // A piece made ahead of play, as a deal would make it, waiting switched off under the driver.
+    private void StockPiece(int id)
+    {
+        if (!freePieces.TryGetValue(id, out NodePool<Block>? pool)) freePieces[id] = pool = new NodePool<Block>();
+        BoxHitArea(pool.Stock(blockTemplates[id], Node).Node);
+    }
 
     private void PutPieceAway(Block block)
     {

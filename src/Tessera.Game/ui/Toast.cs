@@ -40,18 +40,26 @@ public sealed class Toast : SceneSingleton<Toast>
         txt.Node.Get<UiRect>()!.Size = new Vector2(width - 30, txt.Node.Get<UiRect>()!.Size.Y);
         Place();
         pill.SetActive(true);
+        Enabled = true;
         Engine.Tweens.Kill(pill);
         pill.SetUniformScale(0.8f);
         Engine.Tweens.Scale(pill, 1f, 0.15f).SetEase(Ease.OutBack);
         hideAt = Engine.Clock.RealTime + Seconds;
     }
 
+    // Asleep while no line shows: frames have nothing to do for it then.
+    protected override void Claimed() => Enabled = pill.ActiveSelf;
+
     protected override void EveryFrame()
     {
-        if (!pill.ActiveSelf) return;
-        if (Engine.Clock.RealTime >= hideAt) pill.SetActive(false);
-        // A line shown on the game-over panel stays readable after Home.
-        else Place();
+        if (pill.ActiveSelf && Engine.Clock.RealTime < hideAt)
+        {
+            // A line shown on the game-over panel stays readable after Home.
+            Place();
+            return;
+        }
+        pill.SetActive(false);
+        Enabled = false;
     }
 
     private void Place()

@@ -38,6 +38,13 @@ public sealed class PoolsRocket : SceneSingleton<PoolsRocket>
         return f;
     }
 
+    /// <summary>An armed rocket and a flying one made ahead of play, waiting switched off under the pool.</summary>
+    public void Stock(bool flying)
+    {
+        if (flying) freeFlies.Stock(rocketFlyTemplate, Node);
+        else freeRockets.Stock(rocketTemplate, Node);
+    }
+
     // The newest of the pool's children, as a new copy would be.
     private T Take<T>(NodePool<T> pool, Template template) where T : NodeScript
     {

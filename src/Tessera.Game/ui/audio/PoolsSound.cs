@@ -27,11 +27,29 @@ public sealed class PoolsSound : SceneSingleton<PoolsSound>
             player.Node.SetActive(true);
             return player;
         }
+        return NewPlayer(objectType, isParent);
+    }
+
+    private Sound NewPlayer(string objectType, bool isParent)
+    {
         Node n = playerTemplate.Create();
         n.Name = objectType;
         if (isParent) n.SetParent(Node, false);
         else Node.World!.Spawn(n);
         return n.Get<Sound>()!;
+    }
+
+    /// <summary>Makes one more free player of this kind, its voice ready, unless <paramref name="count"/> already wait or
+    /// there is no such clip. False when it made none.</summary>
+    public bool Stock(string kind, int count)
+    {
+        if (!audioClips.TryGetValue(kind, out AudioClip? clip)) return false;
+        if (free.TryGetValue(kind, out Stack<Sound>? kept) && kept.Count >= count) return false;
+        Sound player = NewPlayer(kind, true);
+        player.audioSource.Clip = clip;
+        player.audioSource.Prepare();
+        PutBack(player);
+        return true;
     }
 
     /// <summary>A player whose clip has ended waits, switched off, for the next sound of its kind.</summary>

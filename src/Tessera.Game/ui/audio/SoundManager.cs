@@ -6,9 +6,13 @@ namespace Tessera.Game.UI.Audio;
 /// <summary>The one way every part of the game plays a sound effect.</summary>
 public static class SoundManager
 {
-    private static readonly List<PlayedSound> played = new();
+    /// <summary>How many of the newest effects the log keeps.</summary>
+    public const int LogLength = 1024;
 
-    /// <summary>Every effect played this run, in order (scripted play reports it).</summary>
+    // Made at its full length once: a long run plays thousands of sounds, and the log must not grow with them.
+    private static readonly List<PlayedSound> played = new(LogLength);
+
+    /// <summary>The newest effects played this run (up to <see cref="LogLength"/>), oldest first; scripted play reports it.</summary>
     public static IReadOnlyList<PlayedSound> Played => played;
 
     public static void ClearLog() => played.Clear();
@@ -20,6 +24,8 @@ public static class SoundManager
         if (pool == null) return;
         Sound player = pool.GetObjectForType(name, false, true);
         AudioClip? clip = pool.audioClips.TryGetValue(name, out AudioClip? c) ? c : pool.Engine.Clips.Load("Sounds/" + name);
+        // Full, the older half goes at once: a copy within the list, not a new one.
+        if (played.Count == LogLength) played.RemoveRange(0, LogLength / 2);
         played.Add(new PlayedSound(name, volume, pool.Engine.Clock.RealTime));
         if (clip == null)
         {

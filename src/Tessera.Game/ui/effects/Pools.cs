@@ -29,6 +29,18 @@ public sealed class Pools : SceneSingleton<Pools>
         return null;
     }
 
+    /// <summary>A burst of this kind made ahead of play, waiting switched off for its first request.</summary>
+    public void Stock(string kind)
+    {
+        foreach (Template t in templates)
+        {
+            if (t.Name != kind) continue;
+            if (!bursts.TryGetValue(kind, out NodePool<BurstEffect>? kept)) bursts[kind] = kept = new NodePool<BurstEffect>();
+            kept.Stock(t, Node).Prepare();
+            return;
+        }
+    }
+
     public void PoolObject(Node obj, float time)
     {
         if (time == 0)

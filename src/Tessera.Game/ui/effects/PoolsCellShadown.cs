@@ -30,6 +30,9 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
         return shadow;
     }
 
+    /// <summary>A shadow made ahead of play, waiting switched off under the pool.</summary>
+    public void Stock() => pool.Stock(template, Node);
+
     public void PoolObject(CellShadown obj, float time)
     {
         if (time == 0)
