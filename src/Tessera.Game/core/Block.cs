@@ -23,6 +23,8 @@ public sealed class Block : NodeScript
     public BPoint bPointFirst = new();
     public List<BPoint> matrixLocal = new();
     public List<BPoint?> matrixWorld = new();
+    // The landing cells' objects, kept across pick-ups: a pick-up empties matrixWorld but they are reused.
+    private BPoint?[] landingCells = [];
     public bool isVisible = true;
     public int idPosInBot;
     public int idSprite;
@@ -55,6 +57,7 @@ public sealed class Block : NodeScript
         isEffectMove = false;
         matrixWorld.Clear();
         for (int k = 0; k < trans.Count; k++) matrixWorld.Add(null);
+        if (landingCells.Length != trans.Count) landingCells = new BPoint?[trans.Count];
         ScaleChild(0.9f);
     }
 
@@ -180,7 +183,7 @@ public sealed class Block : NodeScript
         int n = Data.MATRIX_N;
         for (int k = 0; k < trans.Count; k++)
         {
-            BPoint p = matrixWorld[k] ??= new BPoint();
+            BPoint p = matrixWorld[k] ??= landingCells[k] ??= new BPoint();
             (p.x, p.y, p.status) = (Math.Clamp(matrixLocal[k].x + row, 0, n - 1), Math.Clamp(matrixLocal[k].y + col, 0, n - 1), 1);
         }
         if (CheckAbilitiInMatrixBlock(anchor.x, anchor.y))

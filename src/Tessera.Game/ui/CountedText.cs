@@ -11,7 +11,8 @@ public sealed class CountedText
     private readonly UiText text;
     private int value;
     private bool shown;
-    private object running = new();
+    // One count tween per display, played again for every count: the score counts after every drop.
+    private ValueTween<int>? count;
 
     public CountedText(UiText text)
     {
@@ -49,12 +50,14 @@ public sealed class CountedText
         return made;
     }
 
-    /// <summary>Counts from the shown value to <paramref name="target"/>, replacing a count under way.</summary>
+    /// <summary>Counts from the shown value to <paramref name="target"/>, replacing a count under way. The tween handed
+    /// back is this display's for every count: it is active again once another count starts.</summary>
     public Tween CountTo(GameEngine engine, int target, float seconds)
     {
-        // Each count is its own tween target so stopping one never touches another display.
-        engine.Tweens.Kill(running);
-        running = new object();
-        return engine.Tweens.Count(running, value, target, seconds, v => Value = v);
+        // The display is the tween's target, so stopping its count never touches another display.
+        engine.Tweens.Kill(this);
+        if (count != null && count.Duration == seconds) return engine.Tweens.Replay(count.From(value).To(target));
+        count = engine.Tweens.Count(this, value, target, seconds, v => Value = v);
+        return count;
     }
 }

@@ -63,6 +63,8 @@ public sealed class GameOver : SceneSingleton<GameOver>
     /// <summary>Both counters run down to 0, so the next opening counts up from nothing.</summary>
     public void ResetScore()
     {
+        // The count down is the same tween as the count up: the ticks that followed that one stop here.
+        ticks?.Cancel();
         score.CountTo(Engine, 0, 2f);
         bestScore.CountTo(Engine, 0, 2f);
     }

@@ -16,6 +16,8 @@ public sealed class RocketFly : NodeScript
 
     private Action? clearCells;
     private Action? landed;
+    // Kept and played again towards each flight's end: a copy flies again and again from the pool.
+    private ValueTween<Vector3>? flight;
 
     protected override void Created() => mTransform = Node;
 
@@ -47,7 +49,12 @@ public sealed class RocketFly : NodeScript
             2 => p with { Y = -7f },
             _ => p with { X = 5f },
         };
-        Engine.Tweens.Move(mTransform, to, time).OnStep(clearCells ??= ClearCells).OnComplete(landed ??= Landed);
+        if (flight != null && flight.Duration == time)
+        {
+            Engine.Tweens.Replay(flight.To(to));
+            return;
+        }
+        flight = Engine.Tweens.Move(mTransform, to, time).OnStep(clearCells ??= ClearCells).OnComplete(landed ??= Landed);
     }
 
     private void Landed()
