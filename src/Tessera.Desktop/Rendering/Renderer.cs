@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -294,11 +295,15 @@ internal sealed unsafe class Renderer
 
     private void PrepareText(in DrawCommand c)
     {
-        if (c.FontSize <= 0.5f || string.IsNullOrEmpty(c.Name)) return;
+        if (c.FontSize <= 0.5f) return;
+        // A number is written out here, into the stack: a count shown every frame makes no string.
+        Span<char> digits = stackalloc char[11];
+        ReadOnlySpan<char> source = c.IsNumber && c.Number.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture) ? digits[..written] : c.Name;
+        if (source.IsEmpty) return;
         Font font = fonts.Pick(c.FontSize);
         byte fontIndex = FontIndex(font);
         float size = c.FontSize;
-        string shown = c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name;
+        ReadOnlySpan<char> shown = c.Ellipsis ? Fitted(font, c.IsNumber ? source.ToString() : c.Name, size, c.Size.X) : source;
         int lines = 1;
         foreach (char ch in shown)
         {
@@ -314,9 +319,9 @@ internal sealed unsafe class Renderer
         int start = 0;
         while (start <= shown.Length)
         {
-            int end = shown.IndexOf('\n', start);
-            if (end < 0) end = shown.Length;
-            ReadOnlySpan<char> line = shown.AsSpan(start, end - start);
+            int end = shown[start..].IndexOf('\n');
+            end = end < 0 ? shown.Length : start + end;
+            ReadOnlySpan<char> line = shown[start..end];
             if (line.Length > 0)
             {
                 int at = Encode(line, out int n);
@@ -361,7 +366,7 @@ internal sealed unsafe class Renderer
     private static string Fitted(Font font, string text, float size, float width)
     {
         if (width <= 0 || Raylib.MeasureTextEx(font, text, size, 0).X <= width) return text;
-        int[] starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        int[] starts = StringInfo.ParseCombiningCharacters(text);
         for (int n = starts.Length - 1; n > 0; n--)
         {
             string cut = text[..starts[n]].TrimEnd() + "\u2026";
