@@ -73,8 +73,7 @@ public sealed class DrawListTests : IDisposable
         // Nothing is added or taken away, yet the order moves: the list is laid out again.
         { "the sprite comes nearer than the other root's", false },
         { "the sprite fades out", false }, { "the caption is emptied", false },
-        // Every masked sprite is cut again by a mask that moved.
-        { "the mask is switched on; the other root moves", false },
+        { "the mask is switched on; the other root moves", true },
         { "the camera's background changes", true },
         // Written in place twice running, and in place after a new layout.
         { "the parent moves; the parent moves", true }, { "the sprite's order changes; the parent moves", true },

@@ -5,8 +5,9 @@ using Tessera.Engine.Rendering;
 namespace Tessera.Engine.Tests;
 
 /// <summary>
-/// What a renderer that follows a kept draw list holds: everything again after a new layout, only the commands named
-/// changed after a build that kept the layout, nothing while the version stands.
+/// What a renderer that follows a kept draw list holds: after a build that kept the layout, only the commands named
+/// changed are taken again; after a new layout, those that stand as they were are moved over from where they stood;
+/// nothing while the version stands.
 /// </summary>
 internal sealed class ListMirror
 {
@@ -23,6 +24,15 @@ internal sealed class ListMirror
         {
             Assert.Equal(commands.Length, list.Count);
             foreach (int k in list.Changed) commands[k] = list.Commands[k];
+            masks = list.Masks.ToArray();
+        }
+        else if (list.Version == version + 1 && list.Before.Length > 0)
+        {
+            Assert.Equal(list.Count, list.Before.Length);
+            DrawCommand[] was = commands;
+            commands = new DrawCommand[list.Count];
+            for (int k = 0; k < commands.Length; k++) commands[k] = list.Before[k] >= 0 ? was[list.Before[k]] : list.Commands[k];
+            masks = list.Masks.ToArray();
         }
         else
         {

@@ -1,5 +1,9 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using CsCheck;
+using Tessera.Engine.Diagnostics;
 using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 
@@ -47,6 +51,86 @@ public class SavedGameProperties
             Assert.Null(back.Check(10, PieceCatalogue.Count));
             Assert.Equal(text, back.ToJson());
         }, iter: 400);
+    }
+
+    /// <summary>Any numbers, legal or not, and any finite clock: the writer lays out whatever the record holds.</summary>
+    private static readonly Gen<GameData> wild =
+        from cells in Gen.Select(Gen.Int, Gen.Int, Gen.Int, Gen.Int, Gen.Int, Gen.Int).Array[0, 12]
+        from blocks in Gen.Select(Gen.Int, Gen.Int, Gen.Int).Array[0, 4]
+        from score in Gen.Int
+        from step in Gen.Int
+        from clock in Gen.OneOf(Gen.Float.Where(float.IsFinite), Gen.Float[-1, 200], Gen.Const(0f), Gen.Const(-0f), Gen.Const(float.Epsilon), Gen.Const(float.MaxValue))
+        from used in Gen.Bool
+        select new GameData
+        {
+            score = score,
+            countStep = step,
+            countTimeLeft = clock,
+            secondChanceUsed = used,
+            cells = cells.Select(c => new GameData.CellData(c.Item1, c.Item2, c.Item3, c.Item4, c.Item5, c.Item6)).ToList(),
+            blocks = blocks.Select(b => new GameData.BlockData(b.Item1, b.Item2, b.Item3)).ToList(),
+        };
+
+    /// <summary>The record as the library's indented writer gives it: the form every saved game so far was written in.</summary>
+    private static string LibraryJson(GameData d)
+    {
+        var bytes = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("score", d.score);
+            w.WriteNumber("countStep", d.countStep);
+            string clock = d.countTimeLeft.ToString("R", CultureInfo.InvariantCulture);
+            w.WritePropertyName("countTimeLeft");
+            w.WriteRawValue(clock.Contains('.') || clock.Contains('E') ? clock : clock + ".0");
+            w.WriteStartArray("cells");
+            foreach (GameData.CellData c in d.cells)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", c.i);
+                w.WriteNumber("j", c.j);
+                w.WriteNumber("idSprite", c.idSprite);
+                w.WriteNumber("status", c.status);
+                w.WriteNumber("count", c.count);
+                w.WriteNumber("addTime", c.addTime);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("blocks");
+            foreach (GameData.BlockData b in d.blocks)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", b.id);
+                w.WriteNumber("idPosInBot", b.idPosInBot);
+                w.WriteNumber("idTypeJewel", b.idTypeJewel);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            if (d.secondChanceUsed) w.WriteBoolean("secondChanceUsed", true);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
+
+    [Fact]
+    public void EveryRecordIsWrittenAsTheLibrarysIndentedWriterWritesIt()
+    {
+        // One writer for all of them, as the game keeps one: nothing of a longer record is left behind a shorter one.
+        var writer = new GameDataWriter();
+        Gen.OneOf(legal, wild).Sample(record =>
+        {
+            Assert.Equal(LibraryJson(record), Encoding.UTF8.GetString(writer.Write(record)));
+        }, iter: 600, threads: 1);
+    }
+
+    [Fact]
+    public void AClockThatIsNoNumberIsWrittenAsRunOutAndTheRecordStillReads()
+    {
+        var record = new GameData { score = 5, countTimeLeft = float.NaN };
+        GameData? back = GameData.Parse(record.ToJson(), out string? problem);
+        Assert.True(back != null, problem);
+        Assert.Equal((5, 0f), (back.score, back.countTimeLeft));
+        Assert.Contains(Log.Recent, l => l.Contains("clock reads NaN", StringComparison.Ordinal));
     }
 
     private static readonly (string Rule, Action<GameData> Break)[] breaks =

@@ -25,6 +25,17 @@ internal sealed unsafe class Renderer
     private int callCount;
     // Where each command's calls start, and past the last command where the calls end.
     private int[] callsFrom = new int[257];
+    // The calls as they stood, while a new layout takes over those of the commands it kept.
+    private Call[] callsBefore = new Call[256];
+    private int[] callsFromBefore = new int[257];
+    // The masks the calls were cut by.
+    private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
+    // What each command found when it was last worked out where it stands: its picture, or its one-line text with the
+    // text's width and, until the text is started afresh, where it was encoded. A command that only moves or fades
+    // looks nothing up again, and its text is neither encoded nor measured again (a measure scans the font's glyphs).
+    private Memo[] memos = new Memo[256];
+    private Memo[] memosBefore = new Memo[256];
+    private int textRound;
     // NUL-terminated UTF-8 of every line the calls draw, one after another.
     private byte[] text = new byte[1024];
     private int textLength;
@@ -64,6 +75,21 @@ internal sealed unsafe class Renderer
         public Color Color;
     }
 
+    private struct Memo
+    {
+        public string? Sprite;
+        public ArtAtlas.Picture? Picture;
+        public string? Text;
+        public bool IsNumber;
+        public int Number;
+        public float Size;
+        public nint Font;
+        public float Width;
+        public bool Measured;
+        public int At;
+        public int Round;
+    }
+
     public Renderer(TextureBook textures, FontBook fonts)
     {
         this.textures = textures;
@@ -77,7 +103,9 @@ internal sealed unsafe class Renderer
         log?.BeginFrame();
         if (list != prepared || list.Version != preparedVersion)
         {
-            if (!(list == prepared && list.Layout == preparedLayout && list.Version == preparedVersion + 1 && PrepareChanged(list))) Prepare(list);
+            // The text and patches of commands worked out again pile up after the rest until the next whole preparation.
+            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength <= (2 * textPrepared) + 4096 && patches.Count <= (2 * patchesPrepared) + 64;
+            if (!(next && (list.Layout == preparedLayout ? PrepareChanged(list) : PrepareMoved(list)))) Prepare(list);
         }
         log?.Clear(background);
         Raylib.ClearBackground(background);
@@ -133,62 +161,121 @@ internal sealed unsafe class Renderer
     private void Prepare(DrawList list)
     {
         prepared = list;
-        preparedVersion = list.Version;
-        preparedLayout = list.Layout;
         callCount = 0;
         textLength = 0;
+        textRound++;
         patches.Clear();
         callFonts.Clear();
-        background = list.Background.ToColor();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
+        if (memos.Length < commands.Length) Array.Resize(ref memos, Math.Max(commands.Length, memos.Length * 2));
         for (int k = 0; k < commands.Length; k++)
         {
             callsFrom[k] = callCount;
-            PrepareCommand(in commands[k], list.Masks);
+            PrepareCommand(in commands[k], list.Masks, k);
         }
         callsFrom[commands.Length] = callCount;
         textPrepared = textLength;
         patchesPrepared = patches.Count;
+        Prepared(list);
+    }
+
+    private void Prepared(DrawList list)
+    {
+        preparedVersion = list.Version;
+        preparedLayout = list.Layout;
+        background = list.Background.ToColor();
+        preparedMasks.Clear();
+        for (int k = 0; k < list.Masks.Count; k++) preparedMasks.Add(list.Masks[k]);
+    }
+
+    private bool MasksMoved(IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    {
+        if (masks.Count != preparedMasks.Count) return true;
+        for (int k = 0; k < masks.Count; k++)
+        {
+            if (masks[k] != preparedMasks[k]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A new layout from the one prepared: the calls of each command it kept are moved over, the others worked out; false
+    /// when the list does not say which it kept.
+    /// </summary>
+    private bool PrepareMoved(DrawList list)
+    {
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        ReadOnlySpan<int> before = list.Before;
+        if (before.Length != commands.Length) return false;
+        bool masksMoved = MasksMoved(list.Masks);
+        (calls, callsBefore) = (callsBefore, calls);
+        (callsFrom, callsFromBefore) = (callsFromBefore, callsFrom);
+        (memos, memosBefore) = (memosBefore, memos);
+        if (calls.Length < callsBefore.Length) calls = new Call[callsBefore.Length];
+        if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
+        if (memos.Length < commands.Length) memos = new Memo[Math.Max(commands.Length, memos.Length * 2)];
+        callCount = 0;
+        for (int k = 0; k < commands.Length; k++)
+        {
+            callsFrom[k] = callCount;
+            int was = before[k];
+            memos[k] = was >= 0 ? memosBefore[was] : default;
+            if (was < 0 || (masksMoved && commands[k].Masked))
+            {
+                PrepareCommand(in commands[k], list.Masks, k);
+                continue;
+            }
+            int from = callsFromBefore[was];
+            int n = callsFromBefore[was + 1] - from;
+            if (calls.Length < callCount + n) Array.Resize(ref calls, Math.Max(callCount + n, calls.Length * 2));
+            Array.Copy(callsBefore, from, calls, callCount, n);
+            callCount += n;
+        }
+        callsFrom[commands.Length] = callCount;
+        Prepared(list);
+        return true;
     }
 
     /// <summary>
     /// Works out again only the commands the list rewrote in place, each into the calls it had; false, with the calls
-    /// left for a whole preparation, when one now needs another number of calls or the text and patches grew too far.
+    /// left for a whole preparation, when one now needs another number of calls.
     /// </summary>
     private bool PrepareChanged(DrawList list)
     {
-        if (textLength > (2 * textPrepared) + 4096 || patches.Count > (2 * patchesPrepared) + 64) return false;
         ReadOnlySpan<DrawCommand> commands = list.Commands;
-        foreach (int k in list.Changed)
+        bool masksMoved = MasksMoved(list.Masks);
+        for (int j = 0; j < (masksMoved ? commands.Length : list.Changed.Length); j++)
         {
+            int k = masksMoved ? j : list.Changed[j];
+            // Once the masks moved, every masked command is cut again, besides those rewritten.
+            if (masksMoved && !commands[k].Masked && list.Changed.IndexOf(k) < 0) continue;
             int from = callsFrom[k];
             int n = callsFrom[k + 1] - from;
             // Worked out past the end, then moved into its place.
             int end = callCount;
-            PrepareCommand(in commands[k], list.Masks);
+            PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
             if (made != n) return false;
             Array.Copy(calls, end, calls, from, n);
         }
-        preparedVersion = list.Version;
-        background = list.Background.ToColor();
+        Prepared(list);
         return true;
     }
 
-    private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, int slot)
     {
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                PrepareSprite(in c, masks);
+                PrepareSprite(in c, masks, ref memos[slot]);
                 break;
             case DrawKind.Rect:
                 AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
                 break;
             case DrawKind.Text:
-                PrepareText(in c);
+                PrepareText(in c, slot);
                 break;
         }
     }
@@ -212,14 +299,20 @@ internal sealed unsafe class Renderer
         c.Color = tint;
     }
 
-    private void PrepareSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    private void PrepareSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, ref Memo memo)
     {
-        if (!textures.TryGet(c.Name, out ArtAtlas.Picture picture))
+        if (!ReferenceEquals(memo.Sprite, c.Name))
         {
-            if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
-            AddBox(c.Center, c.Size, c.Angle, Color.Magenta);
-            return;
+            if (!textures.TryGet(c.Name, out ArtAtlas.Picture found))
+            {
+                if (missing.Add(c.Name)) Log.Warn($"No art named '{c.Name}'; drawing a magenta box");
+                AddBox(c.Center, c.Size, c.Angle, Color.Magenta);
+                return;
+            }
+            memo.Sprite = c.Name;
+            memo.Picture = found;
         }
+        ArtAtlas.Picture picture = memo.Picture!;
         Color tint = c.Tint.ToColor();
         if (c.Masked)
         {
@@ -293,7 +386,7 @@ internal sealed unsafe class Renderer
         return (byte)(callFonts.Count - 1);
     }
 
-    private void PrepareText(in DrawCommand c)
+    private void PrepareText(in DrawCommand c, int slot)
     {
         if (c.FontSize <= 0.5f) return;
         // A number is written out here, into the stack: a count shown every frame makes no string.
@@ -303,7 +396,10 @@ internal sealed unsafe class Renderer
         Font font = fonts.Pick(c.FontSize);
         byte fontIndex = FontIndex(font);
         float size = c.FontSize;
-        ReadOnlySpan<char> shown = c.Ellipsis ? Fitted(font, c.IsNumber ? source.ToString() : c.Name, size, c.Size.X) : source;
+        // Null for a number shown whole: its digits are the text.
+        string? whole = !c.IsNumber ? (c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name)
+            : c.Ellipsis ? Fitted(font, source.ToString(), size, c.Size.X) : null;
+        ReadOnlySpan<char> shown = whole ?? source;
         int lines = 1;
         foreach (char ch in shown)
         {
@@ -315,22 +411,15 @@ internal sealed unsafe class Renderer
         bool outlined = c.Outline.A > 0;
         Color outline = c.Outline.ToColor();
         float d = MathF.Max(1, size / 14);
-        FrameLog? log = FrameLog.Active;
         int start = 0;
         while (start <= shown.Length)
         {
             int end = shown[start..].IndexOf('\n');
             end = end < 0 ? shown.Length : start + end;
-            ReadOnlySpan<char> line = shown[start..end];
-            if (line.Length > 0)
+            if (end > start)
             {
-                int at = Encode(line, out int n);
-                float width = 0;
-                if (c.Align != TextAlign.Left)
-                {
-                    log?.MeasureText(font, text.AsSpan(at, n), size, 0);
-                    fixed (byte* p = text) width = Raylib.MeasureTextEx(font, (sbyte*)(p + at), size, 0).X;
-                }
+                bool measure = c.Align != TextAlign.Left;
+                (int at, float width) = lines == 1 ? Line(ref memos[slot], whole, shown, c.Number, font, size, measure) : Line(shown[start..end], font, size, measure);
                 float x = c.Align switch
                 {
                     TextAlign.Left => c.Center.X,
@@ -350,6 +439,54 @@ internal sealed unsafe class Renderer
             y += advance;
             start = end + 1;
         }
+    }
+
+    /// <summary>Where the line is encoded, and its width when asked for.</summary>
+    private (int At, float Width) Line(ReadOnlySpan<char> line, Font font, float size, bool measure)
+    {
+        int at = Encode(line, out int n);
+        return (at, measure ? Measure(font, at, n, size) : 0);
+    }
+
+    /// <summary>The same for a command's one-line text (<paramref name="line"/>, or <paramref name="number"/> when that is
+    /// null), encoded and measured again only when the text, its size or font changed.</summary>
+    private (int At, float Width) Line(ref Memo memo, string? line, ReadOnlySpan<char> chars, int number, Font font, float size, bool measure)
+    {
+        bool sameText = line != null ? !memo.IsNumber && memo.Text == line : memo.IsNumber && memo.Number == number;
+        if (!(memo.Font == (nint)font.Recs && BitConverter.SingleToUInt32Bits(memo.Size) == BitConverter.SingleToUInt32Bits(size) && sameText))
+        {
+            memo.Text = line;
+            memo.IsNumber = line == null;
+            memo.Number = number;
+            memo.Measured = false;
+            memo.Size = size;
+            memo.Font = (nint)font.Recs;
+            memo.Round = textRound - 1;
+        }
+        int n = 0;
+        if (memo.Round != textRound)
+        {
+            memo.At = Encode(chars, out n);
+            memo.Round = textRound;
+        }
+        if (measure && !memo.Measured)
+        {
+            if (n == 0) n = TextLengthAt(memo.At);
+            memo.Width = Measure(font, memo.At, n, size);
+            memo.Measured = true;
+        }
+        return (memo.At, measure ? memo.Width : 0);
+    }
+
+    private int TextLengthAt(int at)
+    {
+        fixed (byte* p = text) return TextLength(p + at);
+    }
+
+    private float Measure(Font font, int at, int length, float size)
+    {
+        FrameLog.Active?.MeasureText(font, text.AsSpan(at, length), size, 0);
+        fixed (byte* p = text) return Raylib.MeasureTextEx(font, (sbyte*)(p + at), size, 0).X;
     }
 
     private void AddText(byte font, int at, Vector2 position, float size, Color color)

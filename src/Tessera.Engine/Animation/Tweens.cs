@@ -44,16 +44,16 @@ public sealed class Tweens
     }
 
     public ValueTween<float> Float(object? target, Func<float> get, Action<float> set, float to, float duration) =>
-        Play(new ValueTween<float>(target, get, set, to, duration, (a, b, t) => a + ((b - a) * t)));
+        Play(new ValueTween<float>(target, get, set, to, duration));
 
     public ValueTween<Vector3> Vector(object? target, Func<Vector3> get, Action<Vector3> set, Vector3 to, float duration) =>
-        Play(new ValueTween<Vector3>(target, get, set, to, duration, Vector3.Lerp));
+        Play(new ValueTween<Vector3>(target, get, set, to, duration));
 
     public ValueTween<Vector2> Vector(object? target, Func<Vector2> get, Action<Vector2> set, Vector2 to, float duration) =>
-        Play(new ValueTween<Vector2>(target, get, set, to, duration, Vector2.Lerp));
+        Play(new ValueTween<Vector2>(target, get, set, to, duration));
 
     public ValueTween<Rgba> Color(object? target, Func<Rgba> get, Action<Rgba> set, Rgba to, float duration) =>
-        Play(new ValueTween<Rgba>(target, get, set, to, duration, Rgba.Lerp));
+        Play(new ValueTween<Rgba>(target, get, set, to, duration));
 
     /// <summary>Fades a sprite's tint to <paramref name="to"/>; the view is the target.</summary>
     public ValueTween<Rgba> Color(SpriteView view, Rgba to, float duration) => Color(view, () => view.Tint, c => view.Tint = c, to, duration);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Tessera.Engine.Graphics;
+
 namespace Tessera.Engine.Animation;
 
 /// <summary>Animates one value from whatever it is when the tween begins to a fixed end value.</summary>
@@ -5,18 +8,25 @@ public sealed class ValueTween<T> : Tween
 {
     private readonly Func<T> get;
     private readonly Action<T> set;
-    private readonly Func<T, T, float, T> lerp;
+    // Null for the kinds the engine mixes itself (float, vectors, colours): a tween on every moving thing runs each frame.
+    private readonly Func<T, T, float, T>? lerp;
     private T to;
     private T from;
     private bool hasFrom;
 
     public ValueTween(object? target, Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> lerp)
+        : this(target, get, set, to, duration)
+    {
+        this.lerp = lerp;
+    }
+
+    /// <summary>A tween of a kind the engine mixes itself: float, <see cref="Vector2"/>, <see cref="Vector3"/> or <see cref="Rgba"/>.</summary>
+    internal ValueTween(object? target, Func<T> get, Action<T> set, T to, float duration)
     {
         Target = target;
         this.get = get;
         this.set = set;
         this.to = to;
-        this.lerp = lerp;
         Duration = duration;
         from = default!;
     }
@@ -41,5 +51,19 @@ public sealed class ValueTween<T> : Tween
         if (!hasFrom) from = get();
     }
 
-    protected override void Apply(float progress) => set(lerp(from, to, progress));
+    protected override void Apply(float progress) => set(lerp != null ? lerp(from, to, progress) : Mix(from, to, progress));
+
+    // Each branch is settled when the tween's kind is compiled; the sums are those of the kind's own Lerp.
+    private static T Mix(T a, T b, float t)
+    {
+        if (typeof(T) == typeof(float))
+        {
+            float x = (float)(object)a!;
+            return (T)(object)(x + (((float)(object)b! - x) * t));
+        }
+        if (typeof(T) == typeof(Vector3)) return (T)(object)Vector3.Lerp((Vector3)(object)a!, (Vector3)(object)b!, t);
+        if (typeof(T) == typeof(Vector2)) return (T)(object)Vector2.Lerp((Vector2)(object)a!, (Vector2)(object)b!, t);
+        if (typeof(T) == typeof(Rgba)) return (T)(object)Rgba.Lerp((Rgba)(object)a!, (Rgba)(object)b!, t);
+        throw new InvalidOperationException($"no mix for {typeof(T)}");
+    }
 }

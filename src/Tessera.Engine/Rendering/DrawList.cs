@@ -31,6 +31,8 @@ public sealed class DrawList
     private int recollectedCount;
     private int[] changed = new int[64];
     private int changedCount;
+    private int[] before = new int[256];
+    private int beforeCount;
     private DrawCommand[] commands = new DrawCommand[256];
     private int count;
     private readonly List<(Vector2 Min, Vector2 Max)> masks = new();
@@ -63,14 +65,20 @@ public sealed class DrawList
     public int Version { get; private set; }
 
     /// <summary>
-    /// Moves on when the commands are laid out afresh: their number or order, or the masks, changed. While it stands,
-    /// each command keeps its index, and a build that moved <see cref="Version"/> on by one rewrote only those in
-    /// <see cref="Changed"/>.
+    /// Moves on when the commands are laid out afresh: their number or order changed. While it stands, each command
+    /// keeps its index, and a build that moved <see cref="Version"/> on by one rewrote only those in
+    /// <see cref="Changed"/> (the masks may have moved too).
     /// </summary>
     public int Layout { get; private set; }
 
     /// <summary>Indices of the commands the last build rewrote in place (empty when it laid them out afresh).</summary>
     public ReadOnlySpan<int> Changed => changed.AsSpan(0, changedCount);
+
+    /// <summary>
+    /// After a build that laid the commands out afresh from an earlier layout: for each command, the index it had before
+    /// that build when it is the same command, else -1 (empty after any other build).
+    /// </summary>
+    public ReadOnlySpan<int> Before => before.AsSpan(0, beforeCount);
 
     /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
@@ -94,6 +102,7 @@ public sealed class DrawList
         builtAt = epoch;
         buildNumber++;
         changedCount = 0;
+        beforeCount = 0;
         rewalkedCount = 0;
         recollectedCount = 0;
         var screenNow = new Vector2(engine.Screen.Width, engine.Screen.Height);
@@ -134,6 +143,7 @@ public sealed class DrawList
                 (share.World, share.Before) = (share.Before, share.World);
                 int before = share.WorldCount;
                 share.WorldAt = epoch;
+                share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
                 collecting = share;
                 CollectWorld(r, screenH);
@@ -163,6 +173,7 @@ public sealed class DrawList
             commands.AsSpan(first, n).CopyTo(share.Ui);
             inPlace = inPlace && n == share.UiCount;
             share.UiAt = epoch;
+            share.UiWalkedIn = buildNumber;
             share.UiCount = n;
             if (inPlace) Remember(ref recollected, ref recollectedCount, share);
         }
@@ -243,13 +254,13 @@ public sealed class DrawList
             RootShare share = recollected[k]!;
             for (int i = 0; i < share.UiCount; i++) Write(share.UiStart + i, in share.Ui[i]);
         }
-        // A masked sprite is cut by every mask, so a mask that moved lays the list out again for whoever draws it.
-        if (masksMoved)
-        {
-            Layout++;
-            changedCount = 0;
-        }
         if (masksMoved || changedCount > 0 || backgroundMoved) Version++;
+    }
+
+    private void From(int slot)
+    {
+        if (beforeCount == before.Length) Array.Resize(ref before, beforeCount * 2);
+        before[beforeCount++] = slot;
     }
 
     private void Write(int slot, in DrawCommand next)
@@ -261,15 +272,20 @@ public sealed class DrawList
         changed[changedCount++] = slot;
     }
 
-    /// <summary>Every share's commands in order: the world's merged by order and depth, then each canvas's in canvas order.</summary>
+    /// <summary>
+    /// Every share's commands in order: the world's merged by order and depth, then each canvas's in canvas order; and
+    /// where each command left alone since the last layout stood in it.
+    /// </summary>
     private void LayOut(IReadOnlyList<Node> roots, bool withCamera)
     {
+        bool from = laidOut;
         count = 0;
         masks.Clear();
         worldCount = 0;
         for (int k = 0; k < roots.Count; k++)
         {
             RootShare share = placedShares[k]!;
+            share.KeepsSlots = from && share.Listed && share.WalkedIn != buildNumber;
             share.Listed = withCamera && roots[k].ActiveInHierarchy;
             if (!share.Listed) continue;
             for (int i = 0; i < share.WorldCount; i++)
@@ -292,6 +308,7 @@ public sealed class DrawList
             }
             else
             {
+                From(w.Share.KeepsSlots ? e.Slot : -1);
                 e.Slot = count;
                 Next() = e.Command;
             }
@@ -303,9 +320,16 @@ public sealed class DrawList
         {
             (UiCanvas cv, RootShare share) = canvases[k];
             laidCanvases[k] = cv;
-            share.UiStart = count;
-            for (int i = 0; i < share.UiCount; i++) Next() = share.Ui[i];
+            bool keeps = from && share.UiLaidIn == Layout && share.UiWalkedIn != buildNumber;
+            for (int i = 0; i < share.UiCount; i++)
+            {
+                From(keeps ? share.UiStart + i : -1);
+                Next() = share.Ui[i];
+            }
+            share.UiStart = count - share.UiCount;
+            share.UiLaidIn = Layout + 1;
         }
+        if (!from) beforeCount = 0;
         laidOut = true;
         laidWithCamera = withCamera;
         Layout++;
@@ -386,6 +410,7 @@ public sealed class DrawList
             share.WorldCount = 0;
             share.UiCount = 0;
             share.Listed = false;
+            share.UiLaidIn = -1;
             shares.Add(root, share);
         }
         share.Seen = buildNumber;
@@ -642,12 +667,16 @@ public sealed class DrawList
         public WorldEntry[] Before = new WorldEntry[64];
         public int WorldCount;
         public long WorldAt = -1;
-        // Whether the last layout holds its world entries.
+        public int WalkedIn;
+        // Whether the last layout holds its world entries, and whether the one being made finds them where it left them.
         public bool Listed;
+        public bool KeepsSlots;
         public DrawCommand[] Ui = new DrawCommand[64];
         public int UiCount;
         public int UiStart;
         public long UiAt = -1;
+        public int UiWalkedIn;
+        public int UiLaidIn;
         public UiCanvas? Canvas;
         public long CanvasAt = -1;
         public int Seen;

@@ -23,18 +23,22 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private byte[]? loadedBytes;
     private long version;
 
-    // The file's bytes are formatted into buffers kept between flushes (the saved game, kilobytes of text, is written
-    // after every drop): one for the caller's thread, one for the flush waiting for the background writer, one for
-    // the write under way. A waiting flush that a later one replaces is never written: the later one holds it all.
-    // Sized for a full board's saved game, so that the first saves of a run do not grow them one by one.
+    // A flush copies the table into one of these, kept between flushes (the saved game, kilobytes of text, is written
+    // after every drop), and formats the copy into bytes for the file. A background flush leaves the formatting to the
+    // writer: the caller's thread only copies. One copy for the caller's thread, one for the flush waiting for the
+    // background writer, one for the write under way. A waiting flush that a later one replaces is never written: the
+    // later one holds it all. Sized for a full board's saved game, so that the first saves of a run do not grow them
+    // one by one.
     private const int bufferSize = 16384;
     private readonly object fileGate = new();
+    private readonly TableCopy flushCopy = new();
     private readonly ArrayBufferWriter<byte> flushing = new(bufferSize);
+    private readonly ArrayBufferWriter<byte> backgroundBytes = new(bufferSize);
     private long written;
     private readonly object writeGate = new();
-    private ArrayBufferWriter<byte> taking = new(bufferSize);
-    private ArrayBufferWriter<byte> waiting = new(bufferSize);
-    private ArrayBufferWriter<byte> writing = new(bufferSize);
+    private TableCopy taking = new();
+    private TableCopy waiting = new();
+    private TableCopy writing = new();
     private long waitingVersion;
     private bool writerRunning;
     private readonly BackgroundWriter writer;
@@ -104,9 +108,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
             long taken;
             lock (gate)
             {
-                Format(Table, flushing);
+                flushCopy.Take(Table);
                 taken = ++version;
             }
+            Format(flushCopy, flushing);
             WriteLocked(flushing, taken);
         }
     }
@@ -115,7 +120,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         lock (gate)
         {
-            Format(Table, taking);
+            taking.Take(Table);
             long taken = ++version;
             lock (writeGate)
             {
@@ -155,7 +160,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
                 (waiting, writing) = (writing, waiting);
                 taken = done = waitingVersion;
             }
-            lock (fileGate) WriteLocked(writing, taken);
+            lock (fileGate)
+            {
+                if (taken <= written) continue;
+                Format(writing, backgroundBytes);
+                WriteLocked(backgroundBytes, taken);
+            }
         }
     }
 
@@ -358,24 +368,30 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private static string TypeName(object value) => value is Utf8Text ? typeof(string).FullName! : value.GetType().FullName!;
 
-    /// <summary>The table as the file holds it, in UTF-8, into a buffer that is emptied first.</summary>
-    private static void Format(Dictionary<string, object> entries, ArrayBufferWriter<byte> into)
+    /// <summary>The copied table as the file holds it, in UTF-8, into a buffer that is emptied first.</summary>
+    private static void Format(TableCopy table, ArrayBufferWriter<byte> into)
     {
         into.ResetWrittenCount();
         bool first = true;
-        foreach ((string key, object value) in entries)
+        foreach (TableCopy.Entry entry in table.Entries)
         {
             if (!first) Append(into, entrySeparator);
             first = false;
+            string key = entry.Key;
+            object? value = entry.Value;
             AppendEscaped(into, key);
             Append(into, partSeparator);
+            if (value == null)
+            {
+                AppendEscaped(into, table.TextOf(entry));
+                Append(into, partSeparator);
+                Append(into, typeof(string).FullName);
+                continue;
+            }
             switch (value)
             {
                 case string text:
                     AppendEscaped(into, text);
-                    break;
-                case Utf8Text text:
-                    AppendEscaped(into, text.Bytes);
                     break;
                 case bool b:
                     Append(into, b ? bool.TrueString : bool.FalseString);
@@ -434,6 +450,39 @@ public sealed class FilePreferenceStore : IPreferenceStore
             text = text[(at + 1)..];
         }
         into.Write(text);
+    }
+
+    /// <summary>The entries of the table in its order, with the UTF-8 string values copied out, as they stood at a flush.</summary>
+    private sealed class TableCopy
+    {
+        private readonly ArrayBufferWriter<byte> text = new(bufferSize);
+
+        /// <summary>A key and its value; a null value stands for UTF-8 text kept in the copy.</summary>
+        public readonly record struct Entry(string Key, object? Value, int Start, int Length);
+
+        public List<Entry> Entries { get; } = new();
+
+        public ReadOnlySpan<byte> TextOf(Entry entry) => text.WrittenSpan.Slice(entry.Start, entry.Length);
+
+        /// <summary>Copies the table; the other values (strings, numbers, booleans) never change once stored.</summary>
+        public void Take(Dictionary<string, object> table)
+        {
+            Entries.Clear();
+            text.ResetWrittenCount();
+            foreach ((string key, object value) in table)
+            {
+                if (value is Utf8Text utf8Text)
+                {
+                    int start = text.WrittenCount;
+                    text.Write(utf8Text.Bytes);
+                    Entries.Add(new Entry(key, null, start, utf8Text.Bytes.Length));
+                }
+                else
+                {
+                    Entries.Add(new Entry(key, value, 0, 0));
+                }
+            }
+        }
     }
 
     /// <summary>A string value kept as UTF-8, its buffer reused by the key's next value.</summary>

@@ -67,8 +67,8 @@ public sealed partial class Manager
         Data.isPauseGame = true;
         Data.isGameOver = true;
         GameOver.instance?.ResetScore();
+        // Both changes in one write, at once: the frame waits on the disk only once.
         Engine.Prefs.SetInt(Data.KEY_BEST_SCORE, bestScore);
-        Engine.Prefs.Flush();
         Engine.Prefs.DeleteKey(Data.KEY_GAME_DATA);
         Engine.Prefs.Flush();
         // A hint from the last check would otherwise wait for the next game's board.

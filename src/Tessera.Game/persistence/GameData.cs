@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -53,59 +52,11 @@ public sealed class GameData
         }
     }
 
-    /// <summary>How records are written: indented, two spaces.</summary>
+    /// <summary>How records are written: indented, two spaces, the system's line break.</summary>
     internal static readonly JsonWriterOptions JsonOptions = new() { Indented = true };
 
     /// <summary>Indented JSON with all five keys, empty lists as [].</summary>
     public string ToJson() => Encoding.UTF8.GetString(new GameDataWriter().Write(this));
-
-    /// <summary>Writes the record as <see cref="ToJson"/> gives it.</summary>
-    internal void WriteTo(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteNumber("score"u8, score);
-        w.WriteNumber("countStep"u8, countStep);
-        w.WritePropertyName("countTimeLeft"u8);
-        WriteFloat(w, countTimeLeft);
-        w.WriteStartArray("cells"u8);
-        foreach (CellData c in cells)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i"u8, c.i);
-            w.WriteNumber("j"u8, c.j);
-            w.WriteNumber("idSprite"u8, c.idSprite);
-            w.WriteNumber("status"u8, c.status);
-            w.WriteNumber("count"u8, c.count);
-            w.WriteNumber("addTime"u8, c.addTime);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteStartArray("blocks"u8);
-        foreach (BlockData b in blocks)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("id"u8, b.id);
-            w.WriteNumber("idPosInBot"u8, b.idPosInBot);
-            w.WriteNumber("idTypeJewel"u8, b.idTypeJewel);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        if (secondChanceUsed) w.WriteBoolean("secondChanceUsed"u8, true);
-        w.WriteEndObject();
-    }
-
-    // Always with a point or an exponent, so a reader sees a real number (0.0, not 0).
-    private static void WriteFloat(Utf8JsonWriter w, float f)
-    {
-        Span<byte> text = stackalloc byte[40];
-        f.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
-        if (text[..length].IndexOfAny((byte)'.', (byte)'E') < 0)
-        {
-            ".0"u8.CopyTo(text[length..]);
-            length += 2;
-        }
-        w.WriteRawValue(text[..length]);
-    }
 
     /// <summary>The longest record text read: a full 10 x 10 board and tray take about 15,000 characters.</summary>
     public const int MaxTextLength = 64 * 1024;

@@ -211,6 +211,21 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABackgroundFlushWritesTheTableAsItStoodWhenAsked()
+    {
+        var store = new FilePreferenceStore(PrefsPath);
+        store.SetString("game", "{\"score\": 1}"u8);
+        store.SetInt("best", 1);
+        store.FlushInBackground();
+        // The text's buffer is reused by the key's next value, most likely before the write has started.
+        store.SetString("game", "{\"score\": 22222222}"u8);
+        store.SetInt("best", 2);
+        store.WaitForWrites();
+
+        Assert.Equal("game : {\"score\"\\: 1} : System.String ; best : 1 : System.Int32", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
     public void BackgroundFlushesLandInOrderAndALaterFlushWins()
     {
         var store = new FilePreferenceStore(PrefsPath);
