@@ -11,6 +11,7 @@ namespace Tessera.Engine.Animation;
 public sealed class Tweens
 {
     private readonly List<Tween> running = new();
+    private bool anyEnded;
     private readonly Dictionary<Type, object> callPools = new();
     private readonly GameClock clock;
     private readonly Random shakeRandom;
@@ -30,6 +31,7 @@ public sealed class Tweens
         // one had passed before it existed.
         tween.StartRunTime = clock.RunTime;
         tween.StartGameTime = clock.GameTime;
+        tween.Runner = this;
         running.Add(tween);
         return tween;
     }
@@ -190,8 +192,13 @@ public sealed class Tweens
 
     public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
 
+    internal void Ended() => anyEnded = true;
+
     internal void Step()
     {
+        // Callbacks start and stop tweens, never move the clock: its times hold for the whole step.
+        double runTime = clock.RunTime;
+        double gameTime = clock.GameTime;
         int n = running.Count;
         for (int k = 0; k < n && k < running.Count; k++)
         {
@@ -203,7 +210,10 @@ public sealed class Tweens
                 t.IsActive = false;
                 continue;
             }
-            t.AdvanceTo((float)(t.UsesRealTime ? clock.RunTime - t.StartRunTime : clock.GameTime - t.StartGameTime));
+            float elapsed = (float)(t.UsesRealTime ? runTime - t.StartRunTime : gameTime - t.StartGameTime);
+            // Delayed calls waiting their turn are most of the list on a busy frame.
+            if (elapsed < t.Delay) t.Elapsed = elapsed;
+            else t.AdvanceTo(elapsed);
         }
         RemoveFinished();
     }
@@ -211,6 +221,8 @@ public sealed class Tweens
     /// <summary>Drops the tweens that ended or joined a sequence, in one pass; pooled calls go back to their pool.</summary>
     private void RemoveFinished()
     {
+        if (!anyEnded) return;
+        anyEnded = false;
         int kept = 0;
         for (int k = 0; k < running.Count; k++)
         {
