@@ -74,6 +74,9 @@ public abstract class Tween
     // The list that runs it, told when it ends so a frame in which none did walks the list only once.
     internal Tweens? Runner { get; set; }
 
+    // In the running list: from its start until the sweep after it ended.
+    internal bool Listed { get; set; }
+
     // Where the tween started on the two clocks; which one it counts is settled by the setters after it started.
     internal double StartRunTime { get; set; }
 

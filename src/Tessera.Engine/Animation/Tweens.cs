@@ -32,6 +32,7 @@ public sealed class Tweens
         tween.StartRunTime = clock.RunTime;
         tween.StartGameTime = clock.GameTime;
         tween.Runner = this;
+        tween.Listed = true;
         running.Add(tween);
         return tween;
     }
@@ -40,7 +41,16 @@ public sealed class Tweens
     /// repeating effect keeps one tween instead of making a new one each time.</summary>
     public T Replay<T>(T tween) where T : Tween
     {
-        running.Remove(tween);
+        // Most replays are of tweens that ended and left the list: only one still listed is looked for.
+        if (tween.Listed)
+        {
+            for (int k = 0; k < running.Count; k++)
+            {
+                if (!ReferenceEquals(running[k], tween)) continue;
+                running.RemoveAt(k);
+                break;
+            }
+        }
         tween.Rewind();
         return Play(tween);
     }
@@ -234,6 +244,7 @@ public sealed class Tweens
                 kept++;
                 continue;
             }
+            t.Listed = false;
             t.Released();
         }
         running.RemoveRange(kept, running.Count - kept);
