@@ -141,13 +141,13 @@ public sealed class DrawList
                 if (active != share.Listed) inPlace = false;
                 if (!active || (viewSame && r.DrawnStamp <= share.WorldAt)) continue;
                 (share.World, share.Before) = (share.Before, share.World);
-                int before = share.WorldCount;
+                share.BeforeCount = share.WorldCount;
                 share.WorldAt = epoch;
                 share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
                 collecting = share;
                 CollectWorld(r, screenH);
-                inPlace = inPlace && SameKeys(share, before);
+                inPlace = inPlace && SameKeys(share);
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
@@ -169,6 +169,8 @@ public sealed class DrawList
             CollectUi(cv.Node, cv.ScaleFactor, screenH, whole);
             int n = count - first;
             count = first;
+            (share.Ui, share.UiBefore) = (share.UiBefore, share.Ui);
+            share.UiBeforeCount = share.UiCount;
             if (share.Ui.Length < n) Array.Resize(ref share.Ui, Math.Max(n, share.Ui.Length * 2));
             commands.AsSpan(first, n).CopyTo(share.Ui);
             inPlace = inPlace && n == share.UiCount;
@@ -198,10 +200,10 @@ public sealed class DrawList
     }
 
     /// <summary>Whether a share worked out again holds entries of the same kind, order and depth as before, one for one.</summary>
-    private static bool SameKeys(RootShare share, int before)
+    private static bool SameKeys(RootShare share)
     {
-        if (share.WorldCount != before) return false;
-        for (int i = 0; i < before; i++)
+        if (share.WorldCount != share.BeforeCount) return false;
+        for (int i = 0; i < share.BeforeCount; i++)
         {
             ref WorldEntry now = ref share.World[i];
             ref WorldEntry was = ref share.Before[i];
@@ -257,6 +259,36 @@ public sealed class DrawList
         if (masksMoved || changedCount > 0 || backgroundMoved) Version++;
     }
 
+    /// <summary>
+    /// Where an entry of a share walked again stood before, when it is one of the same place in the walk, counted from
+    /// the start or from the end, that made the same command: what was added or taken away then leaves the rest found.
+    /// </summary>
+    private static int Match(RootShare share, int i)
+    {
+        ref DrawCommand now = ref share.World[i].Command;
+        int shift = share.WorldCount - share.BeforeCount;
+        for (int pass = 0; pass < (shift == 0 ? 1 : 2); pass++)
+        {
+            int j = pass == 0 ? i : i - shift;
+            if (j < 0 || j >= share.BeforeCount) continue;
+            ref WorldEntry was = ref share.Before[j];
+            if (!was.IsMask && Same(in now, in was.Command)) return was.Slot;
+        }
+        return -1;
+    }
+
+    /// <summary>The same for the commands of a canvas collected again.</summary>
+    private static int MatchUi(RootShare share, int i)
+    {
+        int shift = share.UiCount - share.UiBeforeCount;
+        for (int pass = 0; pass < (shift == 0 ? 1 : 2); pass++)
+        {
+            int j = pass == 0 ? i : i - shift;
+            if (j >= 0 && j < share.UiBeforeCount && Same(in share.Ui[i], in share.UiBefore[j])) return share.UiStart + j;
+        }
+        return -1;
+    }
+
     private void From(int slot)
     {
         if (beforeCount == before.Length) Array.Resize(ref before, beforeCount * 2);
@@ -286,6 +318,7 @@ public sealed class DrawList
         {
             RootShare share = placedShares[k]!;
             share.KeepsSlots = from && share.Listed && share.WalkedIn != buildNumber;
+            share.MatchesBefore = from && share.Listed && share.WalkedIn == buildNumber;
             share.Listed = withCamera && roots[k].ActiveInHierarchy;
             if (!share.Listed) continue;
             for (int i = 0; i < share.WorldCount; i++)
@@ -308,7 +341,7 @@ public sealed class DrawList
             }
             else
             {
-                From(w.Share.KeepsSlots ? e.Slot : -1);
+                From(w.Share.KeepsSlots ? e.Slot : w.Share.MatchesBefore ? Match(w.Share, w.Index) : -1);
                 e.Slot = count;
                 Next() = e.Command;
             }
@@ -320,10 +353,11 @@ public sealed class DrawList
         {
             (UiCanvas cv, RootShare share) = canvases[k];
             laidCanvases[k] = cv;
-            bool keeps = from && share.UiLaidIn == Layout && share.UiWalkedIn != buildNumber;
+            bool laid = from && share.UiLaidIn == Layout;
+            bool keeps = laid && share.UiWalkedIn != buildNumber;
             for (int i = 0; i < share.UiCount; i++)
             {
-                From(keeps ? share.UiStart + i : -1);
+                From(keeps ? share.UiStart + i : laid ? MatchUi(share, i) : -1);
                 Next() = share.Ui[i];
             }
             share.UiStart = count - share.UiCount;
@@ -667,8 +701,12 @@ public sealed class DrawList
         // Whether the last layout holds its world entries, and whether the one being made finds them where it left them.
         public bool Listed;
         public bool KeepsSlots;
+        public bool MatchesBefore;
+        public int BeforeCount;
         public DrawCommand[] Ui = new DrawCommand[64];
+        public DrawCommand[] UiBefore = new DrawCommand[64];
         public int UiCount;
+        public int UiBeforeCount;
         public int UiStart;
         public long UiAt = -1;
         public int UiWalkedIn;
