@@ -146,7 +146,7 @@ public sealed class DrawList
                 share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
                 collecting = share;
-                CollectWorld(r, screenH);
+                CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
                 inPlace = inPlace && SameKeys(share);
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
@@ -450,26 +450,31 @@ public sealed class DrawList
         return share;
     }
 
-    // Only called for active nodes, so a child is active exactly when it is switched on.
-    private void CollectWorld(Node node, float screenH)
+    // Only called for active nodes, so a child is active exactly when it is switched on. The node's world scale and angle
+    // come down the walk, worked out as the node's own properties work them out, so each node's chain is not climbed again.
+    private void CollectWorld(Node node, Vector3 scale, float angle, float screenH)
     {
         IReadOnlyList<NodeScript> ss = node.Scripts;
         for (int k = 0; k < ss.Count; k++)
         {
             NodeScript s = ss[k];
             if (!s.Enabled) continue;
-            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, screenH);
-            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f) AddWorldText(tv, screenH);
-            else if (s is MaskView mv && mv.On) AddMask(mv, screenH);
+            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, scale, angle, screenH);
+            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f) AddWorldText(tv, scale, screenH);
+            else if (s is MaskView mv && mv.On) AddMask(mv, scale, screenH);
             else if (s is UiCanvas) return;
         }
         IReadOnlyList<Node> ch = node.Children;
         for (int k = 0; k < ch.Count; k++)
         {
             Node c = ch[k];
-            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, screenH);
+            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, scale * c.LocalScale, angle + c.LocalAngle, screenH);
         }
     }
+
+    /// <summary>A world point in screen pixels (origin bottom-left), as the camera turns it, from the view read at the build's start.</summary>
+    private Vector2 ToScreen(Vector3 world) =>
+        new(((world.X - cameraAt.X) / unitsPerPixel) + (Math.Max(1, screen.X) / 2), ((world.Y - cameraAt.Y) / unitsPerPixel) + (Math.Max(1, screen.Y) / 2));
 
     private ref WorldEntry NextEntry(int order, float z, bool isMask)
     {
@@ -507,11 +512,9 @@ public sealed class DrawList
     }
 
     // A mask's rectangle travels in its entry's centre (top-left) and size (bottom-right).
-    private void AddMask(MaskView mask, float screenH)
+    private void AddMask(MaskView mask, Vector3 sc, float screenH)
     {
-        Node mn = mask.Node;
-        Vector2 c = camera!.WorldToScreen(mn.Position);
-        Vector3 sc = mn.Scale;
+        Vector2 c = ToScreen(mask.Node.Position);
         var half = new Vector2(MathF.Abs(mask.Width * sc.X), MathF.Abs(mask.Height * sc.Y)) / unitsPerPixel / 2;
         Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
         ref WorldEntry e = ref NextEntry(int.MinValue, 0, isMask: true);
@@ -519,35 +522,32 @@ public sealed class DrawList
         e.Command.Size = centre + half;
     }
 
-    private void AddSprite(SpriteView sv, float screenH)
+    private void AddSprite(SpriteView sv, Vector3 s, float angle, float screenH)
     {
-        Node n = sv.Node;
-        Vector3 at = n.Position;
-        Vector3 s = n.Scale;
+        Vector3 at = sv.Node.Position;
         Vector2 size = sv.SliceSize != Vector2.Zero ? sv.SliceSize : new Vector2(sv.Sprite!.Width, sv.Sprite!.Height);
-        Vector2 c = camera!.WorldToScreen(at);
+        Vector2 c = ToScreen(at);
         ref DrawCommand d = ref NextEntry(sv.Order, at.Z, isMask: false).Command;
         d.Kind = DrawKind.Sprite;
         d.Name = sv.Sprite!.Name;
         d.Center = ScreenPoint.ToTopLeft(c, screenH);
         d.Size = new Vector2(size.X * s.X, size.Y * s.Y) / unitsPerPixel;
-        d.Angle = -n.Angle;
+        d.Angle = -angle;
         d.Tint = sv.Tint;
         d.Slice = sv.SliceSize != Vector2.Zero ? 0.3f / unitsPerPixel * MathF.Abs(s.X) : 0;
         d.Masked = sv.OnlyInsideMasks;
     }
 
-    private void AddWorldText(TextView tv, float screenH)
+    private void AddWorldText(TextView tv, Vector3 scale, float screenH)
     {
-        Node tn = tv.Node;
-        Vector3 at = tn.Position;
-        Vector2 tc = camera!.WorldToScreen(at);
+        Vector3 at = tv.Node.Position;
+        Vector2 tc = ToScreen(at);
         ref DrawCommand t = ref NextEntry(tv.Order, at.Z, isMask: false).Command;
         t.Kind = DrawKind.Text;
         t.Name = tv.Text;
         t.Center = ScreenPoint.ToTopLeft(tc, screenH);
         t.Size = Vector2.Zero;
-        t.FontSize = tv.FontSize * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
+        t.FontSize = tv.FontSize * MathF.Abs(scale.Y) / unitsPerPixel;
         t.Tint = tv.Color;
         t.Outline = tv.Outline;
         t.Align = TextAlign.Center;
