@@ -68,9 +68,9 @@ internal static class Runner
                 if (g == null) return 1;
                 firstStarts.Add(g);
             }
-            // The pools of effects, rockets, pieces and sounds fill during the first minute of play: their bytes are
-            // in the drag scene's window. A later window of the same play shows what a frame costs once they are full.
-            Console.WriteLine("drag once the pools have filled");
+            // The same play 40 s on: what a frame costs once the game has met most of what play does (a wave bigger
+            // than the pools were filled for, the first of a kind of sound), which the scene's own window may still meet.
+            Console.WriteLine("drag later in play");
             string settledDir = Path.Combine(work, "drag-settled");
             CopyFolder(prepared, settledDir);
             Run? settled = Child(self, ["game", "drag", settledDir, cache, Arg(settledWarm), Arg(settledFrames)], out _);
@@ -179,7 +179,7 @@ internal static class Runner
         {
             Row($"managed bytes per {label} (mean)", M(game, scene, r => r.Result.BytesPerFrame), M(bare, scene, r => r.Result.BytesPerFrame), "0", " B", goal, ratio: false);
             if (scene == "drag")
-                Row($"same, once the pools have filled (frames {settledWarm:N0} to {settledWarm + settledFrames:N0} of the drag scene, one run)", settled.Result.BytesPerFrame, double.NaN, "0", " B", "", ratio: false);
+                Row($"same, later in play (frames {settledWarm:N0} to {settledWarm + settledFrames:N0} of the drag scene, one run)", settled.Result.BytesPerFrame, double.NaN, "0", " B", "", ratio: false);
         }
         Row("garbage collections in the drag scene (600 frames)", M(game, "drag", r => r.Result.Collections), M(bare, "drag", r => r.Result.Collections), "0", "", "", ratio: false);
         string[] h = headless.Split(' ');

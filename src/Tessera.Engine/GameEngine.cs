@@ -107,7 +107,7 @@ public sealed class GameEngine
         if (IsAppPaused) return;
         Routines.StepEndOfFrame();
         World.FlushDestroys();
-        Repeating.CancelDestroyedOwners();
+        Repeating.CancelDestroyedOwners(World.DestroyedNodes);
         Scenes.ApplyPending();
     }
 

@@ -81,6 +81,42 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal((before, 0), (v, e.Tweens.RunningCount));
     }
 
+    [Theory]
+    [InlineData("runs to its end", 0)]
+    [InlineData("stopped", 0)]
+    [InlineData("stopped at its end", 0)]
+    [InlineData("left running", 1)]
+    [InlineData("stopped by target", 0)]
+    [InlineData("joined a sequence", 1)]
+    [InlineData("replayed after it ended", 1)]
+    public void EveryWayATweenEndsTakesItOffTheRunningListByTheNextStep(string how, int left)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        float v = 0;
+        var target = new object();
+        ValueTween<float> t = e.Tweens.Float(target, () => v, x => v = x, 1, 0.2f);
+        DelayedCall call = e.Tweens.Delay(5, () => v = -1);
+        // The call is cancelled in every case, and one that keeps running is always there beside them.
+        e.Tweens.Float(null, () => 0, _ => { }, 1, 10);
+        e.Run(0.1f);
+        switch (how)
+        {
+            case "runs to its end": e.Run(0.2f); break;
+            case "stopped": t.Kill(); break;
+            case "stopped at its end": t.Kill(complete: true); break;
+            case "left running": break;
+            case "stopped by target": e.Tweens.Kill(target); break;
+            case "joined a sequence": e.Tweens.Sequence().Append(t); break;
+            case "replayed after it ended":
+                e.Run(0.2f);
+                e.Tweens.Replay(t);
+                break;
+        }
+        call.Cancel();
+        e.Update(1 / 60f);
+        Assert.Equal(left + 1, e.Tweens.RunningCount);
+    }
+
     [Fact]
     public void AReplayedTweenRunsAgainFromWhereItsTargetNowIsAndCompletesAgain()
     {

@@ -80,6 +80,9 @@ public sealed class DrawListTests : IDisposable
         // Written in place twice running, and in place after a new layout.
         { "the parent moves; the parent moves", true }, { "the sprite's order changes; the parent moves", true },
         { "the button is hovered; the caption changes", true },
+        // A number shown by value: its text is written out only by the renderer.
+        { "the caption shows a number", true }, { "the caption shows a number; the number changes", true },
+        { "the caption shows a number; the caption changes", true }, { "the caption shows a number; the caption is emptied", false },
     };
 
     private static void Apply(Stage s, string change)
@@ -135,6 +138,8 @@ public sealed class DrawListTests : IDisposable
                 s.Parent.LocalPosition += new Vector3(1, 0, 0);
                 s.Hidden.SetActive(true);
                 break;
+            case "the caption shows a number": s.Caption.SetNumber(1234); break;
+            case "the number changes": s.Caption.SetNumber(1235); break;
             case "the other root moves": s.Other.LocalPosition += new Vector3(0.25f, 0, 0); break;
             case "the camera's background changes": s.Camera.Get<CameraView>()!.Background = Rgba.White; break;
             case "a hidden sprite moves and is then switched on":
@@ -202,6 +207,31 @@ public sealed class DrawListTests : IDisposable
         stage.Label.Text = "13";
         kept.Build(e);
         Assert.Equal(version + 1, kept.Version);
+    }
+
+    [Fact]
+    public void A_number_that_changes_every_frame_is_drawn_by_value_without_a_string()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var stage = new Stage(e);
+        var kept = new DrawList();
+        stage.Caption.SetNumber(999);
+        kept.Build(e);
+        stage.Caption.SetNumber(1000);
+        kept.Build(e);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 1001; k < 1100; k++)
+        {
+            stage.Caption.SetNumber(k);
+            kept.Build(e);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        DrawCommand caption = kept.Commands.ToArray().Single(c => c.Kind == DrawKind.Text && c.IsNumber);
+        Assert.Equal(1099, caption.Number);
+        Assert.Equal("1099", stage.Caption.Text);
     }
 }
 

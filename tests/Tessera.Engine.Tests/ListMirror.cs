@@ -50,6 +50,6 @@ internal sealed class ListMirror
     public static string Describe(DrawList l) => Describe(l.Commands.ToArray(), l.Masks, l.Background);
 
     private static string Describe(IEnumerable<DrawCommand> commands, IEnumerable<(Vector2 Min, Vector2 Max)> masks, Rgba background) =>
-        string.Join("\n", commands.Select(c => $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked}")
+        string.Join("\n", commands.Select(c => $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked} {c.IsNumber} {c.Number}")
             .Concat(masks.Select(m => $"mask {m.Min} {m.Max}")).Append($"background {background}"));
 }

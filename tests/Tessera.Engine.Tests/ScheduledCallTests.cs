@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessera.Engine.Scene;
 using Tessera.Engine.Tests.Storage;
 using Tessera.Engine.Time;
 
@@ -63,5 +64,34 @@ public sealed class ScheduledCallTests : IDisposable
         e.Run(1f);
         Assert.Equal(1, calls);
         Assert.Equal(0, e.Repeating.Count);
+    }
+
+    private sealed class Owner : NodeScript
+    {
+    }
+
+    [Theory]
+    [InlineData("repeating")]
+    [InlineData("routine")]
+    public void A_call_stops_once_the_node_of_the_script_that_owns_it_is_destroyed_and_the_others_go_on(string kind)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        Node parent = e.World.Spawn(new Node("parent"));
+        Owner doomed = parent.AddChild(new Node("child")).Add(new Owner());
+        Owner kept = e.World.Spawn(new Node("kept")).Add(new Owner());
+        int doomedCalls = 0, keptCalls = 0;
+        Start(e, kind, doomed, () => doomedCalls++);
+        Start(e, kind, kept, () => keptCalls++);
+        e.Run(1f);
+        Assert.True(doomedCalls > 0);
+
+        // Destroyed with its parent at the end of a frame; frames that destroy nothing come before and after.
+        e.World.Destroy(parent);
+        e.Update(EngineKit.Frame);
+        e.EndFrame();
+        (int doomedBefore, int keptBefore) = (doomedCalls, keptCalls);
+        e.Run(2f);
+        Assert.Equal(doomedBefore, doomedCalls);
+        Assert.True(keptCalls > keptBefore);
     }
 }

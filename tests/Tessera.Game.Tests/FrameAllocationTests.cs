@@ -3,6 +3,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
 using Tessera.Game.Core;
+using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
@@ -64,6 +65,24 @@ public class FrameAllocationTests
         Assert.Same(m.blocks[1], m.blockTouched);
         Assert.Contains(PoolsCellShadown.instance!.pooledObjectsSuggest, s => s.Node.ActiveSelf);
         Assert.True(bytes / 240 < 256, $"{bytes / 240} bytes per drag frame");
+    }
+
+    [Fact]
+    public void TheScoreCountingThroughThousandsMakesNoTextPerValue()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        GamePlayUI ui = GamePlayUI.instance!;
+        ui.SetScore(1000);
+        host.AllocatedOver(150);
+        ui.SetScore(9000);
+
+        long bytes = host.AllocatedOver(60);
+
+        Assert.InRange(int.Parse(ui.txtScore.Text, System.Globalization.CultureInfo.InvariantCulture), 1001, 8999);
+        Assert.Equal(0, bytes);
+        host.AllocatedOver(90);
+        Assert.Equal("9000", ui.txtScore.Text);
     }
 
     [Fact]

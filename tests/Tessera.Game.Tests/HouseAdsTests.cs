@@ -1,5 +1,9 @@
+using System.Numerics;
 using System.Text.Json;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 using Tessera.Game.Ads;
+using Tessera.Game.Ads.House;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.Tests;
@@ -89,5 +93,32 @@ public sealed class HouseAdsTests
         Assert.False(Ads.IsBannerVisible);
         Assert.False(Ads.bannerBack!.ActiveSelf);
         Assert.True(Ads.InterstitialRetryIn > 0);
+    }
+
+    [Fact]
+    public void TheBannerFollowsItsLineTheScreenAndTheCardsThatCoverIt()
+    {
+        using TestHost host = Host();
+        host.StartMode(8);
+        Node banner = host.Engine.World.Roots.First(r => r.Name == "HouseAds").FindChild("AdBanner")!;
+        UiText line = banner.FindChild("Line")!.Get<UiText>()!;
+        Assert.True(banner.ActiveInHierarchy);
+
+        string first = line.Text;
+        host.Run("wait " + HouseAdProvider.BannerLineSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.NotEqual(first, line.Text);
+
+        // A denser screen has a bigger banner, laid out again by the next frame.
+        Vector2 size = banner.Get<UiRect>()!.Size;
+        host.Engine.Screen.Dpi = 320;
+        host.Run("wait 0.02");
+        Assert.NotEqual(size, banner.Get<UiRect>()!.Size);
+
+        Ads.timeElapsed = 100;
+        Ads.ShowInterstitial();
+        host.Run("wait 0.1");
+        Assert.False(banner.ActiveInHierarchy);
+        host.Run("wait 5", "click ad_close", "wait 0.1");
+        Assert.True(banner.ActiveInHierarchy);
     }
 }

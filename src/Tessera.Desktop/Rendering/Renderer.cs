@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -80,6 +81,8 @@ internal sealed unsafe class Renderer
         public string? Sprite;
         public ArtAtlas.Picture? Picture;
         public string? Text;
+        public bool IsNumber;
+        public int Number;
         public float Size;
         public nint Font;
         public float Width;
@@ -404,11 +407,18 @@ internal sealed unsafe class Renderer
 
     private void PrepareText(in DrawCommand c, int slot)
     {
-        if (c.FontSize <= 0.5f || string.IsNullOrEmpty(c.Name)) return;
+        if (c.FontSize <= 0.5f) return;
+        // A number is written out here, into the stack: a count shown every frame makes no string.
+        Span<char> digits = stackalloc char[11];
+        ReadOnlySpan<char> source = c.IsNumber && c.Number.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture) ? digits[..written] : c.Name;
+        if (source.IsEmpty) return;
         Font font = fonts.Pick(c.FontSize);
         byte fontIndex = FontIndex(font);
         float size = c.FontSize;
-        string shown = c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name;
+        // Null for a number shown whole: its digits are the text.
+        string? whole = !c.IsNumber ? (c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name)
+            : c.Ellipsis ? Fitted(font, source.ToString(), size, c.Size.X) : null;
+        ReadOnlySpan<char> shown = whole ?? source;
         int lines = 1;
         foreach (char ch in shown)
         {
@@ -423,12 +433,12 @@ internal sealed unsafe class Renderer
         int start = 0;
         while (start <= shown.Length)
         {
-            int end = shown.IndexOf('\n', start);
-            if (end < 0) end = shown.Length;
+            int end = shown[start..].IndexOf('\n');
+            end = end < 0 ? shown.Length : start + end;
             if (end > start)
             {
                 bool measure = c.Align != TextAlign.Left;
-                (int at, float width) = lines == 1 ? Line(ref memos[slot], shown, font, size, measure) : Line(shown.AsSpan(start, end - start), font, size, measure);
+                (int at, float width) = lines == 1 ? Line(ref memos[slot], whole, shown, c.Number, font, size, measure) : Line(shown[start..end], font, size, measure);
                 float x = c.Align switch
                 {
                     TextAlign.Left => c.Center.X,
@@ -457,12 +467,16 @@ internal sealed unsafe class Renderer
         return (at, measure ? Measure(font, at, n, size) : 0);
     }
 
-    /// <summary>The same for a command's one-line text, encoded and measured again only when the text, its size or font changed.</summary>
-    private (int At, float Width) Line(ref Memo memo, string line, Font font, float size, bool measure)
+    /// <summary>The same for a command's one-line text (<paramref name="line"/>, or <paramref name="number"/> when that is
+    /// null), encoded and measured again only when the text, its size or font changed.</summary>
+    private (int At, float Width) Line(ref Memo memo, string? line, ReadOnlySpan<char> chars, int number, Font font, float size, bool measure)
     {
-        if (!(memo.Font == (nint)font.Recs && BitConverter.SingleToUInt32Bits(memo.Size) == BitConverter.SingleToUInt32Bits(size) && memo.Text == line))
+        bool sameText = line != null ? !memo.IsNumber && memo.Text == line : memo.IsNumber && memo.Number == number;
+        if (!(memo.Font == (nint)font.Recs && BitConverter.SingleToUInt32Bits(memo.Size) == BitConverter.SingleToUInt32Bits(size) && sameText))
         {
             memo.Text = line;
+            memo.IsNumber = line == null;
+            memo.Number = number;
             memo.Measured = false;
             memo.Size = size;
             memo.Font = (nint)font.Recs;
@@ -471,7 +485,7 @@ internal sealed unsafe class Renderer
         int n = 0;
         if (memo.Round != textRound)
         {
-            memo.At = Encode(line, out n);
+            memo.At = Encode(chars, out n);
             memo.Round = textRound;
         }
         if (measure && !memo.Measured)
@@ -508,7 +522,7 @@ internal sealed unsafe class Renderer
     private static string Fitted(Font font, string text, float size, float width)
     {
         if (width <= 0 || Raylib.MeasureTextEx(font, text, size, 0).X <= width) return text;
-        int[] starts = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        int[] starts = StringInfo.ParseCombiningCharacters(text);
         for (int n = starts.Length - 1; n > 0; n--)
         {
             string cut = text[..starts[n]].TrimEnd() + "\u2026";

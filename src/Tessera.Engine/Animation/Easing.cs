@@ -18,9 +18,17 @@ public static class Easing
             case Ease.OutQuad:
                 return 1 - ((1 - t) * (1 - t));
             case Ease.InOutQuad:
-                return t < 0.5f ? 2 * t * t : 1 - (MathF.Pow((-2 * t) + 2, 2) / 2);
+                {
+                    float u = (-2 * t) + 2;
+                    return t < 0.5f ? 2 * t * t : 1 - (u * u / 2);
+                }
             case Ease.OutCubic:
-                return 1 - MathF.Pow(1 - t, 3);
+                {
+                    // Powers as products: a tween on every moving thing eases each frame. The cube is rounded once, as a
+                    // power is.
+                    float u = 1 - t;
+                    return 1 - (float)((double)u * u * u);
+                }
             case Ease.InOutSine:
                 return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             case Ease.OutBack:

@@ -43,12 +43,39 @@ public abstract class Tween
     /// <summary>True: counts real time (ignores the time scale). The default.</summary>
     public bool UsesRealTime { get; internal set; } = true;
 
-    public bool IsActive { get; internal set; } = true;
+    public bool IsActive
+    {
+        get => isActive;
+        internal set
+        {
+            if (isActive && !value) Runner?.Ended();
+            isActive = value;
+        }
+    }
+
+    private bool isActive = true;
 
     /// <summary>Time since the tween was started, delay included.</summary>
     public float Elapsed { get; internal set; }
 
-    internal Sequence? Owner { get; set; }
+    internal Sequence? Owner
+    {
+        get => owner;
+        set
+        {
+            // Joining a sequence takes it off the running list as ending does.
+            if (value != null) Runner?.Ended();
+            owner = value;
+        }
+    }
+
+    private Sequence? owner;
+
+    // The list that runs it, told when it ends so a frame in which none did walks the list only once.
+    internal Tweens? Runner { get; set; }
+
+    // In the running list: from its start until the sweep after it ended.
+    internal bool Listed { get; set; }
 
     // Where the tween started on the two clocks; which one it counts is settled by the setters after it started.
     internal double StartRunTime { get; set; }

@@ -11,6 +11,7 @@ namespace Tessera.Engine.Animation;
 public sealed class Tweens
 {
     private readonly List<Tween> running = new();
+    private bool anyEnded;
     private readonly Dictionary<Type, object> callPools = new();
     private readonly GameClock clock;
     private readonly Random shakeRandom;
@@ -30,6 +31,8 @@ public sealed class Tweens
         // one had passed before it existed.
         tween.StartRunTime = clock.RunTime;
         tween.StartGameTime = clock.GameTime;
+        tween.Runner = this;
+        tween.Listed = true;
         running.Add(tween);
         return tween;
     }
@@ -38,7 +41,16 @@ public sealed class Tweens
     /// repeating effect keeps one tween instead of making a new one each time.</summary>
     public T Replay<T>(T tween) where T : Tween
     {
-        running.Remove(tween);
+        // Most replays are of tweens that ended and left the list: only one still listed is looked for.
+        if (tween.Listed)
+        {
+            for (int k = 0; k < running.Count; k++)
+            {
+                if (!ReferenceEquals(running[k], tween)) continue;
+                running.RemoveAt(k);
+                break;
+            }
+        }
         tween.Rewind();
         return Play(tween);
     }
@@ -190,8 +202,13 @@ public sealed class Tweens
 
     public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
 
+    internal void Ended() => anyEnded = true;
+
     internal void Step()
     {
+        // Callbacks start and stop tweens, never move the clock: its times hold for the whole step.
+        double runTime = clock.RunTime;
+        double gameTime = clock.GameTime;
         int n = running.Count;
         for (int k = 0; k < n && k < running.Count; k++)
         {
@@ -203,7 +220,10 @@ public sealed class Tweens
                 t.IsActive = false;
                 continue;
             }
-            t.AdvanceTo((float)(t.UsesRealTime ? clock.RunTime - t.StartRunTime : clock.GameTime - t.StartGameTime));
+            float elapsed = (float)(t.UsesRealTime ? runTime - t.StartRunTime : gameTime - t.StartGameTime);
+            // Delayed calls waiting their turn are most of the list on a busy frame.
+            if (elapsed < t.Delay) t.Elapsed = elapsed;
+            else t.AdvanceTo(elapsed);
         }
         RemoveFinished();
     }
@@ -211,6 +231,8 @@ public sealed class Tweens
     /// <summary>Drops the tweens that ended or joined a sequence, in one pass; pooled calls go back to their pool.</summary>
     private void RemoveFinished()
     {
+        if (!anyEnded) return;
+        anyEnded = false;
         int kept = 0;
         for (int k = 0; k < running.Count; k++)
         {
@@ -222,6 +244,7 @@ public sealed class Tweens
                 kept++;
                 continue;
             }
+            t.Listed = false;
             t.Released();
         }
         running.RemoveRange(kept, running.Count - kept);

@@ -30,7 +30,8 @@ public sealed class InputState
 
     public TouchPoint GetTouch(int index) => touches[index];
 
-    public bool WasPressed(Key key) => pressed.Contains(key);
+    // Most frames press nothing: asked a dozen times a frame, the empty set answers without a lookup.
+    public bool WasPressed(Key key) => pressed.Count != 0 && pressed.Contains(key);
 
     /// <summary>Clears the frame's input (keeps nothing: the host re-adds held touches each frame).</summary>
     public void BeginFrame()

@@ -8,8 +8,13 @@ public struct DrawCommand
 {
     public DrawKind Kind;
 
-    /// <summary>Sprite name, or the text for text commands.</summary>
+    /// <summary>Sprite name, or the text for text commands (empty for a number's).</summary>
     public string Name;
+
+    /// <summary>Text: the text is <see cref="Number"/>, for the renderer to write out.</summary>
+    public bool IsNumber;
+
+    public int Number;
 
     public Vector2 Center;
 

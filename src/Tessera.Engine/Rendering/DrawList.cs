@@ -374,7 +374,8 @@ public sealed class DrawList
     private static bool Same(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && string.Equals(a.Name, b.Name, StringComparison.Ordinal) && Bits(a.Center) == Bits(b.Center) && Bits(a.Size) == Bits(b.Size)
         && Bits(a.Angle) == Bits(b.Angle) && Bits(a.Tint) == Bits(b.Tint) && Bits(a.Slice) == Bits(b.Slice) && Bits(a.FontSize) == Bits(b.FontSize)
-        && a.Align == b.Align && Bits(a.Outline) == Bits(b.Outline) && a.Ellipsis == b.Ellipsis && a.Masked == b.Masked;
+        && a.Align == b.Align && Bits(a.Outline) == Bits(b.Outline) && a.Ellipsis == b.Ellipsis && a.Masked == b.Masked
+        && a.IsNumber == b.IsNumber && a.Number == b.Number;
 
     private static bool Same((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) => Bits(a.Min) == Bits(b.Min) && Bits(a.Max) == Bits(b.Max);
 
@@ -629,9 +630,11 @@ public sealed class DrawList
                     d.Slice = img.Slice * accScale * scaleFactor;
                     d.Masked = false;
                 }
-                else if (s is UiText txt && txt.Text.Length > 0 && txt.Color.A > 0.002f)
+                else if (s is UiText txt && (txt.ShowsNumber || txt.Text.Length > 0) && txt.Color.A > 0.002f)
                 {
-                    AddText(txt.Text, txt.FontSize, txt.Color, txt.Outline, txt.Align, pMin, pMax, accScale * scaleFactor, txt.Ellipsis);
+                    ref DrawCommand d = ref AddText(txt.ShowsNumber ? "" : txt.Text, txt.FontSize, txt.Color, txt.Outline, txt.Align, pMin, pMax, accScale * scaleFactor, txt.Ellipsis);
+                    d.IsNumber = txt.ShowsNumber;
+                    d.Number = txt.Number;
                 }
                 else if (s is UiTextField field)
                 {
@@ -644,7 +647,7 @@ public sealed class DrawList
         for (int k = 0; k < ch.Count; k++) CollectUi(ch[k], scaleFactor, screenH, frame);
     }
 
-    private void AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale, bool ellipsis)
+    private ref DrawCommand AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale, bool ellipsis)
     {
         ref DrawCommand d = ref Next();
         d.Ellipsis = ellipsis;
@@ -664,6 +667,7 @@ public sealed class DrawList
             TextAlign.Right => new Vector2(pMax.X, y),
             _ => new Vector2((pMin.X + pMax.X) / 2, y),
         };
+        return ref d;
     }
 
     private ref DrawCommand Next()

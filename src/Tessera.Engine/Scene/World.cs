@@ -39,6 +39,9 @@ public sealed class World
 
     public IReadOnlyList<Node> Roots => roots;
 
+    /// <summary>How many nodes this world has destroyed so far.</summary>
+    internal long DestroyedNodes { get; private set; }
+
     /// <summary>Every script of the world (live and not yet destroyed), in the order they were added.</summary>
     public IReadOnlyList<NodeScript> Scripts => scripts.Live;
 
@@ -94,6 +97,7 @@ public sealed class World
             if (pendingCreate.Count > 0) ForgetPendingCreate(s);
         }
         n.IsDestroyed = true;
+        DestroyedNodes++;
         VisitChildren(n, destroy: true);
     }
 

@@ -5,6 +5,7 @@ public sealed class RepeatingCalls
 {
     private readonly List<RepeatingCall> entries = new();
     private readonly List<RepeatingCall> buffer = new();
+    private long destroyedSeen;
 
     /// <summary>The calls still pending.</summary>
     public int Count
@@ -56,8 +57,12 @@ public sealed class RepeatingCalls
         entries.RemoveAll(static e => !e.IsPending);
     }
 
-    internal void CancelDestroyedOwners()
+    /// <summary>Cancels the calls of scripts destroyed since the last look; <paramref name="destroyedNodes"/> is the world's
+    /// count of destroyed nodes, so a frame that destroyed nothing looks at no call.</summary>
+    internal void CancelDestroyedOwners(long destroyedNodes)
     {
+        if (destroyedNodes == destroyedSeen) return;
+        destroyedSeen = destroyedNodes;
         bool cancelled = false;
         foreach (RepeatingCall e in entries)
         {

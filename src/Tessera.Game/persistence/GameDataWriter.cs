@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
@@ -8,85 +7,96 @@ namespace Tessera.Game.Persistence;
 
 /// <summary>
 /// Writes records as JSON into one buffer kept between writes: the game is saved after every drop. The record's shape
-/// is fixed, so it is laid out directly, byte for byte as an indented <see cref="System.Text.Json.Utf8JsonWriter"/>
-/// lays it out (two spaces, <see cref="GameData.JsonOptions"/>' line break), at a fraction of the cost.
+/// is fixed, so it is laid out from pieces made once, byte for byte as an indented
+/// <see cref="System.Text.Json.Utf8JsonWriter"/> lays it out (two spaces, <see cref="GameData.JsonOptions"/>' line break).
 /// </summary>
 public sealed class GameDataWriter
 {
-    private readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
-    private readonly byte[] newLine = Encoding.UTF8.GetBytes(GameData.JsonOptions.NewLine);
+    // The most one property takes: a line break, three levels of indent, the longest name, its quotes and colon, and
+    // the longest number.
+    private const int propertyRoom = 64;
+
+    // What comes before each value: the comma that ends the one before, the line break and indent, the name.
+    private readonly byte[] score, countStep, countTimeLeft, cells, blocks, secondChanceUsed;
+    private readonly byte[][] cellFields, blockFields;
+    private readonly byte[] firstElement, nextElement, endElement, endList, endRecord;
+
+    private byte[] buffer = new byte[16 * 1024];
+    private int at;
+
+    public GameDataWriter()
+    {
+        string nl = GameData.JsonOptions.NewLine;
+        static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);
+        string Name(bool comma, int depth, string name) => (comma ? "," : "") + nl + new string(' ', 2 * depth) + "\"" + name + "\": ";
+        score = Bytes(Name(false, 1, "score"));
+        countStep = Bytes(Name(true, 1, "countStep"));
+        countTimeLeft = Bytes(Name(true, 1, "countTimeLeft"));
+        cells = Bytes(Name(true, 1, "cells") + "[");
+        blocks = Bytes(Name(true, 1, "blocks") + "[");
+        secondChanceUsed = Bytes(Name(true, 1, "secondChanceUsed") + "true");
+        cellFields = new[] { "i", "j", "idSprite", "status", "count", "addTime" }.Select((n, k) => Bytes(Name(k > 0, 3, n))).ToArray();
+        blockFields = new[] { "id", "idPosInBot", "idTypeJewel" }.Select((n, k) => Bytes(Name(k > 0, 3, n))).ToArray();
+        firstElement = Bytes(nl + "    {");
+        nextElement = Bytes("," + nl + "    {");
+        endElement = Bytes(nl + "    }");
+        endList = Bytes(nl + "  ]");
+        endRecord = Bytes(nl + "}");
+    }
 
     /// <summary>The record's UTF-8 JSON, as <see cref="GameData.ToJson"/> gives it; valid until the next write.</summary>
     public ReadOnlySpan<byte> Write(GameData data)
     {
-        buffer.ResetWrittenCount();
-        buffer.Write("{"u8);
-        Number(1, "score"u8, data.score, first: true);
-        Number(1, "countStep"u8, data.countStep);
-        Name(1, "countTimeLeft"u8, first: false);
+        // Room for all of it first, so each piece is written without a check of its own.
+        int room = (propertyRoom * (8 + (7 * data.cells.Count) + (4 * data.blocks.Count))) + 64;
+        if (buffer.Length < room) buffer = new byte[Math.Max(room, buffer.Length * 2)];
+        at = 0;
+        buffer[at++] = (byte)'{';
+        Number(score, data.score);
+        Number(countStep, data.countStep);
+        Put(countTimeLeft);
         Float(data.countTimeLeft);
-        Name(1, "cells"u8, first: false);
-        buffer.Write("["u8);
+        Put(cells);
         for (int k = 0; k < data.cells.Count; k++)
         {
             GameData.CellData c = data.cells[k];
-            StartElement(k == 0);
-            Number(3, "i"u8, c.i, first: true);
-            Number(3, "j"u8, c.j);
-            Number(3, "idSprite"u8, c.idSprite);
-            Number(3, "status"u8, c.status);
-            Number(3, "count"u8, c.count);
-            Number(3, "addTime"u8, c.addTime);
-            End(2, "}"u8);
+            Put(k == 0 ? firstElement : nextElement);
+            Number(cellFields[0], c.i);
+            Number(cellFields[1], c.j);
+            Number(cellFields[2], c.idSprite);
+            Number(cellFields[3], c.status);
+            Number(cellFields[4], c.count);
+            Number(cellFields[5], c.addTime);
+            Put(endElement);
         }
-        EndArray(data.cells.Count);
-        Name(1, "blocks"u8, first: false);
-        buffer.Write("["u8);
+        EndList(data.cells.Count);
+        Put(blocks);
         for (int k = 0; k < data.blocks.Count; k++)
         {
             GameData.BlockData b = data.blocks[k];
-            StartElement(k == 0);
-            Number(3, "id"u8, b.id, first: true);
-            Number(3, "idPosInBot"u8, b.idPosInBot);
-            Number(3, "idTypeJewel"u8, b.idTypeJewel);
-            End(2, "}"u8);
+            Put(k == 0 ? firstElement : nextElement);
+            Number(blockFields[0], b.id);
+            Number(blockFields[1], b.idPosInBot);
+            Number(blockFields[2], b.idTypeJewel);
+            Put(endElement);
         }
-        EndArray(data.blocks.Count);
-        if (data.secondChanceUsed)
-        {
-            Name(1, "secondChanceUsed"u8, first: false);
-            buffer.Write("true"u8);
-        }
-        End(0, "}"u8);
-        return buffer.WrittenSpan;
+        EndList(data.blocks.Count);
+        if (data.secondChanceUsed) Put(secondChanceUsed);
+        Put(endRecord);
+        return buffer.AsSpan(0, at);
     }
 
-    private void Line(int depth)
+    private void Put(ReadOnlySpan<byte> bytes)
     {
-        Span<byte> span = buffer.GetSpan(newLine.Length + (2 * depth));
-        newLine.CopyTo(span);
-        span.Slice(newLine.Length, 2 * depth).Fill((byte)' ');
-        buffer.Advance(newLine.Length + (2 * depth));
+        bytes.CopyTo(buffer.AsSpan(at));
+        at += bytes.Length;
     }
 
-    private void Name(int depth, ReadOnlySpan<byte> name, bool first)
+    private void Number(byte[] name, int value)
     {
-        if (!first) buffer.Write(","u8);
-        Line(depth);
-        Span<byte> span = buffer.GetSpan(name.Length + 4);
-        span[0] = (byte)'"';
-        name.CopyTo(span[1..]);
-        "\": "u8.CopyTo(span[(name.Length + 1)..]);
-        buffer.Advance(name.Length + 4);
-    }
-
-    private void Number(int depth, ReadOnlySpan<byte> name, int value, bool first = false)
-    {
-        Name(depth, name, first);
-        // "-2147483648" is the longest.
-        Span<byte> span = buffer.GetSpan(11);
-        Utf8Formatter.TryFormat(value, span, out int length);
-        buffer.Advance(length);
+        Put(name);
+        Utf8Formatter.TryFormat(value, buffer.AsSpan(at), out int length);
+        at += length;
     }
 
     // Always with a point or an exponent, so a reader sees a real number (0.0, not 0).
@@ -98,33 +108,16 @@ public sealed class GameDataWriter
             Log.Warn($"Saved game: the clock reads {f.ToString(CultureInfo.InvariantCulture)}; kept as 0.0");
             f = 0;
         }
-        Span<byte> span = buffer.GetSpan(40);
-        f.TryFormat(span, out int length, "R", CultureInfo.InvariantCulture);
-        if (span[..length].IndexOfAny((byte)'.', (byte)'E') < 0)
-        {
-            ".0"u8.CopyTo(span[length..]);
-            length += 2;
-        }
-        buffer.Advance(length);
-    }
-
-    private void StartElement(bool first)
-    {
-        if (!first) buffer.Write(","u8);
-        Line(2);
-        buffer.Write("{"u8);
-    }
-
-    private void End(int depth, ReadOnlySpan<byte> mark)
-    {
-        Line(depth);
-        buffer.Write(mark);
+        Span<byte> text = buffer.AsSpan(at);
+        f.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+        at += length;
+        if (text[..length].IndexOfAny((byte)'.', (byte)'E') < 0) Put(".0"u8);
     }
 
     // An empty list closes on its own line's bracket: "[]".
-    private void EndArray(int count)
+    private void EndList(int count)
     {
-        if (count > 0) Line(1);
-        buffer.Write("]"u8);
+        if (count > 0) Put(endList);
+        else buffer[at++] = (byte)']';
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessera.Engine;
 using Tessera.Engine.Animation;
 using Tessera.Engine.UI;
@@ -25,29 +24,12 @@ public sealed class CountedText
         get => value;
         set
         {
-            // A count steps every frame but its number changes far less often: format only on a change.
+            // A count steps every frame but its number changes far less often: tell the text only on a change.
             if (shown && this.value == value) return;
             this.value = value;
             shown = true;
-            text.Text = Format(value);
+            text.SetNumber(value);
         }
-    }
-
-    // The score and the best count through the same numbers side by side while a game beats the best: the second
-    // takes the first's text instead of making its own.
-    private static readonly (int Value, string Text)[] recent = new (int, string)[8];
-    private static int next;
-
-    private static string Format(int value)
-    {
-        foreach ((int v, string t) in recent)
-        {
-            if (v == value && t != null) return t;
-        }
-        string made = value.ToString(CultureInfo.InvariantCulture);
-        recent[next] = (value, made);
-        next = (next + 1) % recent.Length;
-        return made;
     }
 
     /// <summary>Counts from the shown value to <paramref name="target"/>, replacing a count under way. The tween handed

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Input;
+using Tessera.Engine.Platform;
 using Tessera.Engine.Scene;
 using Tessera.Engine.UI;
 using Tessera.Game.Scenes;
@@ -50,6 +51,7 @@ public sealed class HouseAdScreen : NodeScript
     private int shownScore = int.MinValue;
     private readonly Dictionary<HousePromotion, Sprite> bannerPictures = HousePromotion.All.ToDictionary(p => p, p => Sprites.Mode(p.Picture));
     private PreviewBoard? preview;
+    private BannerInputs refreshedFor;
 
     /// <summary>Builds the screens on a canvas above every scene's and keeps them for the whole run.</summary>
     public static HouseAdScreen Spawn(World world, HouseAdProvider provider)
@@ -168,8 +170,20 @@ public sealed class HouseAdScreen : NodeScript
     protected override void EveryFrame()
     {
         if (provider.Screen != null && Engine.Input.WasPressed(Key.Back)) provider.Back();
+        // With no card open or closing, nothing here changes unless the banner or, while it shows, the screen does.
+        BannerInputs now = default;
+        if (provider.IsBannerShowing)
+        {
+            ScreenInfo screen = Engine.Screen;
+            now = new BannerInputs(true, provider.BannerColor, provider.BannerPromotion, screen.Width, screen.Height, screen.Dpi);
+        }
+        if (provider.Screen == null && shown == null && now == refreshedFor) return;
         Refresh();
+        refreshedFor = now;
     }
+
+    /// <summary>What the banner's refresh reads.</summary>
+    private readonly record struct BannerInputs(bool Showing, Rgba Color, HousePromotion? Promotion, int Width, int Height, float Dpi);
 
     private void Refresh()
     {
