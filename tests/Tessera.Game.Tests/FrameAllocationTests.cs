@@ -29,6 +29,17 @@ public class FrameAllocationTests
     }
 
     [Fact]
+    public void AnIdleMenuFrameAllocatesNothing()
+    {
+        using var host = new TestHost();
+        // Past the advertising's start-up (its log lines and first loads), which happens once.
+        host.AllocatedOver(600);
+
+        // Long enough for the menu's own loops to run several times over.
+        Assert.Equal(0, host.AllocatedOver(900));
+    }
+
+    [Fact]
     public void TheShineThatSweepsTheBoardEvery15SecondsAllocatesNothing()
     {
         using var host = new TestHost();

@@ -37,8 +37,9 @@ internal sealed unsafe class Renderer
     private Memo[] memos = new Memo[256];
     private Memo[] memosBefore = new Memo[256];
     private int textRound;
-    // NUL-terminated UTF-8 of every line the calls draw, one after another.
-    private byte[] text = new byte[1024];
+    // NUL-terminated UTF-8 of every line the calls draw, one after another. Sized for a busy screen's lines, so
+    // it never grows in the middle of play.
+    private byte[] text = new byte[8192];
     private int textLength;
     private readonly List<NPatchInfo> patches = new();
     private readonly List<Font> callFonts = new();
