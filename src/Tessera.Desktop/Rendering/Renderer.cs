@@ -46,8 +46,7 @@ internal sealed unsafe class Renderer
     private DrawList? prepared;
     private int preparedVersion;
     private int preparedLayout;
-    // Text and patches as the last whole preparation left them: a command worked out again adds its own after them.
-    private int textPrepared;
+    // Patches as the last whole preparation left them: a command worked out again adds its own after them.
     private int patchesPrepared;
     private Color background;
 
@@ -105,8 +104,9 @@ internal sealed unsafe class Renderer
         log?.BeginFrame();
         if (list != prepared || list.Version != preparedVersion)
         {
-            // The text and patches of commands worked out again pile up after the rest until the next whole preparation.
-            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength <= (2 * textPrepared) + 4096 && patches.Count <= (2 * patchesPrepared) + 64;
+            // The text and patches of commands worked out again pile up after the rest until the next whole preparation,
+            // which comes before the text runs out of room.
+            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength + 1024 <= text.Length && patches.Count <= (2 * patchesPrepared) + 64;
             if (next && list.Layout == preparedLayout) PrepareChanged(list);
             else if (!(next && PrepareMoved(list))) Prepare(list);
         }
@@ -178,7 +178,6 @@ internal sealed unsafe class Renderer
             PrepareCommand(in commands[k], list.Masks, k);
         }
         callsFrom[commands.Length] = callCount;
-        textPrepared = textLength;
         patchesPrepared = patches.Count;
         Prepared(list);
     }
