@@ -93,5 +93,11 @@ public sealed class ScheduledCallTests : IDisposable
         e.Run(2f);
         Assert.Equal(doomedBefore, doomedCalls);
         Assert.True(keptCalls > keptBefore);
+
+        // A call its script starts once its node is gone runs no more than a routine's first step, taken at once.
+        Start(e, kind, doomed, () => doomedCalls++);
+        int started = doomedCalls;
+        e.Run(2f);
+        Assert.Equal(started, doomedCalls);
     }
 }

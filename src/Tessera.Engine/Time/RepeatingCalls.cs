@@ -26,6 +26,8 @@ public sealed class RepeatingCalls
     {
         var call = new RepeatingCall(owner, action, delay, Math.Max(interval, 0.0001f));
         entries.Add(call);
+        // Its owner may be gone already: the next end of frame looks again.
+        destroyedSeen = -1;
         return call;
     }
 
