@@ -10,6 +10,7 @@ public sealed class Sequence : Tween
 
     internal Sequence(object? target)
     {
+        HasParts = true;
         Target = target;
     }
 
@@ -66,7 +67,7 @@ public sealed class Sequence : Tween
         Duration = Math.Max(Duration, at + tween.TotalDuration);
     }
 
-    protected override void ApplyLoop(int loop, float timeInLoop)
+    private protected override void ApplyLoop(int loop, float timeInLoop)
     {
         if (loop != lastLoop)
         {

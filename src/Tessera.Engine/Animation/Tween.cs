@@ -22,12 +22,19 @@ public abstract class Tween
         {
             target = value;
             TargetNode = value as Node ?? (value as NodeScript)?.AttachedNode;
+            AwaitsNode = TargetNode == null && value is NodeScript;
         }
     }
 
     // The node behind the target, found once (a script not yet attached, when it is): the step asks every tween
     // each frame whether it is gone.
     internal Node? TargetNode { get; set; }
+
+    // The target is a script not attached yet: the step looks for its node until it is.
+    internal bool AwaitsNode { get; set; }
+
+    // Only a sequence has parts to bring along on each evaluation.
+    private protected bool HasParts { get; init; }
 
     public float Duration { get; protected set; }
 
@@ -147,7 +154,7 @@ public abstract class Tween
         if (Duration <= 0)
         {
             progress = Loops > 0 && Loops % 2 == 0 && LoopKind == LoopKind.Yoyo ? 0 : 1;
-            ApplyLoop(0, active);
+            if (HasParts) ApplyLoop(0, active);
             Apply(progress);
         }
         else
@@ -161,7 +168,7 @@ public abstract class Tween
                 loop = Loops - 1;
                 local = Duration;
             }
-            ApplyLoop(loop, local);
+            if (HasParts) ApplyLoop(loop, local);
             float f = local / Duration;
             bool backwards = LoopKind == LoopKind.Yoyo && loop % 2 == 1;
             progress = Easing.Apply(Ease, backwards ? 1 - f : f);
@@ -180,8 +187,8 @@ public abstract class Tween
     {
     }
 
-    /// <summary>Called on each evaluation with the loop index and time in loop, before <see cref="Apply"/>.</summary>
-    protected virtual void ApplyLoop(int loop, float timeInLoop)
+    /// <summary>Called on each evaluation of a tween with parts with the loop index and time in loop, before <see cref="Apply"/>.</summary>
+    private protected virtual void ApplyLoop(int loop, float timeInLoop)
     {
     }
 

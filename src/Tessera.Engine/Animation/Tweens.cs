@@ -214,7 +214,11 @@ public sealed class Tweens
         {
             Tween t = running[k];
             if (!t.IsActive || t.Owner != null) continue;
-            if (t.TargetNode == null && t.Target is NodeScript script) t.TargetNode = script.AttachedNode;
+            if (t.AwaitsNode && t.Target is NodeScript script && script.AttachedNode is { } attached)
+            {
+                t.TargetNode = attached;
+                t.AwaitsNode = false;
+            }
             if (t.TargetNode is { IsDestroyed: true })
             {
                 t.IsActive = false;
