@@ -73,6 +73,8 @@ public sealed class DrawListTests : IDisposable
         // Nothing is added or taken away, yet the order moves: the list is laid out again.
         { "the sprite comes nearer than the other root's", false },
         { "the sprite fades out", false }, { "the caption is emptied", false },
+        // Fewer commands, and the one left looks different: it must not pass for the one that stood there.
+        { "the button is pressed as its caption is emptied", false }, { "the parent moves as a hidden sprite is switched on", false },
         { "the mask is switched on; the other root moves", true },
         { "the camera's background changes", true },
         // Written in place twice running, and in place after a new layout.
@@ -128,6 +130,14 @@ public sealed class DrawListTests : IDisposable
             case "the sprite comes nearer than the other root's": s.Child.LocalPosition = new Vector3(0.5f, 0, -1); break;
             case "the sprite fades out": s.Sprite.Tint = Rgba.Clear; break;
             case "the caption is emptied": s.Caption.Text = ""; break;
+            case "the button is pressed as its caption is emptied":
+                s.Button.IsPressed = true;
+                s.Caption.Text = "";
+                break;
+            case "the parent moves as a hidden sprite is switched on":
+                s.Parent.LocalPosition += new Vector3(1, 0, 0);
+                s.Hidden.SetActive(true);
+                break;
             case "the caption shows a number": s.Caption.SetNumber(1234); break;
             case "the number changes": s.Caption.SetNumber(1235); break;
             case "the other root moves": s.Other.LocalPosition += new Vector3(0.25f, 0, 0); break;

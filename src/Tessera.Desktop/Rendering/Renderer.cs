@@ -28,6 +28,7 @@ internal sealed unsafe class Renderer
     // The calls as they stood, while a new layout takes over those of the commands it kept.
     private Call[] callsBefore = new Call[256];
     private int[] callsFromBefore = new int[257];
+    private int[] standing = new int[256];
     // The masks the calls were cut by.
     private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
     // What each command found when it was last worked out where it stands: its picture, or its one-line text with the
@@ -45,8 +46,7 @@ internal sealed unsafe class Renderer
     private DrawList? prepared;
     private int preparedVersion;
     private int preparedLayout;
-    // Text and patches as the last whole preparation left them: a command worked out again adds its own after them.
-    private int textPrepared;
+    // Patches as the last whole preparation left them: a command worked out again adds its own after them.
     private int patchesPrepared;
     private Color background;
 
@@ -104,9 +104,11 @@ internal sealed unsafe class Renderer
         log?.BeginFrame();
         if (list != prepared || list.Version != preparedVersion)
         {
-            // The text and patches of commands worked out again pile up after the rest until the next whole preparation.
-            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength <= (2 * textPrepared) + 4096 && patches.Count <= (2 * patchesPrepared) + 64;
-            if (!(next && (list.Layout == preparedLayout ? PrepareChanged(list) : PrepareMoved(list)))) Prepare(list);
+            // The text and patches of commands worked out again pile up after the rest until the next whole preparation,
+            // which comes before the text runs out of room.
+            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength + 1024 <= text.Length && patches.Count <= (2 * patchesPrepared) + 64;
+            if (next && list.Layout == preparedLayout) PrepareChanged(list);
+            else if (!(next && PrepareMoved(list))) Prepare(list);
         }
         log?.Clear(background);
         Raylib.ClearBackground(background);
@@ -176,7 +178,6 @@ internal sealed unsafe class Renderer
             PrepareCommand(in commands[k], list.Masks, k);
         }
         callsFrom[commands.Length] = callCount;
-        textPrepared = textLength;
         patchesPrepared = patches.Count;
         Prepared(list);
     }
@@ -200,15 +201,21 @@ internal sealed unsafe class Renderer
         return false;
     }
 
-    /// <summary>
-    /// A new layout from the one prepared: the calls of each command it kept are moved over, the others worked out; false
-    /// when the list does not say which it kept.
-    /// </summary>
+    /// <summary>A new layout from the one prepared; false when the list does not say which commands it kept.</summary>
     private bool PrepareMoved(DrawList list)
     {
+        if (list.Before.Length != list.Commands.Length) return false;
+        Rebuild(list, list.Before);
+        return true;
+    }
+
+    /// <summary>
+    /// The calls of each command that stands as it was at the index given (-1: none) are moved over, the others worked out.
+    /// What each command found is carried along, else taken from the one that stood at its index: it holds what it is for.
+    /// </summary>
+    private void Rebuild(DrawList list, ReadOnlySpan<int> before)
+    {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
-        ReadOnlySpan<int> before = list.Before;
-        if (before.Length != commands.Length) return false;
         bool masksMoved = MasksMoved(list.Masks);
         (calls, callsBefore) = (callsBefore, calls);
         (callsFrom, callsFromBefore) = (callsFromBefore, callsFrom);
@@ -221,7 +228,7 @@ internal sealed unsafe class Renderer
         {
             callsFrom[k] = callCount;
             int was = before[k];
-            memos[k] = was >= 0 ? memosBefore[was] : default;
+            memos[k] = was >= 0 ? memosBefore[was] : k < memosBefore.Length ? memosBefore[k] : default;
             if (was < 0 || (masksMoved && commands[k].Masked))
             {
                 PrepareCommand(in commands[k], list.Masks, k);
@@ -235,14 +242,13 @@ internal sealed unsafe class Renderer
         }
         callsFrom[commands.Length] = callCount;
         Prepared(list);
-        return true;
     }
 
     /// <summary>
-    /// Works out again only the commands the list rewrote in place, each into the calls it had; false, with the calls
-    /// left for a whole preparation, when one now needs another number of calls.
+    /// Works out again only the commands the list rewrote in place, each into the calls it had; when one now needs another
+    /// number of calls, the calls are put together again around those rewritten.
     /// </summary>
-    private bool PrepareChanged(DrawList list)
+    private void PrepareChanged(DrawList list)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         bool masksMoved = MasksMoved(list.Masks);
@@ -258,11 +264,23 @@ internal sealed unsafe class Renderer
             PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
-            if (made != n) return false;
+            if (made != n)
+            {
+                Rebuild(list, Standing(commands.Length, list.Changed));
+                return;
+            }
             Array.Copy(calls, end, calls, from, n);
         }
         Prepared(list);
-        return true;
+    }
+
+    /// <summary>Each command at its own index but those rewritten.</summary>
+    private ReadOnlySpan<int> Standing(int count, ReadOnlySpan<int> changed)
+    {
+        if (standing.Length < count) standing = new int[Math.Max(count, standing.Length * 2)];
+        for (int k = 0; k < count; k++) standing[k] = k;
+        foreach (int k in changed) standing[k] = -1;
+        return standing.AsSpan(0, count);
     }
 
     private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, int slot)

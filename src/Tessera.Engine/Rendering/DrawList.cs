@@ -141,13 +141,13 @@ public sealed class DrawList
                 if (active != share.Listed) inPlace = false;
                 if (!active || (viewSame && r.DrawnStamp <= share.WorldAt)) continue;
                 (share.World, share.Before) = (share.Before, share.World);
-                int before = share.WorldCount;
+                share.BeforeCount = share.WorldCount;
                 share.WorldAt = epoch;
                 share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
                 collecting = share;
-                CollectWorld(r, screenH);
-                inPlace = inPlace && SameKeys(share, before);
+                CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
+                inPlace = inPlace && SameKeys(share);
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
@@ -169,6 +169,8 @@ public sealed class DrawList
             CollectUi(cv.Node, cv.ScaleFactor, screenH, whole);
             int n = count - first;
             count = first;
+            (share.Ui, share.UiBefore) = (share.UiBefore, share.Ui);
+            share.UiBeforeCount = share.UiCount;
             if (share.Ui.Length < n) Array.Resize(ref share.Ui, Math.Max(n, share.Ui.Length * 2));
             commands.AsSpan(first, n).CopyTo(share.Ui);
             inPlace = inPlace && n == share.UiCount;
@@ -198,10 +200,10 @@ public sealed class DrawList
     }
 
     /// <summary>Whether a share worked out again holds entries of the same kind, order and depth as before, one for one.</summary>
-    private static bool SameKeys(RootShare share, int before)
+    private static bool SameKeys(RootShare share)
     {
-        if (share.WorldCount != before) return false;
-        for (int i = 0; i < before; i++)
+        if (share.WorldCount != share.BeforeCount) return false;
+        for (int i = 0; i < share.BeforeCount; i++)
         {
             ref WorldEntry now = ref share.World[i];
             ref WorldEntry was = ref share.Before[i];
@@ -257,6 +259,36 @@ public sealed class DrawList
         if (masksMoved || changedCount > 0 || backgroundMoved) Version++;
     }
 
+    /// <summary>
+    /// Where an entry of a share walked again stood before, when it is one of the same place in the walk, counted from
+    /// the start or from the end, that made the same command: what was added or taken away then leaves the rest found.
+    /// </summary>
+    private static int Match(RootShare share, int i)
+    {
+        ref DrawCommand now = ref share.World[i].Command;
+        int shift = share.WorldCount - share.BeforeCount;
+        for (int pass = 0; pass < (shift == 0 ? 1 : 2); pass++)
+        {
+            int j = pass == 0 ? i : i - shift;
+            if (j < 0 || j >= share.BeforeCount) continue;
+            ref WorldEntry was = ref share.Before[j];
+            if (!was.IsMask && Same(in now, in was.Command)) return was.Slot;
+        }
+        return -1;
+    }
+
+    /// <summary>The same for the commands of a canvas collected again.</summary>
+    private static int MatchUi(RootShare share, int i)
+    {
+        int shift = share.UiCount - share.UiBeforeCount;
+        for (int pass = 0; pass < (shift == 0 ? 1 : 2); pass++)
+        {
+            int j = pass == 0 ? i : i - shift;
+            if (j >= 0 && j < share.UiBeforeCount && Same(in share.Ui[i], in share.UiBefore[j])) return share.UiStart + j;
+        }
+        return -1;
+    }
+
     private void From(int slot)
     {
         if (beforeCount == before.Length) Array.Resize(ref before, beforeCount * 2);
@@ -286,6 +318,7 @@ public sealed class DrawList
         {
             RootShare share = placedShares[k]!;
             share.KeepsSlots = from && share.Listed && share.WalkedIn != buildNumber;
+            share.MatchesBefore = from && share.Listed && share.WalkedIn == buildNumber;
             share.Listed = withCamera && roots[k].ActiveInHierarchy;
             if (!share.Listed) continue;
             for (int i = 0; i < share.WorldCount; i++)
@@ -308,7 +341,7 @@ public sealed class DrawList
             }
             else
             {
-                From(w.Share.KeepsSlots ? e.Slot : -1);
+                From(w.Share.KeepsSlots ? e.Slot : w.Share.MatchesBefore ? Match(w.Share, w.Index) : -1);
                 e.Slot = count;
                 Next() = e.Command;
             }
@@ -320,10 +353,11 @@ public sealed class DrawList
         {
             (UiCanvas cv, RootShare share) = canvases[k];
             laidCanvases[k] = cv;
-            bool keeps = from && share.UiLaidIn == Layout && share.UiWalkedIn != buildNumber;
+            bool laid = from && share.UiLaidIn == Layout;
+            bool keeps = laid && share.UiWalkedIn != buildNumber;
             for (int i = 0; i < share.UiCount; i++)
             {
-                From(keeps ? share.UiStart + i : -1);
+                From(keeps ? share.UiStart + i : laid ? MatchUi(share, i) : -1);
                 Next() = share.Ui[i];
             }
             share.UiStart = count - share.UiCount;
@@ -417,26 +451,31 @@ public sealed class DrawList
         return share;
     }
 
-    // Only called for active nodes, so a child is active exactly when it is switched on.
-    private void CollectWorld(Node node, float screenH)
+    // Only called for active nodes, so a child is active exactly when it is switched on. The node's world scale and angle
+    // come down the walk, worked out as the node's own properties work them out, so each node's chain is not climbed again.
+    private void CollectWorld(Node node, Vector3 scale, float angle, float screenH)
     {
         IReadOnlyList<NodeScript> ss = node.Scripts;
         for (int k = 0; k < ss.Count; k++)
         {
             NodeScript s = ss[k];
             if (!s.Enabled) continue;
-            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, screenH);
-            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f) AddWorldText(tv, screenH);
-            else if (s is MaskView mv && mv.On) AddMask(mv, screenH);
+            if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, scale, angle, screenH);
+            else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f) AddWorldText(tv, scale, screenH);
+            else if (s is MaskView mv && mv.On) AddMask(mv, scale, screenH);
             else if (s is UiCanvas) return;
         }
         IReadOnlyList<Node> ch = node.Children;
         for (int k = 0; k < ch.Count; k++)
         {
             Node c = ch[k];
-            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, screenH);
+            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, scale * c.LocalScale, angle + c.LocalAngle, screenH);
         }
     }
+
+    /// <summary>A world point in screen pixels (origin bottom-left), as the camera turns it, from the view read at the build's start.</summary>
+    private Vector2 ToScreen(Vector3 world) =>
+        new(((world.X - cameraAt.X) / unitsPerPixel) + (Math.Max(1, screen.X) / 2), ((world.Y - cameraAt.Y) / unitsPerPixel) + (Math.Max(1, screen.Y) / 2));
 
     private ref WorldEntry NextEntry(int order, float z, bool isMask)
     {
@@ -474,11 +513,9 @@ public sealed class DrawList
     }
 
     // A mask's rectangle travels in its entry's centre (top-left) and size (bottom-right).
-    private void AddMask(MaskView mask, float screenH)
+    private void AddMask(MaskView mask, Vector3 sc, float screenH)
     {
-        Node mn = mask.Node;
-        Vector2 c = camera!.WorldToScreen(mn.Position);
-        Vector3 sc = mn.Scale;
+        Vector2 c = ToScreen(mask.Node.Position);
         var half = new Vector2(MathF.Abs(mask.Width * sc.X), MathF.Abs(mask.Height * sc.Y)) / unitsPerPixel / 2;
         Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
         ref WorldEntry e = ref NextEntry(int.MinValue, 0, isMask: true);
@@ -486,35 +523,32 @@ public sealed class DrawList
         e.Command.Size = centre + half;
     }
 
-    private void AddSprite(SpriteView sv, float screenH)
+    private void AddSprite(SpriteView sv, Vector3 s, float angle, float screenH)
     {
-        Node n = sv.Node;
-        Vector3 at = n.Position;
-        Vector3 s = n.Scale;
+        Vector3 at = sv.Node.Position;
         Vector2 size = sv.SliceSize != Vector2.Zero ? sv.SliceSize : new Vector2(sv.Sprite!.Width, sv.Sprite!.Height);
-        Vector2 c = camera!.WorldToScreen(at);
+        Vector2 c = ToScreen(at);
         ref DrawCommand d = ref NextEntry(sv.Order, at.Z, isMask: false).Command;
         d.Kind = DrawKind.Sprite;
         d.Name = sv.Sprite!.Name;
         d.Center = ScreenPoint.ToTopLeft(c, screenH);
         d.Size = new Vector2(size.X * s.X, size.Y * s.Y) / unitsPerPixel;
-        d.Angle = -n.Angle;
+        d.Angle = -angle;
         d.Tint = sv.Tint;
         d.Slice = sv.SliceSize != Vector2.Zero ? 0.3f / unitsPerPixel * MathF.Abs(s.X) : 0;
         d.Masked = sv.OnlyInsideMasks;
     }
 
-    private void AddWorldText(TextView tv, float screenH)
+    private void AddWorldText(TextView tv, Vector3 scale, float screenH)
     {
-        Node tn = tv.Node;
-        Vector3 at = tn.Position;
-        Vector2 tc = camera!.WorldToScreen(at);
+        Vector3 at = tv.Node.Position;
+        Vector2 tc = ToScreen(at);
         ref DrawCommand t = ref NextEntry(tv.Order, at.Z, isMask: false).Command;
         t.Kind = DrawKind.Text;
         t.Name = tv.Text;
         t.Center = ScreenPoint.ToTopLeft(tc, screenH);
         t.Size = Vector2.Zero;
-        t.FontSize = tv.FontSize * MathF.Abs(tn.Scale.Y) / unitsPerPixel;
+        t.FontSize = tv.FontSize * MathF.Abs(scale.Y) / unitsPerPixel;
         t.Tint = tv.Color;
         t.Outline = tv.Outline;
         t.Align = TextAlign.Center;
@@ -671,8 +705,12 @@ public sealed class DrawList
         // Whether the last layout holds its world entries, and whether the one being made finds them where it left them.
         public bool Listed;
         public bool KeepsSlots;
+        public bool MatchesBefore;
+        public int BeforeCount;
         public DrawCommand[] Ui = new DrawCommand[64];
+        public DrawCommand[] UiBefore = new DrawCommand[64];
         public int UiCount;
+        public int UiBeforeCount;
         public int UiStart;
         public long UiAt = -1;
         public int UiWalkedIn;
