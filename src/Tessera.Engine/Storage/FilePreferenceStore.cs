@@ -421,22 +421,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
         into.Advance(length);
     }
 
-    // One pass, escaping "\", ";" and ":" as it goes. They are ASCII, so a cut there never splits a character.
     private static void AppendEscaped(ArrayBufferWriter<byte> into, ReadOnlySpan<char> text)
     {
-        int at;
-        while ((at = text.IndexOfAny('\\', ';', ':')) >= 0)
-        {
-            Append(into, text[..at]);
-            Span<byte> mark = into.GetSpan(2);
-            mark[0] = (byte)'\\';
-            mark[1] = (byte)text[at];
-            into.Advance(2);
-            text = text[(at + 1)..];
-        }
-        Append(into, text);
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(utf8.GetMaxByteCount(text.Length));
+        AppendEscaped(into, bytes.AsSpan(0, utf8.GetBytes(text, bytes)));
+        ArrayPool<byte>.Shared.Return(bytes);
     }
 
+    // One pass, escaping "\", ";" and ":" as it goes. They are ASCII, so a cut there never splits a character.
     private static void AppendEscaped(ArrayBufferWriter<byte> into, ReadOnlySpan<byte> text)
     {
         int at;

@@ -169,16 +169,14 @@ public sealed partial class Manager : SceneSingleton<Manager>
     private readonly Dictionary<int, NodePool<Block>> freePieces = new();
 
     // A piece made ahead of play, as a deal would make it, waiting switched off under the driver.
-    private void StockPiece(int id)
+    private void StockPiece(int id) => BoxHitArea(FreePieces(id).Stock(blockTemplates[id], Node).Node);
+
+    private void PutPieceAway(Block block) => FreePieces(block.id).PutBackAtFrameEnd(block, Node.World!);
+
+    private NodePool<Block> FreePieces(int id)
     {
         if (!freePieces.TryGetValue(id, out NodePool<Block>? pool)) freePieces[id] = pool = new NodePool<Block>();
-        BoxHitArea(pool.Stock(blockTemplates[id], Node).Node);
-    }
-
-    private void PutPieceAway(Block block)
-    {
-        if (!freePieces.TryGetValue(block.id, out NodePool<Block>? pool)) freePieces[block.id] = pool = new NodePool<Block>();
-        pool.PutBackAtFrameEnd(block, Node.World!);
+        return pool;
     }
 
     public void RemoveBlock(Block block) => blocks.Remove(block);

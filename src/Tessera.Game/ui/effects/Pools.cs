@@ -35,8 +35,7 @@ public sealed class Pools : SceneSingleton<Pools>
         foreach (Template t in templates)
         {
             if (t.Name != kind) continue;
-            if (!bursts.TryGetValue(kind, out NodePool<BurstEffect>? kept)) bursts[kind] = kept = new NodePool<BurstEffect>();
-            kept.Stock(t, Node).Prepare();
+            FreeBursts(kind).Stock(t, Node).Prepare();
             return;
         }
     }
@@ -58,8 +57,7 @@ public sealed class Pools : SceneSingleton<Pools>
             if (t.Name != obj.Name) continue;
             if (obj.Get<BurstEffect>() is { } burst && !obj.IsDestroyed)
             {
-                if (!bursts.TryGetValue(t.Name, out NodePool<BurstEffect>? kept)) bursts[t.Name] = kept = new NodePool<BurstEffect>();
-                kept.PutBackAtFrameEnd(burst, Node.World!);
+                FreeBursts(t.Name).PutBackAtFrameEnd(burst, Node.World!);
                 return;
             }
             Node.World?.Destroy(obj);
@@ -67,4 +65,9 @@ public sealed class Pools : SceneSingleton<Pools>
         }
     }
 
+    private NodePool<BurstEffect> FreeBursts(string kind)
+    {
+        if (!bursts.TryGetValue(kind, out NodePool<BurstEffect>? kept)) bursts[kind] = kept = new NodePool<BurstEffect>();
+        return kept;
+    }
 }
