@@ -76,4 +76,59 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0.2f, loop.Position, 3);
         Assert.Equal(0.1f, gone.Position, 3);
     }
+
+    private static readonly AudioClip oneSecond = new("one", new short[22050], 22050);
+
+    // A source has played 0.3 s of the half-second clip, looping or not, when something happens to it; then time passes.
+    [Theory]
+    [InlineData(true, "nothing", true, 0.4f)]
+    [InlineData(true, "paused for 0.8 s, then resumed", true, 0.4f)]
+    [InlineData(true, "the scene held", true, 0.4f)]
+    [InlineData(true, "the application in the background for 10 s", true, 0.4f)]
+    [InlineData(true, "its loop switched off", false, -1f)]
+    [InlineData(false, "its loop switched on", true, 0.4f)]
+    [InlineData(true, "its clip changed to a second long after a round of the old one", true, 0.8f)]
+    [InlineData(true, "destroyed", true, 0.3f)]
+    [InlineData(true, "stopped", false, 0f)]
+    [InlineData(true, "played again", true, 0.1f)]
+    public void A_playing_source_keeps_its_place_through_what_happens_to_it(bool loop, string what, bool playing, float position)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        AudioSource a = Source(e, loop);
+        a.Play();
+        e.Run(0.3f);
+        Assert.Equal(0.3f, a.Position, 3);
+
+        switch (what)
+        {
+            case "nothing": break;
+            case "paused for 0.8 s, then resumed":
+                a.Pause();
+                e.Run(0.8f);
+                Assert.Equal(0.3f, a.Position, 3);
+                a.UnPause();
+                break;
+            case "the scene held": e.IsHeld = true; break;
+            case "the application in the background for 10 s":
+                e.SetAppPaused(true);
+                e.PassBackgroundTime(10);
+                e.Run(1f);
+                e.SetAppPaused(false);
+                break;
+            case "its loop switched off": a.Loop = false; break;
+            case "its loop switched on": a.Loop = true; break;
+            case "its clip changed to a second long after a round of the old one":
+                e.Run(0.4f);
+                a.Clip = oneSecond;
+                break;
+            case "destroyed": e.World.DestroyNow(a.Node); break;
+            case "stopped": a.Stop(); break;
+            case "played again": a.Play(); break;
+            default: throw new ArgumentException(what);
+        }
+        e.Run(0.6f);
+
+        Assert.Equal(playing, a.Playing);
+        if (position >= 0) Assert.Equal(position, a.Position, 3);
+    }
 }

@@ -9,10 +9,35 @@ public sealed class AudioSource : NodeScript
     private AudioClip? voiceClip;
     private float volume = 1;
     private bool paused;
+    private AudioClip? clip;
+    private bool loop;
+    private float position;
+    // A looping source that plays needs nothing each frame: its place is worked out, when read, from the world's sound
+    // clock, which stood at settledAt when the place was last settled.
+    private bool onClock;
+    private double settledAt;
 
-    public AudioClip? Clip { get; set; }
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            Settle();
+            clip = value;
+            Resume();
+        }
+    }
 
-    public bool Loop { get; set; }
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            Settle();
+            loop = value;
+            Resume();
+        }
+    }
 
     public float Volume
     {
@@ -25,7 +50,11 @@ public sealed class AudioSource : NodeScript
     }
 
     /// <summary>Seconds into the clip.</summary>
-    public float Position { get; private set; }
+    public float Position
+    {
+        get => onClock ? ClockPosition() : position;
+        private set => position = value;
+    }
 
     public bool Playing { get; private set; }
 
@@ -38,11 +67,12 @@ public sealed class AudioSource : NodeScript
     {
         if (Clip == null) return;
         IAudioVoice v = VoiceFor(Clip);
+        onClock = false;
         Position = 0;
         Playing = true;
         paused = false;
         v.Play(volume, Loop);
-        Node.World?.StartSounding(this);
+        Resume();
     }
 
     /// <summary>Makes the device's voice for <see cref="Clip"/> now, so that playing it builds nothing.</summary>
@@ -65,6 +95,7 @@ public sealed class AudioSource : NodeScript
     public void Pause()
     {
         if (!Playing || paused) return;
+        Settle();
         paused = true;
         voice?.Pause();
     }
@@ -74,27 +105,60 @@ public sealed class AudioSource : NodeScript
         if (!Playing || !paused) return;
         paused = false;
         voice?.Resume();
+        Resume();
     }
 
     public void Stop()
     {
+        onClock = false;
         Playing = false;
         paused = false;
         Position = 0;
         voice?.Stop();
     }
 
-    internal void Advance(float dt)
+    /// <summary>Moves the place on by <paramref name="dt"/>; false once the source no longer needs the frames.</summary>
+    internal bool Advance(float dt)
     {
-        if (!Playing || paused || Clip == null) return;
+        if (onClock) return false;
+        if (!Playing || paused || Clip == null) return Playing;
         Position += dt;
-        if (Position < Clip.Length) return;
+        if (Position < Clip.Length) return true;
         if (Loop && Clip.Length > 0) Position %= Clip.Length;
         else Playing = false;
+        return Playing;
+    }
+
+    private float ClockPosition()
+    {
+        float p = position + (float)(Node.World!.SoundTime - settledAt);
+        return p < clip!.Length ? p : p % clip.Length;
+    }
+
+    // Takes the place off the clock, before what it is worked out from changes.
+    private void Settle()
+    {
+        if (!onClock) return;
+        position = ClockPosition();
+        onClock = false;
+    }
+
+    // Back to keeping time after a change: on the clock while it loops, else advanced each frame.
+    private void Resume()
+    {
+        if (!Playing || paused || onClock || !Registered || Node.World is not { } world) return;
+        if (loop && clip is { Length: > 0 })
+        {
+            onClock = true;
+            settledAt = world.SoundTime;
+        }
+        else world.StartSounding(this);
     }
 
     protected internal override void Destroyed()
     {
+        // A destroyed source stands still where it was.
+        Settle();
         voice?.Dispose();
         voice = null;
     }

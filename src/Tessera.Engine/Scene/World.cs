@@ -197,15 +197,18 @@ public sealed class World
         sounding.Add(source);
     }
 
-    /// <summary>Moves every playing source on, and lets go of those that stopped or left.</summary>
+    /// <summary>Seconds of sound so far: the sum of what the frames moved playing sources on by.</summary>
+    internal double SoundTime { get; private set; }
+
+    /// <summary>Moves every playing source on, and lets go of those that stopped, left or keep time on the sound clock.</summary>
     internal void AdvanceAudio(float seconds)
     {
+        SoundTime += seconds;
         int kept = 0;
         for (int k = 0; k < sounding.Count; k++)
         {
             AudioSource s = sounding[k];
-            if (s.Registered) s.Advance(seconds);
-            if (s.Registered && s.Playing) sounding[kept++] = s;
+            if (s.Registered && s.Advance(seconds)) sounding[kept++] = s;
             else s.Sounding = false;
         }
         if (kept < sounding.Count) sounding.RemoveRange(kept, sounding.Count - kept);
