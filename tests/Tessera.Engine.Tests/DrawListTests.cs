@@ -210,6 +210,26 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void Canvases_draw_by_their_order_and_equal_orders_as_their_roots_came()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        foreach ((string name, int order) in new[] { ("first", 1), ("second", 1), ("back", 0) })
+        {
+            var root = new Node(name);
+            root.Add(new UiCanvas { Order = order });
+            var panel = new Node("panel");
+            panel.Add(new UiRect().Fill());
+            panel.Add(new UiImage { Sprite = new Sprite(name, 1, 1) });
+            root.AddChild(panel);
+            e.World.Spawn(root);
+        }
+        var list = new DrawList();
+        list.Build(e);
+
+        Assert.Equal(["back", "first", "second"], list.Commands.ToArray().Select(c => c.Name));
+    }
+
+    [Fact]
     public void A_number_that_changes_every_frame_is_drawn_by_value_without_a_string()
     {
         GameEngine e = EngineKit.Create(folder);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tessera.Engine.Rendering;
 
 namespace Tessera.Engine.Scene;
@@ -83,6 +84,11 @@ public sealed class Node
     public IReadOnlyList<Node> Children => children;
 
     public IReadOnlyList<NodeScript> Scripts => scripts;
+
+    // The draw list's walk reads these every frame: a span is read without a call through the list's interface.
+    internal ReadOnlySpan<Node> ChildSpan => CollectionsMarshal.AsSpan(children);
+
+    internal ReadOnlySpan<NodeScript> ScriptSpan => CollectionsMarshal.AsSpan(scripts);
 
     public bool ActiveSelf => activeSelf;
 
