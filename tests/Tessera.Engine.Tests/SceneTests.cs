@@ -491,4 +491,79 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(expected, drawn);
         Assert.Equal(expected, f.Nodes.Where(p => p.Value.Get<Ticks>()!.Count > before[p.Key]).Select(p => p.Key).Order().ToArray());
     }
+
+    // Logs its name every frame; armed, it makes one change from inside its hook.
+    private sealed class Acts(List<string> log, string name) : NodeScript
+    {
+        public Action? Once { get; set; }
+
+        protected internal override void EveryFrame()
+        {
+            log.Add(name);
+            Action? change = Once;
+            Once = null;
+            change?.Invoke();
+        }
+    }
+
+    // Three roots with per-frame hooks, a, b (under a parent p) and c, have all run once; b is then put in the state
+    // given and a frame runs. Then one of them makes a change from inside its hook: the frame it happens in and the next.
+    [Theory]
+    [InlineData("b off", "a", "switches b on", "a b c", "a b c")]
+    [InlineData("b off", "c", "switches b on", "a c", "a b c")]
+    [InlineData("p off", "a", "switches p on", "a b c", "a b c")]
+    [InlineData("p off", "c", "switches p on", "a c", "a b c")]
+    [InlineData("p off", "a", "moves b to the top", "a b c", "a b c")]
+    [InlineData("b off", "a", "switches b on and off again", "a c", "a c")]
+    [InlineData("on", "a", "switches b off", "a c", "a c")]
+    [InlineData("on", "c", "switches b off", "a b c", "a c")]
+    [InlineData("on", "a", "destroys b", "a c", "a c")]
+    [InlineData("on", "a", "adds d", "a b c", "a b c d")]
+    public void A_per_frame_hook_runs_in_the_frame_its_node_is_switched_on_only_if_its_turn_is_still_to_come(
+        string state, string actor, string change, string thatFrame, string nextFrame)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        var scripts = new Dictionary<string, Acts>();
+        Node Make(string name)
+        {
+            var n = new Node(name);
+            scripts[name] = n.Add(new Acts(log, name));
+            return n;
+        }
+        Node a = Make("a"), parent = new("p"), b = Make("b"), c = Make("c");
+        parent.AddChild(b);
+        foreach (Node root in new[] { a, parent, c }) e.World.Spawn(root);
+        e.Run(EngineKit.Frame);
+        Assert.Equal("a b c", string.Join(' ', log));
+        if (state == "b off") b.SetActive(false);
+        if (state == "p off") parent.SetActive(false);
+        e.Run(EngineKit.Frame);
+
+        void OnAndOffAgain()
+        {
+            b.SetActive(true);
+            b.SetActive(false);
+        }
+        scripts[actor].Once = change switch
+        {
+            "switches b on" => () => b.SetActive(true),
+            "switches p on" => () => parent.SetActive(true),
+            "moves b to the top" => () => b.SetParent(null),
+            "switches b on and off again" => OnAndOffAgain,
+            "switches b off" => () => b.SetActive(false),
+            "destroys b" => () => e.World.DestroyNow(b),
+            "adds d" => () => e.World.Spawn(Make("d")),
+            _ => throw new ArgumentException(change),
+        };
+        var frames = new List<string>();
+        for (int k = 0; k < 2; k++)
+        {
+            log.Clear();
+            e.Run(EngineKit.Frame);
+            frames.Add(string.Join(' ', log));
+        }
+
+        Assert.Equal(new[] { thatFrame, nextFrame }, frames);
+    }
 }

@@ -66,6 +66,40 @@ public sealed class ScheduledCallTests : IDisposable
         Assert.Equal(0, e.Repeating.Count);
     }
 
+    // Three calls due in the same step, A, B and C, in that order; A and B share an owner. What A does from inside its call.
+    [Theory]
+    [InlineData("cancels B through its handle", "A@3 C@3")]
+    [InlineData("cancels its own owner's calls", "A@3 C@3")]
+    [InlineData("cancels C's owner's calls", "A@3 B@3")]
+    [InlineData("cancels itself through its handle", "A@3 B@3 C@3")]
+    [InlineData("adds a call due at once", "A@3 B@3 C@3 D@4")]
+    public void ARepeatingCallCancelledOrAddedFromInsideACallTakesEffectInOrder(string what, string expected)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        object first = new(), second = new();
+        RepeatingCall? self = null, b = null;
+        void Note(string name) => log.Add($"{name}@{e.Clock.FrameCount}");
+        self = e.Repeating.Repeat(first, () =>
+        {
+            Note("A");
+            switch (what)
+            {
+                case "cancels B through its handle": b!.Cancel(); break;
+                case "cancels its own owner's calls": e.Repeating.Cancel(first); break;
+                case "cancels C's owner's calls": e.Repeating.Cancel(second); break;
+                case "cancels itself through its handle": self!.Cancel(); break;
+                case "adds a call due at once": e.Repeating.Repeat(second, () => Note("D"), 0, 10); break;
+            }
+        }, 0.04f, 10);
+        b = e.Repeating.Repeat(first, () => Note("B"), 0.04f, 10);
+        e.Repeating.Repeat(second, () => Note("C"), 0.04f, 10);
+
+        e.Run(0.5f);
+
+        Assert.Equal(expected, string.Join(' ', log));
+    }
+
     private sealed class Owner : NodeScript
     {
     }

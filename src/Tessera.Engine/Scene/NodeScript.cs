@@ -39,6 +39,9 @@ public abstract class NodeScript
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>Its place in the world's list of per-frame hooks; -1 when not on it.</summary>
+    internal int FrameSlot { get; set; } = -1;
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> everyFrame = new();
 
     /// <summary>Whether the script's type overrides <see cref="EveryFrame"/>; the others never need the per-frame call.</summary>

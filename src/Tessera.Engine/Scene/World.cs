@@ -12,8 +12,8 @@ public sealed class World
 {
     private readonly List<Node> roots = new();
     private readonly Roster<NodeScript> scripts = new();
-    // The scripts each hook visits, so a frame walks only those with work (in the order they were added).
-    private readonly Roster<NodeScript> updating = new();
+    // The scripts with a per-frame hook, so a frame walks only those with work (in the order they were added).
+    private readonly FrameList updating = new();
     private readonly List<NodeScript> pendingCreate = new();
     // The next of pendingCreate to create: a cursor, since taking each from the front shifts the whole list.
     private int createCursor;
@@ -133,7 +133,7 @@ public sealed class World
     {
         script.Registered = false;
         scripts.Dirty = true;
-        if (NodeScript.HasEveryFrame(script)) updating.Dirty = true;
+        if (script.FrameSlot >= 0) updating.Dirty = true;
         switch (script)
         {
             case UiButton:
@@ -175,7 +175,7 @@ public sealed class World
         pendingCreate.Add(script);
         script.Sequence = nextSequence++;
         QueueStart(script);
-        if (NodeScript.HasEveryFrame(script)) updating.Items.Add(script);
+        if (NodeScript.HasEveryFrame(script)) updating.Add(script);
         switch (script)
         {
             case UiButton b:
@@ -221,7 +221,10 @@ public sealed class World
         IReadOnlyList<NodeScript> own = node.Scripts;
         for (int k = 0; k < own.Count; k++)
         {
-            if (own[k].Registered) QueueStart(own[k]);
+            NodeScript s = own[k];
+            if (!s.Registered) continue;
+            QueueStart(s);
+            updating.Wake(s);
         }
         IReadOnlyList<Node> children = node.Children;
         for (int k = 0; k < children.Count; k++) ActivityRose(children[k]);
@@ -277,12 +280,21 @@ public sealed class World
 
     internal void RunFrames(bool onlyKept = false)
     {
-        frameBuffer.Clear();
-        frameBuffer.AddRange(updating.Live);
-        foreach (NodeScript s in frameBuffer)
+        if (updating.Dirty) updating.Sweep();
+        // Scripts that come in during the loop wait for the next frame; none leaves the list before the next sweep.
+        int n = updating.Count;
+        for (int k = 0; k < n; k++)
         {
-            if (onlyKept && !s.Node.Root.KeepAcrossScenes) continue;
-            if (s.Started && s.Enabled && !s.Node.IsDestroyed && s.Node.ActiveInHierarchy) s.EveryFrame();
+            if (updating.Asleep[k]) continue;
+            NodeScript s = updating.Items[k];
+            Node node = s.Node;
+            if (!node.ActiveInHierarchy)
+            {
+                updating.Asleep[k] = true;
+                continue;
+            }
+            if (onlyKept && !node.Root.KeepAcrossScenes) continue;
+            if (s.Started && s.Enabled) s.EveryFrame();
         }
     }
 
@@ -358,6 +370,61 @@ public sealed class World
         if (i < 0) return;
         pendingCreate.RemoveAt(i);
         if (i < createCursor) createCursor--;
+    }
+
+    /// <summary>
+    /// The scripts with a per-frame hook in the order they came in, each with a flag set once its node was seen switched
+    /// off: a frame passes those by the flag alone, without reading the script or its node (pooled copies put away are
+    /// most of the list). Only switching a node on or moving it can show a node again, and both wake the scripts under it.
+    /// </summary>
+    private sealed class FrameList
+    {
+        public NodeScript[] Items = new NodeScript[32];
+        public bool[] Asleep = new bool[32];
+        public int Count;
+
+        /// <summary>A script on the list was destroyed since the last sweep.</summary>
+        public bool Dirty;
+
+        public void Add(NodeScript script)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Asleep, Count * 2);
+            }
+            script.FrameSlot = Count;
+            Items[Count] = script;
+            Asleep[Count] = false;
+            Count++;
+        }
+
+        public void Wake(NodeScript script)
+        {
+            if (script.FrameSlot >= 0) Asleep[script.FrameSlot] = false;
+        }
+
+        /// <summary>Drops the destroyed scripts, keeping the order of the others.</summary>
+        public void Sweep()
+        {
+            Dirty = false;
+            int kept = 0;
+            for (int k = 0; k < Count; k++)
+            {
+                NodeScript s = Items[k];
+                if (!s.Registered)
+                {
+                    s.FrameSlot = -1;
+                    continue;
+                }
+                s.FrameSlot = kept;
+                Items[kept] = s;
+                Asleep[kept] = Asleep[k];
+                kept++;
+            }
+            Array.Clear(Items, kept, Count - kept);
+            Count = kept;
+        }
     }
 
     private sealed class Roster<T> where T : NodeScript

@@ -3,8 +3,11 @@ namespace Tessera.Engine.Time;
 /// <summary>A call repeated on game time, as <see cref="RepeatingCalls.Repeat"/> hands it back.</summary>
 public sealed class RepeatingCall : IScheduledCall
 {
-    internal RepeatingCall(object owner, Action action, float delay, float interval)
+    private readonly RepeatingCalls list;
+
+    internal RepeatingCall(RepeatingCalls list, object owner, Action action, float delay, float interval)
     {
+        this.list = list;
         Owner = owner;
         Action = action;
         Remaining = delay;
@@ -13,7 +16,7 @@ public sealed class RepeatingCall : IScheduledCall
 
     public object Owner { get; }
 
-    public bool IsPending { get; internal set; } = true;
+    public bool IsPending { get; private set; } = true;
 
     internal Action Action { get; }
 
@@ -21,5 +24,10 @@ public sealed class RepeatingCall : IScheduledCall
 
     internal float Interval { get; }
 
-    public void Cancel() => IsPending = false;
+    public void Cancel()
+    {
+        if (!IsPending) return;
+        IsPending = false;
+        list.Cancelled();
+    }
 }

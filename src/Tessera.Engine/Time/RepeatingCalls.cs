@@ -4,7 +4,9 @@ namespace Tessera.Engine.Time;
 public sealed class RepeatingCalls
 {
     private readonly List<RepeatingCall> entries = new();
-    private readonly List<RepeatingCall> buffer = new();
+    // Cancelled calls stay in the list, skipped, until the end of the next step: a call cancelled from inside a call
+    // then never shifts the ones the step has still to visit, and a frame in which nothing was cancelled sweeps nothing.
+    private bool anyCancelled;
     private long destroyedSeen;
 
     /// <summary>The calls still pending.</summary>
@@ -24,7 +26,7 @@ public sealed class RepeatingCalls
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> game seconds, then every <paramref name="interval"/>.</summary>
     public RepeatingCall Repeat(object owner, Action action, float delay, float interval)
     {
-        var call = new RepeatingCall(owner, action, delay, Math.Max(interval, 0.0001f));
+        var call = new RepeatingCall(this, owner, action, delay, Math.Max(interval, 0.0001f));
         entries.Add(call);
         // Its owner may be gone already: the next end of frame looks again.
         destroyedSeen = -1;
@@ -38,16 +40,18 @@ public sealed class RepeatingCalls
         {
             if (ReferenceEquals(e.Owner, owner)) e.Cancel();
         }
-        entries.RemoveAll(static e => !e.IsPending);
     }
+
+    internal void Cancelled() => anyCancelled = true;
 
     internal void Step(float gameDelta)
     {
-        if (entries.Count == 0) return;
-        buffer.Clear();
-        buffer.AddRange(entries);
-        foreach (RepeatingCall e in buffer)
+        // Calls added by a call wait for the next step: only those listed now are visited, and the list only grows
+        // until the sweep below.
+        int n = entries.Count;
+        for (int k = 0; k < n; k++)
         {
+            RepeatingCall e = entries[k];
             if (!e.IsPending) continue;
             e.Remaining -= gameDelta;
             while (e.Remaining <= 0 && e.IsPending)
@@ -56,6 +60,8 @@ public sealed class RepeatingCalls
                 e.Action();
             }
         }
+        if (!anyCancelled) return;
+        anyCancelled = false;
         entries.RemoveAll(static e => !e.IsPending);
     }
 
@@ -65,14 +71,9 @@ public sealed class RepeatingCalls
     {
         if (destroyedNodes == destroyedSeen) return;
         destroyedSeen = destroyedNodes;
-        bool cancelled = false;
         foreach (RepeatingCall e in entries)
         {
-            if (e.Owner is not Scene.NodeScript s || !s.Node.IsDestroyed) continue;
-            e.Cancel();
-            cancelled = true;
+            if (e.IsPending && e.Owner is Scene.NodeScript s && s.Node.IsDestroyed) e.Cancel();
         }
-        // Calls cancelled through their handles go at the next step's sweep; Step skips them till then.
-        if (cancelled) entries.RemoveAll(static e => !e.IsPending);
     }
 }
