@@ -479,9 +479,13 @@ public sealed class DrawList
             else if (s is MaskView mv && mv.On) AddMask(mv, scale, screenH);
             else if (s is UiCanvas) return;
         }
-        foreach (Node c in node.ChildSpan)
+        ReadOnlySpan<Node> ch = node.ChildSpan;
+        ReadOnlySpan<bool> on = node.ChildOnSpan;
+        for (int k = 0; k < ch.Length; k++)
         {
-            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, scale * c.LocalScale, angle + c.LocalAngle, screenH);
+            if (!on[k]) continue;
+            Node c = ch[k];
+            CollectWorld(c, scale * c.LocalScale, angle + c.LocalAngle, screenH);
         }
     }
 
@@ -662,7 +666,12 @@ public sealed class DrawList
                 }
             }
         }
-        foreach (Node c in node.ChildSpan) CollectUi(c, scaleFactor, screenH, frame);
+        ReadOnlySpan<Node> ch = node.ChildSpan;
+        ReadOnlySpan<bool> on = node.ChildOnSpan;
+        for (int k = 0; k < ch.Length; k++)
+        {
+            if (on[k]) CollectUi(ch[k], scaleFactor, screenH, frame);
+        }
     }
 
     private ref DrawCommand AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale, bool ellipsis)
