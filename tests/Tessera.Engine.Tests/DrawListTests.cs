@@ -209,6 +209,77 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(version + 1, kept.Version);
     }
 
+    /// <summary>Changes to a row of children under one parent and a second parent, steps apart by "; ".</summary>
+    [Theory]
+    [InlineData("off 1")]
+    [InlineData("off 1; on 1")]
+    [InlineData("destroy 0; off 2")]
+    [InlineData("off 1; move 1; on 0")]
+    [InlineData("move 3; off 3; off 2")]
+    [InlineData("off 2; move 2; on 2")]
+    [InlineData("free 1; off 2")]
+    [InlineData("move 0; move 0 back; off 0; on 0; off 3")]
+    public void The_list_draws_exactly_the_children_that_are_switched_on_after_each_change(string changes)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        var parent = new Node("parent");
+        var other = new Node("other");
+        var kids = new Node[4];
+        for (int k = 0; k < kids.Length; k++)
+        {
+            kids[k] = new Node($"kid{k}");
+            kids[k].Add(new SpriteView { Sprite = new Sprite($"kid{k}", 1, 1) });
+            parent.AddChild(kids[k]);
+        }
+        foreach (Node n in new[] { camera, parent, other }) e.World.Spawn(n);
+        var kept = new DrawList();
+        kept.Build(e);
+
+        foreach (string change in changes.Split("; "))
+        {
+            string[] words = change.Split(' ');
+            Node kid = kids[int.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture)];
+            switch (words[0])
+            {
+                case "off": kid.SetActive(false); break;
+                case "on": kid.SetActive(true); break;
+                case "destroy":
+                    e.World.Destroy(kid);
+                    e.EndFrame();
+                    break;
+                case "move": kid.SetParent(words.Length > 2 ? parent : other, keepWorld: false); break;
+                case "free": kid.SetParent(null, keepWorld: false); break;
+                default: throw new ArgumentException(change);
+            }
+            kept.Build(e);
+
+            string[] shown = kids.Where(n => n.ActiveInHierarchy).Select(n => n.Name).Order().ToArray();
+            Assert.Equal(shown, kept.Commands.ToArray().Select(c => c.Name).Order().ToArray());
+        }
+    }
+
+    [Fact]
+    public void Canvases_draw_by_their_order_and_equal_orders_as_their_roots_came()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        foreach ((string name, int order) in new[] { ("first", 1), ("second", 1), ("back", 0) })
+        {
+            var root = new Node(name);
+            root.Add(new UiCanvas { Order = order });
+            var panel = new Node("panel");
+            panel.Add(new UiRect().Fill());
+            panel.Add(new UiImage { Sprite = new Sprite(name, 1, 1) });
+            root.AddChild(panel);
+            e.World.Spawn(root);
+        }
+        var list = new DrawList();
+        list.Build(e);
+
+        Assert.Equal(["back", "first", "second"], list.Commands.ToArray().Select(c => c.Name));
+    }
+
     [Fact]
     public void A_number_that_changes_every_frame_is_drawn_by_value_without_a_string()
     {

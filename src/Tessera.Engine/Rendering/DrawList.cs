@@ -120,7 +120,7 @@ public sealed class DrawList
                 break;
             }
         }
-        IReadOnlyList<Node> roots = engine.World.Roots;
+        ReadOnlySpan<Node> roots = engine.World.RootSpan;
         bool inPlace = PlaceRoots(roots, epoch) & laidOut & (cam != null) == laidWithCamera;
         bool backgroundMoved = false;
         if (cam != null)
@@ -133,7 +133,7 @@ public sealed class DrawList
             camera = cam;
             cameraAt = at;
             unitsPerPixel = k2;
-            for (int k = 0; k < roots.Count; k++)
+            for (int k = 0; k < roots.Length; k++)
             {
                 Node r = roots[k];
                 RootShare share = placedShares[k]!;
@@ -153,12 +153,19 @@ public sealed class DrawList
             collecting = null;
         }
         canvases.Clear();
-        for (int k = 0; k < roots.Count; k++)
+        for (int k = 0; k < roots.Length; k++)
         {
             RootShare share = placedShares[k]!;
             if (share.Canvas != null && roots[k].ActiveInHierarchy) canvases.Add((share.Canvas, share));
         }
-        canvases.Sort(static (a, b) => a.Canvas.Order.CompareTo(b.Canvas.Order));
+        // An insertion sort: there are few canvases, and equal orders keep the roots' order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            (UiCanvas Canvas, RootShare Share) item = canvases[i];
+            int j = i - 1;
+            for (; j >= 0 && canvases[j].Canvas.Order > item.Canvas.Order; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = item;
+        }
         inPlace = inPlace && SameCanvases();
         var whole = new UiRect.Frame(Vector2.Zero, 1, screenNow);
         foreach ((UiCanvas cv, RootShare share) in canvases)
@@ -184,7 +191,7 @@ public sealed class DrawList
         Array.Clear(rewalked, 0, rewalkedCount);
         Array.Clear(recollected, 0, recollectedCount);
         // Roots that left the world, or were put under another, drop their share.
-        if (shares.Count > roots.Count)
+        if (shares.Count > roots.Length)
         {
             foreach ((Node root, RootShare share) in shares)
             {
@@ -308,13 +315,13 @@ public sealed class DrawList
     /// Every share's commands in order: the world's merged by order and depth, then each canvas's in canvas order; and
     /// where each command left alone since the last layout stood in it.
     /// </summary>
-    private void LayOut(IReadOnlyList<Node> roots, bool withCamera)
+    private void LayOut(ReadOnlySpan<Node> roots, bool withCamera)
     {
         bool from = laidOut;
         count = 0;
         masks.Clear();
         worldCount = 0;
-        for (int k = 0; k < roots.Count; k++)
+        for (int k = 0; k < roots.Length; k++)
         {
             RootShare share = placedShares[k]!;
             share.KeepsSlots = from && share.Listed && share.WalkedIn != buildNumber;
@@ -389,16 +396,16 @@ public sealed class DrawList
     /// Each root's share in the roots' order, and its canvas looked for again once something changed under it; whether
     /// every root kept its place and its canvas.
     /// </summary>
-    private bool PlaceRoots(IReadOnlyList<Node> roots, long epoch)
+    private bool PlaceRoots(ReadOnlySpan<Node> roots, long epoch)
     {
-        bool same = roots.Count == placedCount;
-        if (placed.Length < roots.Count)
+        bool same = roots.Length == placedCount;
+        if (placed.Length < roots.Length)
         {
-            int size = Math.Max(roots.Count, placed.Length * 2);
+            int size = Math.Max(roots.Length, placed.Length * 2);
             Array.Resize(ref placed, size);
             Array.Resize(ref placedShares, size);
         }
-        for (int k = 0; k < roots.Count; k++)
+        for (int k = 0; k < roots.Length; k++)
         {
             Node r = roots[k];
             RootShare share;
@@ -416,20 +423,29 @@ public sealed class DrawList
             }
             if (r.DrawnStamp > share.CanvasAt)
             {
-                UiCanvas? canvas = r.Get<UiCanvas>();
+                UiCanvas? canvas = CanvasOf(r);
                 same &= canvas == share.Canvas;
                 share.Canvas = canvas;
                 share.CanvasAt = epoch;
             }
         }
         // Nothing past the end holds on to roots that have gone.
-        if (placedCount > roots.Count)
+        if (placedCount > roots.Length)
         {
-            Array.Clear(placed, roots.Count, placedCount - roots.Count);
-            Array.Clear(placedShares, roots.Count, placedCount - roots.Count);
+            Array.Clear(placed, roots.Length, placedCount - roots.Length);
+            Array.Clear(placedShares, roots.Length, placedCount - roots.Length);
         }
-        placedCount = roots.Count;
+        placedCount = roots.Length;
         return same;
+    }
+
+    private static UiCanvas? CanvasOf(Node node)
+    {
+        foreach (NodeScript s in node.ScriptSpan)
+        {
+            if (s is UiCanvas c) return c;
+        }
+        return null;
     }
 
     private RootShare ShareOf(Node root)
@@ -455,21 +471,21 @@ public sealed class DrawList
     // come down the walk, worked out as the node's own properties work them out, so each node's chain is not climbed again.
     private void CollectWorld(Node node, Vector3 scale, float angle, float screenH)
     {
-        IReadOnlyList<NodeScript> ss = node.Scripts;
-        for (int k = 0; k < ss.Count; k++)
+        foreach (NodeScript s in node.ScriptSpan)
         {
-            NodeScript s = ss[k];
             if (!s.Enabled) continue;
             if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, scale, angle, screenH);
             else if (s is TextView tv && tv.Text.Length > 0 && tv.Color.A > 0.002f) AddWorldText(tv, scale, screenH);
             else if (s is MaskView mv && mv.On) AddMask(mv, scale, screenH);
             else if (s is UiCanvas) return;
         }
-        IReadOnlyList<Node> ch = node.Children;
-        for (int k = 0; k < ch.Count; k++)
+        ReadOnlySpan<Node> ch = node.ChildSpan;
+        ReadOnlySpan<bool> on = node.ChildOnSpan;
+        for (int k = 0; k < ch.Length; k++)
         {
+            if (!on[k]) continue;
             Node c = ch[k];
-            if (c.ActiveSelf && !c.IsDestroyed) CollectWorld(c, scale * c.LocalScale, angle + c.LocalAngle, screenH);
+            CollectWorld(c, scale * c.LocalScale, angle + c.LocalAngle, screenH);
         }
     }
 
@@ -564,10 +580,19 @@ public sealed class DrawList
     {
         if (!node.ActiveInHierarchy) return;
         int first = count;
-        UiRect? rect = node.Get<UiRect>();
-        UiRect.Frame frame = rect != null ? rect.LayoutIn(parent) : node.Get<UiCanvas>() is { } canvas ? new UiRect.Frame(Vector2.Zero, 1, canvas.CanvasSize) : parent;
+        // The first of each kind, as Node.Get finds them, in one pass.
+        UiRect? rect = null;
+        UiCanvas? canvas = null;
+        UiButton? button = null;
+        foreach (NodeScript s in node.ScriptSpan)
+        {
+            if (s is UiRect r) rect ??= r;
+            else if (s is UiCanvas c) canvas ??= c;
+            else if (s is UiButton b) button ??= b;
+        }
+        UiRect.Frame frame = rect != null ? rect.LayoutIn(parent) : canvas != null ? new UiRect.Frame(Vector2.Zero, 1, canvas.CanvasSize) : parent;
         CollectUiNode(node, rect, frame, scaleFactor, screenH);
-        if (rect != null && node.Get<UiButton>() is { } button && (button.IsPressed || button.IsHovered || button.IsFocused))
+        if (rect != null && button != null && (button.IsPressed || button.IsHovered || button.IsFocused))
         {
             Emphasise(first, button, frame, scaleFactor, screenH);
         }
@@ -613,10 +638,8 @@ public sealed class DrawList
             Vector2 centre = (pMin + pMax) / 2;
             Vector2 size = pMax - pMin;
             float accScale = frame.Scale;
-            IReadOnlyList<NodeScript> ss = node.Scripts;
-            for (int k = 0; k < ss.Count; k++)
+            foreach (NodeScript s in node.ScriptSpan)
             {
-                NodeScript s = ss[k];
                 if (!s.Enabled) continue;
                 if (s is UiImage img && img.Color.A > 0.002f)
                 {
@@ -643,8 +666,12 @@ public sealed class DrawList
                 }
             }
         }
-        IReadOnlyList<Node> ch = node.Children;
-        for (int k = 0; k < ch.Count; k++) CollectUi(ch[k], scaleFactor, screenH, frame);
+        ReadOnlySpan<Node> ch = node.ChildSpan;
+        ReadOnlySpan<bool> on = node.ChildOnSpan;
+        for (int k = 0; k < ch.Length; k++)
+        {
+            if (on[k]) CollectUi(ch[k], scaleFactor, screenH, frame);
+        }
     }
 
     private ref DrawCommand AddText(string text, float fontSize, Rgba color, Rgba outline, TextAlign align, Vector2 pMin, Vector2 pMax, float scale, bool ellipsis)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tessera.Engine.Rendering;
 
 namespace Tessera.Engine.Scene;
@@ -7,6 +8,9 @@ namespace Tessera.Engine.Scene;
 public sealed class Node
 {
     private readonly List<Node> children = new();
+    // Beside each child, whether it is switched on and not destroyed: the draw list passes switched-off children (a
+    // pool's idle copies) without reading them.
+    private readonly List<bool> childrenOn = new();
     private readonly List<NodeScript> scripts = new();
     private Node? parent;
     private bool activeSelf = true;
@@ -41,6 +45,7 @@ public sealed class Node
         internal set
         {
             destroyed = value;
+            parent?.ChildSwitched(this);
             ActivityChanged();
         }
     }
@@ -84,6 +89,14 @@ public sealed class Node
 
     public IReadOnlyList<NodeScript> Scripts => scripts;
 
+    // The draw list's walk reads these every frame: a span is read without a call through the list's interface.
+    internal ReadOnlySpan<Node> ChildSpan => CollectionsMarshal.AsSpan(children);
+
+    /// <summary>For each child, whether it is switched on and not destroyed.</summary>
+    internal ReadOnlySpan<bool> ChildOnSpan => CollectionsMarshal.AsSpan(childrenOn);
+
+    internal ReadOnlySpan<NodeScript> ScriptSpan => CollectionsMarshal.AsSpan(scripts);
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>On a root: the visual count at the last change to anything drawn under it.</summary>
@@ -110,6 +123,7 @@ public sealed class Node
     {
         if (value == activeSelf) return;
         activeSelf = value;
+        parent?.ChildSwitched(this);
         ActivityChanged();
         if (value) World?.ActivityRose(this);
     }
@@ -145,9 +159,13 @@ public sealed class Node
         float worldAngle = Angle;
         // The root it leaves loses what it drew.
         Drawn();
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            newParent.childrenOn.Add(activeSelf && !destroyed);
+        }
         ActivityChanged();
         (World ?? newParent?.World)?.OnReparent(this);
         if (keepWorld)
@@ -244,9 +262,33 @@ public sealed class Node
     internal void DetachFromParent()
     {
         Drawn();
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
         ActivityChanged();
+    }
+
+    private int IndexOfChild(Node child)
+    {
+        ReadOnlySpan<Node> all = ChildSpan;
+        for (int k = 0; k < all.Length; k++)
+        {
+            if (ReferenceEquals(all[k], child)) return k;
+        }
+        return -1;
+    }
+
+    private void RemoveChild(Node child)
+    {
+        int k = IndexOfChild(child);
+        if (k < 0) return;
+        children.RemoveAt(k);
+        childrenOn.RemoveAt(k);
+    }
+
+    private void ChildSwitched(Node child)
+    {
+        int k = IndexOfChild(child);
+        if (k >= 0) childrenOn[k] = child.activeSelf && !child.destroyed;
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using Tessera.Engine.Audio;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Physics;
@@ -38,6 +39,9 @@ public sealed class World
     public GameEngine Engine { get; }
 
     public IReadOnlyList<Node> Roots => roots;
+
+    // Read by the draw list on every build, without a call through the list's interface.
+    internal ReadOnlySpan<Node> RootSpan => CollectionsMarshal.AsSpan(roots);
 
     /// <summary>How many nodes this world has destroyed so far.</summary>
     internal long DestroyedNodes { get; private set; }
