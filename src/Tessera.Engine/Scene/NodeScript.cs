@@ -5,6 +5,9 @@ public abstract class NodeScript
 {
     private Node? node;
     private bool enabled = true;
+    // Kept from when the script came into the world: scripts ask for it every frame, and the way there through the node
+    // and the world is three reads of objects a frame may not have touched yet.
+    private GameEngine? engine;
 
     /// <summary>The node this script is attached to.</summary>
     public Node Node => node ?? throw new InvalidOperationException("Script is not attached to a node.");
@@ -12,7 +15,7 @@ public abstract class NodeScript
     internal Node? AttachedNode => node;
 
     /// <summary>The running engine.</summary>
-    public GameEngine Engine => Node.World?.Engine ?? throw new InvalidOperationException("Script is not in a world.");
+    public GameEngine Engine => engine ?? Node.World?.Engine ?? throw new InvalidOperationException("Script is not in a world.");
 
     /// <summary>When false, the per-frame hook is not called.</summary>
     public bool Enabled
@@ -50,6 +53,8 @@ public abstract class NodeScript
             t.GetMethod(nameof(EveryFrame), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(NodeScript));
 
     internal void Attach(Node owner) => node = owner;
+
+    internal void EnteredWorld(GameEngine running) => engine = running;
 
     /// <summary>Once, when the node is spawned into the world.</summary>
     protected internal virtual void Created()

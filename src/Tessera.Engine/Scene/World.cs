@@ -171,6 +171,7 @@ public sealed class World
     internal void Register(NodeScript script)
     {
         script.Registered = true;
+        script.EnteredWorld(Engine);
         scripts.Items.Add(script);
         pendingCreate.Add(script);
         script.Sequence = nextSequence++;
