@@ -24,7 +24,7 @@ public sealed class AudioSource : NodeScript
         {
             Settle();
             clip = value;
-            Resume();
+            KeepTime();
         }
     }
 
@@ -35,7 +35,7 @@ public sealed class AudioSource : NodeScript
         {
             Settle();
             loop = value;
-            Resume();
+            KeepTime();
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class AudioSource : NodeScript
         Playing = true;
         paused = false;
         v.Play(volume, Loop);
-        Resume();
+        KeepTime();
     }
 
     /// <summary>Makes the device's voice for <see cref="Clip"/> now, so that playing it builds nothing.</summary>
@@ -105,7 +105,7 @@ public sealed class AudioSource : NodeScript
         if (!Playing || !paused) return;
         paused = false;
         voice?.Resume();
-        Resume();
+        KeepTime();
     }
 
     public void Stop()
@@ -144,7 +144,7 @@ public sealed class AudioSource : NodeScript
     }
 
     // Back to keeping time after a change: on the clock while it loops, else advanced each frame.
-    private void Resume()
+    private void KeepTime()
     {
         if (!Playing || paused || onClock || !Registered || Node.World is not { } world) return;
         if (loop && clip is { Length: > 0 })

@@ -15,7 +15,7 @@ public abstract class NodeScript
     internal Node? AttachedNode => node;
 
     /// <summary>The running engine.</summary>
-    public GameEngine Engine => engine ?? Node.World?.Engine ?? throw new InvalidOperationException("Script is not in a world.");
+    public GameEngine Engine => engine ?? throw new InvalidOperationException("Script is not in a world.");
 
     /// <summary>When false, the per-frame hook is not called.</summary>
     public bool Enabled
