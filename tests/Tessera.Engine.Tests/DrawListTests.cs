@@ -77,6 +77,8 @@ public sealed class DrawListTests : IDisposable
         { "the button is pressed as its caption is emptied", false }, { "the parent moves as a hidden sprite is switched on", false },
         { "the mask is switched on; the other root moves", true },
         { "the camera's background changes", true },
+        // The world is drawn for the screen the camera last saw, not the one of the frame before.
+        { "the camera is switched off as the screen is resized; the camera is switched on", false },
         // Written in place twice running, and in place after a new layout.
         { "the parent moves; the parent moves", true }, { "the sprite's order changes; the parent moves", true },
         { "the button is hovered; the caption changes", true },
@@ -109,6 +111,11 @@ public sealed class DrawListTests : IDisposable
                 s.Engine.EndFrame();
                 break;
             case "the mask is switched on": s.Mask.On = true; break;
+            case "the camera is switched off as the screen is resized":
+                s.Camera.SetActive(false);
+                s.Engine.Screen.Width = 600;
+                break;
+            case "the camera is switched on": s.Camera.SetActive(true); break;
             case "the camera moves": s.Camera.LocalPosition = new Vector3(0, 1, 0); break;
             case "the screen is resized": s.Engine.Screen.Width = 600; break;
             case "the caption changes": s.Caption.Text = "Again"; break;

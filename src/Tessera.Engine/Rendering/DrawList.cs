@@ -47,6 +47,8 @@ public sealed class DrawList
     private CameraView? camera;
     private Vector3 cameraAt;
     private float unitsPerPixel;
+    // The screen at the last build that drew the world: a build without a camera leaves the world's shares as they were.
+    private Vector2 viewScreen;
     private Vector2 screen;
     private RootShare? collecting;
     // The roots as they stood at the last build, with their shares: while a root keeps its place, its share is found
@@ -129,7 +131,8 @@ public sealed class DrawList
             Background = cam.Background;
             Vector3 at = cam.Node.Position;
             float k2 = cam.UnitsPerPixel;
-            bool viewSame = screenSame && cam == camera && at == cameraAt && k2 == unitsPerPixel;
+            bool viewSame = screenNow == viewScreen && cam == camera && at == cameraAt && k2 == unitsPerPixel;
+            viewScreen = screenNow;
             camera = cam;
             cameraAt = at;
             unitsPerPixel = k2;
