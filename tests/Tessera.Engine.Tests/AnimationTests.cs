@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Engine.Animation;
+using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
 using Tessera.Engine.Tests.Storage;
+using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Tests;
 
@@ -54,6 +56,90 @@ public sealed class AnimationTests : IDisposable
 
     private sealed class Holder : NodeScript
     {
+    }
+
+    /// <summary>A node under a moved, grown and turned parent, with a sprite and an image on it.</summary>
+    private sealed class Rig
+    {
+        public readonly GameEngine Engine;
+        public readonly Node Node = new("n") { LocalPosition = new Vector3(1, 0.5f, 0), LocalScale = new Vector3(1, 2, 1), LocalAngle = 10 };
+        public readonly SpriteView View;
+        public readonly UiImage Image;
+
+        public Rig(GameEngine engine)
+        {
+            Engine = engine;
+            var parent = new Node("p") { LocalPosition = new Vector3(2, -1, 0), LocalScale = new Vector3(2, 2, 1), LocalAngle = 30 };
+            View = Node.Add(new SpriteView { Tint = new Rgba(1, 0.5f, 0.25f) });
+            Image = Node.Add(new UiImage { Color = new Rgba(0.2f, 0.4f, 0.6f) });
+            parent.AddChild(Node);
+            engine.World.Spawn(parent);
+        }
+
+        public string State() => $"{Node.Position} {Node.LocalPosition} {Node.LocalScale} {Node.LocalAngle} {View.Tint} {Image.Color}";
+
+        // Changed while the tween waits out its delay: it must start from what the target is when it begins.
+        public void Disturb()
+        {
+            Node.LocalPosition += new Vector3(0.25f, 0, 0);
+            Node.LocalScale *= 1.5f;
+            Node.LocalAngle += 5;
+            View.Tint = View.Tint with { G = 0.75f };
+            Image.Color = Image.Color with { R = 0.9f };
+        }
+
+        public Tween Start(string kind, bool throughDelegates)
+        {
+            Tweens t = Engine.Tweens;
+            Node n = Node;
+            var to = new Vector3(-3, 4, 0.5f);
+            var tint = new Rgba(0, 0, 1, 0.5f);
+            Tween tween = (kind, throughDelegates) switch
+            {
+                ("move", false) => t.Move(n, to, 1),
+                ("move", true) => t.Vector(n, () => n.Position, v => n.Position = v, to, 1),
+                ("move local", false) => t.MoveLocal(n, to, 1),
+                ("move local", true) => t.Vector(n, () => n.LocalPosition, v => n.LocalPosition = v, to, 1),
+                ("scale", false) => t.Scale(n, 3, 1),
+                ("scale", true) => t.Vector(n, () => n.LocalScale, v => n.LocalScale = v, new Vector3(3, 3, 3), 1),
+                ("rotate", false) => t.Rotate(n, -45, 1),
+                ("rotate", true) => t.Float(n, () => n.LocalAngle, v => n.LocalAngle = v, -45, 1),
+                ("tint", false) => t.Color(View, tint, 1),
+                ("tint", true) => t.Color(View, () => View.Tint, c => View.Tint = c, tint, 1),
+                ("image", false) => t.Color(Image, tint, 1),
+                ("image", true) => t.Color(Image, () => Image.Color, c => Image.Color = c, tint, 1),
+                _ => throw new ArgumentException(kind),
+            };
+            return tween.SetDelay(0.25f).SetEase(Ease.OutBack).SetLoops(2, LoopKind.Yoyo);
+        }
+    }
+
+    // The engine's own kinds write straight to their target; each must give, frame by frame, what the same tween
+    // through a getter and a setter of that value gives.
+    [Theory]
+    [InlineData("move")]
+    [InlineData("move local")]
+    [InlineData("scale")]
+    [InlineData("rotate")]
+    [InlineData("tint")]
+    [InlineData("image")]
+    public void EachKindOfTweenChangesItsOwnValueAsTheSameTweenThroughAGetterAndASetterDoes(string kind)
+    {
+        using var otherFolder = new TempFolder();
+        var rigs = new[] { new Rig(EngineKit.Create(folder)), new Rig(EngineKit.Create(otherFolder)) };
+        foreach (Rig r in rigs) r.Start(kind, throughDelegates: r == rigs[1]);
+        string start = rigs[0].State();
+        var seen = new List<string>();
+        for (int frame = 0; frame < 170; frame++)
+        {
+            if (frame == 5) Array.ForEach(rigs, r => r.Disturb());
+            foreach (Rig r in rigs) r.Engine.Run(EngineKit.Frame);
+            Assert.Equal(rigs[1].State(), rigs[0].State());
+            seen.Add(rigs[0].State());
+        }
+        Assert.Equal(0, rigs[0].Engine.Tweens.RunningCount);
+        Assert.True(seen.Distinct().Count() > 80, "the tween moves its value through its run");
+        Assert.NotEqual(start, seen[^1]);
     }
 
     // The target may be the node, a script on it, or a script that was not on a node when the tween began.

@@ -492,6 +492,55 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(expected, f.Nodes.Where(p => p.Value.Get<Ticks>()!.Count > before[p.Key]).Select(p => p.Key).Order().ToArray());
     }
 
+    // Roots a (a > p > d) and b. Steps apart by "; "; after them, the checked change must stamp the root d is under then
+    // (the draw list works out again only the roots stamped since its last build) and no other; a move stamps both.
+    [Theory]
+    [InlineData("", "d moves", "a")]
+    [InlineData("p under b", "d moves", "b")]
+    [InlineData("p under b; p under a", "d moves", "a")]
+    [InlineData("p freed", "d moves", "p")]
+    [InlineData("d freed", "d moves", "d")]
+    [InlineData("a under b", "d moves", "b")]
+    [InlineData("", "p under b", "a b")]
+    [InlineData("d off; p under b; d moves", "d gets a script", "b")]
+    [InlineData("p under b; d off; d moves", "d gets a script", "b")]
+    [InlineData("a off; p under b; a on", "d moves", "b")]
+    [InlineData("p off; a under b; d moves; p on", "d moves", "b")]
+    public void A_change_under_a_node_stamps_the_root_it_is_under_after_every_move(string steps, string change, string stamped)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var nodes = new Dictionary<string, Node>();
+        foreach (string name in new[] { "a", "p", "d", "b" }) nodes[name] = new Node(name);
+        nodes["p"].AddChild(nodes["d"]);
+        nodes["a"].AddChild(nodes["p"]);
+        nodes["d"].Add(new SpriteView { Sprite = new Sprite("d", 1, 1) });
+        e.World.Spawn(nodes["a"]);
+        e.World.Spawn(nodes["b"]);
+        foreach (Node n in nodes.Values) _ = n.ActiveInHierarchy;
+
+        void Apply(string step)
+        {
+            string[] w = step.Split(' ');
+            Node n = nodes[w[0]];
+            switch (w[1])
+            {
+                case "under": n.SetParent(nodes[w[2]], keepWorld: false); break;
+                case "freed": n.SetParent(null, keepWorld: false); break;
+                case "off": n.SetActive(false); break;
+                case "on": n.SetActive(true); break;
+                case "moves": n.LocalPosition += new Vector3(1, 0, 0); break;
+                case "gets": n.Add(new Ticks()); break;
+                default: throw new ArgumentException(step);
+            }
+        }
+
+        foreach (string step in steps.Split("; ", StringSplitOptions.RemoveEmptyEntries)) Apply(step);
+        Dictionary<string, long> before = nodes.ToDictionary(p => p.Key, p => p.Value.DrawnStamp);
+        Apply(change);
+
+        Assert.Equal(stamped.Split(' '), nodes.Where(p => p.Value.Parent == null && p.Value.DrawnStamp != before[p.Key]).Select(p => p.Key).Order());
+    }
+
     // Logs its name every frame; armed, it makes one change from inside its hook.
     private sealed class Acts(List<string> log, string name) : NodeScript
     {

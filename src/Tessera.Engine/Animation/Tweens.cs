@@ -68,10 +68,10 @@ public sealed class Tweens
         Play(new ValueTween<Rgba>(target, get, set, to, duration));
 
     /// <summary>Fades a sprite's tint to <paramref name="to"/>; the view is the target.</summary>
-    public ValueTween<Rgba> Color(SpriteView view, Rgba to, float duration) => Color(view, () => view.Tint, c => view.Tint = c, to, duration);
+    public ValueTween<Rgba> Color(SpriteView view, Rgba to, float duration) => Play(new ValueTween<Rgba>(view, TweenSlot.SpriteTint, to, duration));
 
     /// <summary>Fades a UI image's colour to <paramref name="to"/>; the image is the target.</summary>
-    public ValueTween<Rgba> Color(UiImage image, Rgba to, float duration) => Color(image, () => image.Color, c => image.Color = c, to, duration);
+    public ValueTween<Rgba> Color(UiImage image, Rgba to, float duration) => Play(new ValueTween<Rgba>(image, TweenSlot.ImageColor, to, duration));
 
     /// <summary>An integer counter from <paramref name="from"/> to <paramref name="to"/>; each step reports the value.</summary>
     public ValueTween<int> Count(object? target, int from, int to, float duration, Action<int> onValue)
@@ -84,11 +84,10 @@ public sealed class Tweens
     }
 
     /// <summary>World move.</summary>
-    public ValueTween<Vector3> Move(Node node, Vector3 to, float duration) =>
-        Vector(node, () => node.Position, v => node.Position = v, to, duration);
+    public ValueTween<Vector3> Move(Node node, Vector3 to, float duration) => Play(new ValueTween<Vector3>(node, TweenSlot.Position, to, duration));
 
     public ValueTween<Vector3> MoveLocal(Node node, Vector3 to, float duration) =>
-        Vector(node, () => node.LocalPosition, v => node.LocalPosition = v, to, duration);
+        Play(new ValueTween<Vector3>(node, TweenSlot.LocalPosition, to, duration));
 
     public ValueTween<float> MoveX(Node node, float x, float duration) =>
         Float(node, () => node.Position.X, v => node.Position = node.Position with { X = v }, x, duration);
@@ -101,10 +100,9 @@ public sealed class Tweens
 
     /// <summary>Uniform local scale.</summary>
     public ValueTween<Vector3> Scale(Node node, float to, float duration) =>
-        Vector(node, () => node.LocalScale, v => node.LocalScale = v, new Vector3(to, to, to), duration);
+        Play(new ValueTween<Vector3>(node, TweenSlot.LocalScale, new Vector3(to, to, to), duration));
 
-    public ValueTween<float> Rotate(Node node, float angle, float duration) =>
-        Float(node, () => node.LocalAngle, v => node.LocalAngle = v, angle, duration);
+    public ValueTween<float> Rotate(Node node, float angle, float duration) => Play(new ValueTween<float>(node, TweenSlot.LocalAngle, angle, duration));
 
     /// <summary>Shakes the angle about its rest value, fading out, and returns to rest.</summary>
     public ValueTween<float> ShakeAngle(Node node, float duration, float strength, int vibrato, float randomness)

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
+using Tessera.Engine.Scene;
+using Tessera.Engine.UI;
 
 namespace Tessera.Engine.Animation;
 
 /// <summary>Animates one value from whatever it is when the tween begins to a fixed end value.</summary>
 public sealed class ValueTween<T> : Tween
 {
-    private readonly Func<T> get;
-    private readonly Action<T> set;
+    private readonly Func<T>? get;
+    private readonly Action<T>? set;
+    private readonly TweenSlot slot;
     // Null for the kinds the engine mixes itself (float, vectors, colours): a tween on every moving thing runs each frame.
     private readonly Func<T, T, float, T>? lerp;
     private T to;
@@ -31,6 +34,16 @@ public sealed class ValueTween<T> : Tween
         from = default!;
     }
 
+    /// <summary>A tween of one of the target's own values, read and written without delegates.</summary>
+    internal ValueTween(object target, TweenSlot slot, T to, float duration)
+    {
+        Target = target;
+        this.slot = slot;
+        this.to = to;
+        Duration = duration;
+        from = default!;
+    }
+
     /// <summary>Sets the value it ends at: for a tween kept to be replayed towards a new end.</summary>
     public ValueTween<T> To(T value)
     {
@@ -48,10 +61,52 @@ public sealed class ValueTween<T> : Tween
 
     protected override void Begin()
     {
-        if (!hasFrom) from = get();
+        if (!hasFrom) from = slot == TweenSlot.Delegates ? get!() : Read();
     }
 
-    protected override void Apply(float progress) => set(lerp != null ? lerp(from, to, progress) : Mix(from, to, progress));
+    protected override void Apply(float progress)
+    {
+        T value = lerp != null ? lerp(from, to, progress) : Mix(from, to, progress);
+        if (slot == TweenSlot.Delegates) set!(value);
+        else Write(value);
+    }
+
+    // The slot matches the kind it was made with (see Tweens), so each cast is of the kind's own value.
+    private T Read() => slot switch
+    {
+        TweenSlot.Position => (T)(object)((Node)Target!).Position,
+        TweenSlot.LocalPosition => (T)(object)((Node)Target!).LocalPosition,
+        TweenSlot.LocalScale => (T)(object)((Node)Target!).LocalScale,
+        TweenSlot.LocalAngle => (T)(object)((Node)Target!).LocalAngle,
+        TweenSlot.SpriteTint => (T)(object)((SpriteView)Target!).Tint,
+        TweenSlot.ImageColor => (T)(object)((UiImage)Target!).Color,
+        _ => throw new InvalidOperationException($"no slot {slot}"),
+    };
+
+    private void Write(T value)
+    {
+        switch (slot)
+        {
+            case TweenSlot.Position:
+                ((Node)Target!).Position = (Vector3)(object)value!;
+                break;
+            case TweenSlot.LocalPosition:
+                ((Node)Target!).LocalPosition = (Vector3)(object)value!;
+                break;
+            case TweenSlot.LocalScale:
+                ((Node)Target!).LocalScale = (Vector3)(object)value!;
+                break;
+            case TweenSlot.LocalAngle:
+                ((Node)Target!).LocalAngle = (float)(object)value!;
+                break;
+            case TweenSlot.SpriteTint:
+                ((SpriteView)Target!).Tint = (Rgba)(object)value!;
+                break;
+            case TweenSlot.ImageColor:
+                ((UiImage)Target!).Color = (Rgba)(object)value!;
+                break;
+        }
+    }
 
     // Each branch is settled when the tween's kind is compiled; the sums are those of the kind's own Lerp.
     private static T Mix(T a, T b, float t)

@@ -20,6 +20,9 @@ public sealed class Node
     // marking stops at the first node already marked.
     private bool activeStale = true;
     private bool cachedActive;
+    // The topmost ancestor, kept with the activity: only a move changes it, and a move marks the subtree stale. Setters of
+    // what is drawn stamp it on every change, so they need not climb to it each time.
+    private Node? cachedRoot;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
     private float localAngle;
@@ -103,14 +106,18 @@ public sealed class Node
     internal long DrawnStamp { get; private set; }
 
     /// <summary>Something drawn at or under this node changed: the count moves on and the root is stamped with it.</summary>
-    internal void Drawn() => Root.DrawnStamp = VisualEpoch.Advance();
+    internal void Drawn() => (activeStale ? Root : cachedRoot!).DrawnStamp = VisualEpoch.Advance();
 
     public bool ActiveInHierarchy
     {
         get
         {
             if (!activeStale) return cachedActive;
-            cachedActive = activeSelf && !destroyed && (parent == null || parent.ActiveInHierarchy);
+            // The parent is worked out first even under a switched-off node, so a node that is not stale never sits
+            // under one that is: marking a subtree stale can then stop at the first stale node.
+            bool above = parent == null || parent.ActiveInHierarchy;
+            cachedActive = activeSelf && !destroyed && above;
+            cachedRoot = parent == null ? this : parent.cachedRoot;
             activeStale = false;
             return cachedActive;
         }
