@@ -344,6 +344,57 @@ public sealed class DrawListTests : IDisposable
         }
     }
 
+    private sealed class Idle : NodeScript
+    {
+    }
+
+    /// <summary>Each kind of script the list reads still draws when a script that draws nothing comes before it on its node.</summary>
+    [Theory]
+    [InlineData("sprite", "gem")]
+    [InlineData("world text", "12")]
+    [InlineData("mask", "mask")]
+    [InlineData("image", "panel")]
+    [InlineData("caption", "Play")]
+    [InlineData("text field", "Ann")]
+    [InlineData("focused button", DrawList.FocusRingSprite)]
+    public void Every_kind_that_draws_is_read_past_scripts_that_do_not(string kind, string drawn)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        var root = new Node("root");
+        root.Add(new Idle());
+        var node = new Node("node");
+        node.Add(new Idle());
+        root.AddChild(node);
+        if (kind is not ("sprite" or "world text" or "mask"))
+        {
+            root.Add(new UiCanvas());
+            node.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80)));
+        }
+        switch (kind)
+        {
+            case "sprite": node.Add(new SpriteView { Sprite = new Sprite("gem", 1, 1) }); break;
+            case "world text": node.Add(new TextView { Text = "12" }); break;
+            case "mask": node.Add(new MaskView { On = true }); break;
+            case "image": node.Add(new UiImage { Sprite = new Sprite("panel", 1, 1) }); break;
+            case "caption": node.Add(new UiText { Text = "Play" }); break;
+            case "text field": node.Add(new UiTextField { Text = "Ann" }); break;
+            case "focused button":
+                node.Add(new UiImage());
+                node.Add(new UiButton()).IsFocused = true;
+                break;
+        }
+        e.World.Spawn(camera);
+        e.World.Spawn(root);
+        var list = new DrawList();
+        list.Build(e);
+
+        string[] names = list.Commands.ToArray().Select(c => c.Name).ToArray();
+        if (kind == "mask") Assert.Single(list.Masks);
+        else Assert.Contains(drawn, names);
+    }
+
     [Fact]
     public void Canvases_draw_by_their_order_and_equal_orders_as_their_roots_came()
     {

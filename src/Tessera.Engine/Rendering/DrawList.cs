@@ -541,12 +541,16 @@ public sealed class DrawList
 
     private static UiCanvas? CanvasOf(Node node)
     {
-        foreach (NodeScript s in node.ScriptSpan)
+        foreach (NodeScript s in node.DrawnScriptSpan)
         {
             if (s is UiCanvas c) return c;
         }
         return null;
     }
+
+    /// <summary>Whether the walk reads the script: every other kind is passed by.</summary>
+    internal static bool Reads(NodeScript s) =>
+        s is SpriteView or TextView or MaskView or UiCanvas or UiRect or UiButton or UiImage or UiText or UiTextField;
 
     private RootShare ShareOf(Node root)
     {
@@ -571,7 +575,7 @@ public sealed class DrawList
     // come down the walk, worked out as the node's own properties work them out, so each node's chain is not climbed again.
     private void CollectWorld(Node node, Vector3 scale, float angle, float screenH)
     {
-        foreach (NodeScript s in node.ScriptSpan)
+        foreach (NodeScript s in node.DrawnScriptSpan)
         {
             if (!s.Enabled) continue;
             if (s is SpriteView sv && sv.Sprite != null && sv.Tint.A > 0.002f) AddSprite(sv, scale, angle, screenH);
@@ -708,7 +712,7 @@ public sealed class DrawList
         UiRect? rect = null;
         UiCanvas? canvas = null;
         UiButton? button = null;
-        foreach (NodeScript s in node.ScriptSpan)
+        foreach (NodeScript s in node.DrawnScriptSpan)
         {
             if (s is UiRect r) rect ??= r;
             else if (s is UiCanvas c) canvas ??= c;
@@ -762,7 +766,7 @@ public sealed class DrawList
             Vector2 centre = (pMin + pMax) / 2;
             Vector2 size = pMax - pMin;
             float accScale = frame.Scale;
-            foreach (NodeScript s in node.ScriptSpan)
+            foreach (NodeScript s in node.DrawnScriptSpan)
             {
                 if (!s.Enabled) continue;
                 if (s is UiImage img && img.Color.A > 0.002f)
