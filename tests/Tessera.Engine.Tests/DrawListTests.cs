@@ -416,6 +416,40 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_second_crowd_of_sprites_allocates_nothing_once_a_first_one_was_drawn()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        e.World.Spawn(camera);
+        // More than the list first makes room for.
+        var crowd = new Node[300];
+        for (int k = 0; k < crowd.Length; k++)
+        {
+            crowd[k] = new Node($"c{k}");
+            crowd[k].Add(new SpriteView { Sprite = new Sprite("gem", 1, 1) });
+            e.World.Spawn(crowd[k]);
+        }
+        var list = new DrawList();
+        list.Build(e);
+        foreach (Node n in crowd) n.SetActive(false);
+        list.Build(e);
+        // One layout more, so the crowd comes back in the other half of each pair the list lays out into.
+        crowd[0].SetActive(true);
+        list.Build(e);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Node n in crowd) n.SetActive(true);
+        list.Build(e);
+        foreach (Node n in crowd) n.SetActive(false);
+        list.Build(e);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, list.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_number_that_changes_every_frame_is_drawn_by_value_without_a_string()
     {
         GameEngine e = EngineKit.Create(folder);

@@ -385,8 +385,11 @@ public sealed class DrawList
             }
         }
         foreach ((UiCanvas _, RootShare share) in canvases) total += share.UiCount;
-        if (commands.Length < total) commands = new DrawCommand[Math.Max(total, commands.Length * 2)];
-        if (laidNext.Length < total) laidNext = new UInt128[Math.Max(total, laidNext.Length * 2)];
+        // Each array of a pair is kept as large as the other, so the second does not grow later, in the middle of play.
+        int room = Math.Max(total, commandsBefore.Length);
+        if (commands.Length < room) commands = new DrawCommand[Math.Max(room, commands.Length * 2)];
+        room = Math.Max(total, laidKeys.Length);
+        if (laidNext.Length < room) laidNext = new UInt128[Math.Max(room, laidNext.Length * 2)];
         // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
         // in the sort; each ends in where its entry is found.
         SortKeys(worldKeys.AsSpan(0, worldCount));
