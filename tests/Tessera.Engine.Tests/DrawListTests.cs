@@ -260,6 +260,141 @@ public sealed class DrawListTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Roots r0..r4 of two sprites each, all of equal order and depth so the roots' places break the ties, r2 with a
+    /// mask its second sprite is cut by. Steps apart by "; ", changes made together apart by " &amp; ".
+    /// </summary>
+    [Theory]
+    // One root's entries move past a kept root's, so the kept ones on either side of where they stood come together.
+    [InlineData("r3 nearer")]
+    [InlineData("r1 nearer; r1 back")]
+    // A root before the kept ones goes, or one comes after them, while another is walked again: ties fall by the new places.
+    [InlineData("r1 goes & r3 moves")]
+    [InlineData("r0 goes & r4 fades")]
+    [InlineData("a root comes & r1 moves; r3 moves & r4 fades")]
+    // A root kept in one layout that goes before the next.
+    [InlineData("r3 fades; r4 goes & r1 moves")]
+    [InlineData("r0 fades; r0 goes & r2 moves; r1 fades & r4 moves")]
+    // The mask's root kept, walked again, switched off and on while others change.
+    [InlineData("r1 fades & r4 nearer")]
+    [InlineData("r2 moves & r0 fades")]
+    [InlineData("r2 off & r3 nearer; r2 on & r1 fades")]
+    [InlineData("r3 fades; r1 fades; r3 back; r1 back")]
+    public void A_new_layout_keeps_the_untouched_roots_in_place_and_merges_the_others_as_a_fresh_build_sorts(string changes)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        e.World.Spawn(camera);
+        var roots = new Node[5];
+        for (int k = 0; k < roots.Length; k++)
+        {
+            roots[k] = new Node($"r{k}") { LocalPosition = new Vector3(k * 0.5f, 0, 0) };
+            var second = new Node($"r{k}b") { LocalPosition = new Vector3(0, 1, 0) };
+            roots[k].Add(new SpriteView { Sprite = new Sprite($"r{k}", 1, 1) });
+            second.Add(new SpriteView { Sprite = new Sprite($"r{k}b", 1, 1), OnlyInsideMasks = k == 2 });
+            roots[k].AddChild(second);
+            e.World.Spawn(roots[k]);
+        }
+        roots[2].Add(new MaskView { Width = 2, Height = 2, On = true });
+        var kept = new DrawList();
+        var mirror = new ListMirror();
+        kept.Build(e);
+        mirror.Follow(kept);
+
+        foreach (string step in changes.Split("; "))
+        {
+            int layout = kept.Layout;
+            foreach (string change in step.Split(" & "))
+            {
+                string[] words = change.Split(' ');
+                if (words[0] == "a")
+                {
+                    var n = new Node("new");
+                    n.Add(new SpriteView { Sprite = new Sprite("new", 1, 1) });
+                    e.World.Spawn(n);
+                    continue;
+                }
+                Node root = roots[int.Parse(words[0][1..], System.Globalization.CultureInfo.InvariantCulture)];
+                switch (words[1])
+                {
+                    case "nearer": root.LocalPosition = root.LocalPosition with { Z = -1 }; break;
+                    case "back":
+                        root.LocalPosition = root.LocalPosition with { Z = 0 };
+                        root.Get<SpriteView>()!.Tint = Rgba.White;
+                        break;
+                    case "moves": root.LocalPosition += new Vector3(0.25f, 0, 0); break;
+                    case "fades": root.Get<SpriteView>()!.Tint = Rgba.Clear; break;
+                    case "off": root.SetActive(false); break;
+                    case "on": root.SetActive(true); break;
+                    case "goes":
+                        e.World.Destroy(root);
+                        e.EndFrame();
+                        break;
+                    default: throw new ArgumentException(change);
+                }
+            }
+            kept.Build(e);
+            mirror.Follow(kept);
+
+            string fresh = Fresh(e);
+            Assert.Equal(fresh, ListMirror.Describe(kept));
+            Assert.Equal(fresh, mirror.Describe());
+            Assert.NotEqual(layout, kept.Layout);
+        }
+    }
+
+    private sealed class Idle : NodeScript
+    {
+    }
+
+    /// <summary>Each kind of script the list reads still draws when a script that draws nothing comes before it on its node.</summary>
+    [Theory]
+    [InlineData("sprite", "gem")]
+    [InlineData("world text", "12")]
+    [InlineData("mask", "mask")]
+    [InlineData("image", "panel")]
+    [InlineData("caption", "Play")]
+    [InlineData("text field", "Ann")]
+    [InlineData("focused button", DrawList.FocusRingSprite)]
+    public void Every_kind_that_draws_is_read_past_scripts_that_do_not(string kind, string drawn)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        var root = new Node("root");
+        root.Add(new Idle());
+        var node = new Node("node");
+        node.Add(new Idle());
+        root.AddChild(node);
+        if (kind is not ("sprite" or "world text" or "mask"))
+        {
+            root.Add(new UiCanvas());
+            node.Add(new UiRect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80)));
+        }
+        switch (kind)
+        {
+            case "sprite": node.Add(new SpriteView { Sprite = new Sprite("gem", 1, 1) }); break;
+            case "world text": node.Add(new TextView { Text = "12" }); break;
+            case "mask": node.Add(new MaskView { On = true }); break;
+            case "image": node.Add(new UiImage { Sprite = new Sprite("panel", 1, 1) }); break;
+            case "caption": node.Add(new UiText { Text = "Play" }); break;
+            case "text field": node.Add(new UiTextField { Text = "Ann" }); break;
+            case "focused button":
+                node.Add(new UiImage());
+                node.Add(new UiButton()).IsFocused = true;
+                break;
+        }
+        e.World.Spawn(camera);
+        e.World.Spawn(root);
+        var list = new DrawList();
+        list.Build(e);
+
+        string[] names = list.Commands.ToArray().Select(c => c.Name).ToArray();
+        if (kind == "mask") Assert.Single(list.Masks);
+        else Assert.Contains(drawn, names);
+    }
+
     [Fact]
     public void Canvases_draw_by_their_order_and_equal_orders_as_their_roots_came()
     {

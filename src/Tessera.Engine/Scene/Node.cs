@@ -12,6 +12,9 @@ public sealed class Node
     // pool's idle copies) without reading them.
     private readonly List<bool> childrenOn = new();
     private readonly List<NodeScript> scripts = new();
+    // The scripts the draw list reads, in the order they were added: the walk passes the others (behaviours, sounds)
+    // without touching them.
+    private NodeScript[] drawnScripts = [];
     private Node? parent;
     private bool activeSelf = true;
     private bool destroyed;
@@ -98,7 +101,7 @@ public sealed class Node
     /// <summary>For each child, whether it is switched on and not destroyed.</summary>
     internal ReadOnlySpan<bool> ChildOnSpan => CollectionsMarshal.AsSpan(childrenOn);
 
-    internal ReadOnlySpan<NodeScript> ScriptSpan => CollectionsMarshal.AsSpan(scripts);
+    internal ReadOnlySpan<NodeScript> DrawnScriptSpan => drawnScripts;
 
     public bool ActiveSelf => activeSelf;
 
@@ -234,6 +237,7 @@ public sealed class Node
     {
         script.Attach(this);
         scripts.Add(script);
+        if (DrawList.Reads(script)) drawnScripts = [.. drawnScripts, script];
         Drawn();
         if (World != null)
         {
