@@ -40,8 +40,6 @@ public sealed class DrawList
     private int[] akin = new int[256];
     private int beforeCount;
     private DrawCommand[] commands = new DrawCommand[256];
-    // The commands of the layout before, while a new one takes over those it keeps.
-    private DrawCommand[] commandsBefore = new DrawCommand[256];
     private int count;
     private readonly List<(Vector2 Min, Vector2 Max)> masks = new();
     private readonly Dictionary<Node, RootShare> shares = new();
@@ -342,13 +340,11 @@ public sealed class DrawList
     /// <summary>
     /// Every share's commands in order: the world's merged by order and depth, then each canvas's in canvas order; and
     /// where each command left alone since the last layout stood in it. The world entries of roots not walked again
-    /// keep their order from the last layout, so only the others are sorted, and merged in; the commands of a run of
-    /// kept entries move over in one copy.
+    /// keep their order from the last layout, so only the others are sorted, and merged in.
     /// </summary>
     private void LayOut(ReadOnlySpan<Node> roots, bool withCamera)
     {
         bool from = laidOut;
-        (commands, commandsBefore) = (commandsBefore, commands);
         count = 0;
         masks.Clear();
         worldCount = 0;
@@ -385,10 +381,9 @@ public sealed class DrawList
             }
         }
         foreach ((UiCanvas _, RootShare share) in canvases) total += share.UiCount;
-        // Each array of a pair is kept as large as the other, so the second does not grow later, in the middle of play.
-        int room = Math.Max(total, commandsBefore.Length);
-        if (commands.Length < room) commands = new DrawCommand[Math.Max(room, commands.Length * 2)];
-        room = Math.Max(total, laidKeys.Length);
+        if (commands.Length < total) commands = new DrawCommand[Math.Max(total, commands.Length * 2)];
+        // Kept as large as the other of the pair, so it does not grow later, in the middle of play.
+        int room = Math.Max(total, laidKeys.Length);
         if (laidNext.Length < room) laidNext = new UInt128[Math.Max(room, laidNext.Length * 2)];
         // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
         // in the sort; each ends in where its entry is found.
@@ -396,7 +391,6 @@ public sealed class DrawList
         int laid = 0;
         int kept = 0;
         int fresh = 0;
-        int runFrom = 0, runAt = 0, runLength = 0;
         while (true)
         {
             // The next entry of the last layout that is kept, with its root's place now.
@@ -426,27 +420,11 @@ public sealed class DrawList
                 masks.Add((e.Command.Center, e.Command.Size));
                 continue;
             }
-            if (takeKept && runLength > 0 && e.Slot == runFrom + runLength)
-            {
-                runLength++;
-            }
-            else
-            {
-                Array.Copy(commandsBefore, runFrom, commands, runAt, runLength);
-                runLength = 0;
-                if (takeKept)
-                {
-                    runFrom = e.Slot;
-                    runAt = count;
-                    runLength = 1;
-                }
-                else commands[count] = e.Command;
-            }
+            commands[count] = e.Command;
             int akinSlot = -1;
             From(share.KeepsSlots ? e.Slot : share.MatchesBefore ? Match(share, Index(next), out akinSlot) : -1, akinSlot);
             e.Slot = count++;
         }
-        Array.Copy(commandsBefore, runFrom, commands, runAt, runLength);
         // So a share whose root has gone by the next layout is not taken for one kept.
         for (int k = 0; k < roots.Length; k++) placedShares[k]!.Merged = false;
         (laidKeys, laidNext) = (laidNext, laidKeys);
