@@ -421,4 +421,25 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(216, seen[^1]);
         Assert.Equal(seen.OrderBy(x => x), seen);
     }
+
+    // Every step reports, changed or not, the rounded value a count through its own getter, setter and rounding gives.
+    [Theory]
+    [InlineData(0, 216, 2f, Ease.Default)]
+    [InlineData(1500, 37, 0.7f, Ease.Linear)]
+    [InlineData(-5, 5, 1f, Ease.OutBack)]
+    [InlineData(9, 9, 0.5f, Ease.InOutSine)]
+    public void A_count_reports_each_step_what_a_rounding_tween_through_a_setter_does(int from, int to, float seconds, Ease ease)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var counted = new List<int>();
+        var reference = new List<int>();
+        int current = from;
+        e.Tweens.Count(null, from, to, seconds, counted.Add).SetEase(ease).SetDelay(0.1f);
+        e.Tweens.Play(new ValueTween<int>(null, () => current, v => reference.Add(current = v), to, seconds,
+            (a, b, p) => (int)MathF.Round(a + ((b - a) * p))).From(from)).SetEase(ease).SetDelay(0.1f);
+        e.Run(seconds + 0.5f);
+
+        Assert.Equal(reference, counted);
+        Assert.Equal(to, counted[^1]);
+    }
 }

@@ -267,6 +267,90 @@ public sealed class DrawListTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Roots r0..r4 of two sprites each, all of equal order and depth so the roots' places break the ties, r2 with a
+    /// mask its second sprite is cut by. Steps apart by "; ", changes made together apart by " &amp; ".
+    /// </summary>
+    [Theory]
+    // One root's entries move past a kept root's, so the kept ones on either side of where they stood come together.
+    [InlineData("r3 nearer")]
+    [InlineData("r1 nearer; r1 back")]
+    // A root before the kept ones goes, or one comes after them, while another is walked again: ties fall by the new places.
+    [InlineData("r1 goes & r3 moves")]
+    [InlineData("r0 goes & r4 fades")]
+    [InlineData("a root comes & r1 moves; r3 moves & r4 fades")]
+    // A root kept in one layout that goes before the next.
+    [InlineData("r3 fades; r4 goes & r1 moves")]
+    [InlineData("r0 fades; r0 goes & r2 moves; r1 fades & r4 moves")]
+    // The mask's root kept, walked again, switched off and on while others change.
+    [InlineData("r1 fades & r4 nearer")]
+    [InlineData("r2 moves & r0 fades")]
+    [InlineData("r2 off & r3 nearer; r2 on & r1 fades")]
+    [InlineData("r3 fades; r1 fades; r3 back; r1 back")]
+    public void A_new_layout_keeps_the_untouched_roots_in_place_and_merges_the_others_as_a_fresh_build_sorts(string changes)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        e.World.Spawn(camera);
+        var roots = new Node[5];
+        for (int k = 0; k < roots.Length; k++)
+        {
+            roots[k] = new Node($"r{k}") { LocalPosition = new Vector3(k * 0.5f, 0, 0) };
+            var second = new Node($"r{k}b") { LocalPosition = new Vector3(0, 1, 0) };
+            roots[k].Add(new SpriteView { Sprite = new Sprite($"r{k}", 1, 1) });
+            second.Add(new SpriteView { Sprite = new Sprite($"r{k}b", 1, 1), OnlyInsideMasks = k == 2 });
+            roots[k].AddChild(second);
+            e.World.Spawn(roots[k]);
+        }
+        roots[2].Add(new MaskView { Width = 2, Height = 2, On = true });
+        var kept = new DrawList();
+        var mirror = new ListMirror();
+        kept.Build(e);
+        mirror.Follow(kept);
+
+        foreach (string step in changes.Split("; "))
+        {
+            int layout = kept.Layout;
+            foreach (string change in step.Split(" & "))
+            {
+                string[] words = change.Split(' ');
+                if (words[0] == "a")
+                {
+                    var n = new Node("new");
+                    n.Add(new SpriteView { Sprite = new Sprite("new", 1, 1) });
+                    e.World.Spawn(n);
+                    continue;
+                }
+                Node root = roots[int.Parse(words[0][1..], System.Globalization.CultureInfo.InvariantCulture)];
+                switch (words[1])
+                {
+                    case "nearer": root.LocalPosition = root.LocalPosition with { Z = -1 }; break;
+                    case "back":
+                        root.LocalPosition = root.LocalPosition with { Z = 0 };
+                        root.Get<SpriteView>()!.Tint = Rgba.White;
+                        break;
+                    case "moves": root.LocalPosition += new Vector3(0.25f, 0, 0); break;
+                    case "fades": root.Get<SpriteView>()!.Tint = Rgba.Clear; break;
+                    case "off": root.SetActive(false); break;
+                    case "on": root.SetActive(true); break;
+                    case "goes":
+                        e.World.Destroy(root);
+                        e.EndFrame();
+                        break;
+                    default: throw new ArgumentException(change);
+                }
+            }
+            kept.Build(e);
+            mirror.Follow(kept);
+
+            string fresh = Fresh(e);
+            Assert.Equal(fresh, ListMirror.Describe(kept));
+            Assert.Equal(fresh, mirror.Describe());
+            Assert.NotEqual(layout, kept.Layout);
+        }
+    }
+
     private sealed class Idle : NodeScript
     {
     }
@@ -336,6 +420,40 @@ public sealed class DrawListTests : IDisposable
         list.Build(e);
 
         Assert.Equal(["back", "first", "second"], list.Commands.ToArray().Select(c => c.Name));
+    }
+
+    [Fact]
+    public void A_second_crowd_of_sprites_allocates_nothing_once_a_first_one_was_drawn()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        e.World.Spawn(camera);
+        // More than the list first makes room for.
+        var crowd = new Node[300];
+        for (int k = 0; k < crowd.Length; k++)
+        {
+            crowd[k] = new Node($"c{k}");
+            crowd[k].Add(new SpriteView { Sprite = new Sprite("gem", 1, 1) });
+            e.World.Spawn(crowd[k]);
+        }
+        var list = new DrawList();
+        list.Build(e);
+        foreach (Node n in crowd) n.SetActive(false);
+        list.Build(e);
+        // One layout more, so the crowd comes back in the other half of each pair the list lays out into.
+        crowd[0].SetActive(true);
+        list.Build(e);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Node n in crowd) n.SetActive(true);
+        list.Build(e);
+        foreach (Node n in crowd) n.SetActive(false);
+        list.Build(e);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, list.Count);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

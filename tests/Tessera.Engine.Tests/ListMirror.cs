@@ -31,7 +31,15 @@ internal sealed class ListMirror
             Assert.Equal(list.Count, list.Before.Length);
             DrawCommand[] was = commands;
             commands = new DrawCommand[list.Count];
-            for (int k = 0; k < commands.Length; k++) commands[k] = list.Before[k] >= 0 ? was[list.Before[k]] : list.Commands[k];
+            for (int k = 0; k < commands.Length; k++)
+            {
+                commands[k] = list.Before[k] >= 0 ? was[list.Before[k]] : list.Commands[k];
+                // One named akin stood with the same picture or text, and only a command not kept has one.
+                int akin = list.Akin[k];
+                if (akin < 0) continue;
+                Assert.True(list.Before[k] < 0);
+                Assert.Equal((was[akin].Kind, was[akin].Name), (commands[k].Kind, commands[k].Name));
+            }
             masks = list.Masks.ToArray();
         }
         else

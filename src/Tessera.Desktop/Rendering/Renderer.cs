@@ -205,15 +205,16 @@ internal sealed unsafe class Renderer
     private bool PrepareMoved(DrawList list)
     {
         if (list.Before.Length != list.Commands.Length) return false;
-        Rebuild(list, list.Before);
+        Rebuild(list, list.Before, list.Akin);
         return true;
     }
 
     /// <summary>
     /// The calls of each command that stands as it was at the index given (-1: none) are moved over, the others worked out.
-    /// What each command found is carried along, else taken from the one that stood at its index: it holds what it is for.
+    /// What each command found is carried along, else taken from the akin one given (-1: none), else from the one that
+    /// stood at its index: it holds what it is for.
     /// </summary>
-    private void Rebuild(DrawList list, ReadOnlySpan<int> before)
+    private void Rebuild(DrawList list, ReadOnlySpan<int> before, ReadOnlySpan<int> akin)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         bool masksMoved = MasksMoved(list.Masks);
@@ -224,21 +225,30 @@ internal sealed unsafe class Renderer
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
         if (memos.Length < commands.Length) memos = new Memo[Math.Max(commands.Length, memos.Length * 2)];
         callCount = 0;
-        for (int k = 0; k < commands.Length; k++)
+        for (int k = 0; k < commands.Length;)
         {
-            callsFrom[k] = callCount;
             int was = before[k];
-            memos[k] = was >= 0 ? memosBefore[was] : k < memosBefore.Length ? memosBefore[k] : default;
             if (was < 0 || (masksMoved && commands[k].Masked))
             {
+                callsFrom[k] = callCount;
+                int like = akin.Length > 0 ? akin[k] : -1;
+                memos[k] = was >= 0 ? memosBefore[was] : like >= 0 ? memosBefore[like] : k < memosBefore.Length ? memosBefore[k] : default;
                 PrepareCommand(in commands[k], list.Masks, k);
+                k++;
                 continue;
             }
+            // A run of commands that stood side by side before: their calls and memos move over in one copy each.
+            int n = 1;
+            while (k + n < commands.Length && before[k + n] == was + n && !(masksMoved && commands[k + n].Masked)) n++;
             int from = callsFromBefore[was];
-            int n = callsFromBefore[was + 1] - from;
-            if (calls.Length < callCount + n) Array.Resize(ref calls, Math.Max(callCount + n, calls.Length * 2));
-            Array.Copy(callsBefore, from, calls, callCount, n);
-            callCount += n;
+            int made = callsFromBefore[was + n] - from;
+            int shift = callCount - from;
+            for (int r = 0; r < n; r++) callsFrom[k + r] = callsFromBefore[was + r] + shift;
+            if (calls.Length < callCount + made) Array.Resize(ref calls, Math.Max(callCount + made, calls.Length * 2));
+            Array.Copy(callsBefore, from, calls, callCount, made);
+            Array.Copy(memosBefore, was, memos, k, n);
+            callCount += made;
+            k += n;
         }
         callsFrom[commands.Length] = callCount;
         Prepared(list);
@@ -266,7 +276,7 @@ internal sealed unsafe class Renderer
             callCount = end;
             if (made != n)
             {
-                Rebuild(list, Standing(commands.Length, list.Changed));
+                Rebuild(list, Standing(commands.Length, list.Changed), default);
                 return;
             }
             Array.Copy(calls, end, calls, from, n);

@@ -76,9 +76,8 @@ public sealed class Tweens
     /// <summary>An integer counter from <paramref name="from"/> to <paramref name="to"/>; each step reports the value.</summary>
     public ValueTween<int> Count(object? target, int from, int to, float duration, Action<int> onValue)
     {
-        int current = from;
-        var t = new ValueTween<int>(target, () => current, v => { current = v; onValue(v); }, to, duration,
-            (a, b, p) => (int)MathF.Round(a + ((b - a) * p)));
+        // A count always starts from a given value, so it has no getter; each step reports straight to the caller.
+        var t = new ValueTween<int>(target, null, onValue, to, duration);
         t.From(from);
         return Play(t);
     }

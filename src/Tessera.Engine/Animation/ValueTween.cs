@@ -23,8 +23,9 @@ public sealed class ValueTween<T> : Tween
         this.lerp = lerp;
     }
 
-    /// <summary>A tween of a kind the engine mixes itself: float, <see cref="Vector2"/>, <see cref="Vector3"/> or <see cref="Rgba"/>.</summary>
-    internal ValueTween(object? target, Func<T> get, Action<T> set, T to, float duration)
+    /// <summary>A tween of a kind the engine mixes itself: float, int (rounded), <see cref="Vector2"/>, <see cref="Vector3"/> or
+    /// <see cref="Rgba"/>.</summary>
+    internal ValueTween(object? target, Func<T>? get, Action<T> set, T to, float duration)
     {
         Target = target;
         this.get = get;
@@ -115,6 +116,11 @@ public sealed class ValueTween<T> : Tween
         {
             float x = (float)(object)a!;
             return (T)(object)(x + (((float)(object)b! - x) * t));
+        }
+        if (typeof(T) == typeof(int))
+        {
+            int x = (int)(object)a!;
+            return (T)(object)(int)MathF.Round(x + (((int)(object)b! - x) * t));
         }
         if (typeof(T) == typeof(Vector3)) return (T)(object)Vector3.Lerp((Vector3)(object)a!, (Vector3)(object)b!, t);
         if (typeof(T) == typeof(Vector2)) return (T)(object)Vector2.Lerp((Vector2)(object)a!, (Vector2)(object)b!, t);

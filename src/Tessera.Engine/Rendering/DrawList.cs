@@ -15,9 +15,14 @@ namespace Tessera.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private WorldRef[] worldRefs = new WorldRef[256];
+    // Sort keys of the world entries being laid out afresh.
     private UInt128[] worldKeys = new UInt128[256];
     private int worldCount;
+    // The keys of the last layout's world entries in its order, and the shares of the roots they name by place.
+    private UInt128[] laidKeys = new UInt128[256];
+    private UInt128[] laidNext = new UInt128[256];
+    private int laidCount;
+    private RootShare?[] laidShares = new RootShare?[32];
     private readonly List<(UiCanvas Canvas, RootShare Share)> canvases = new();
     // The canvases in the order of the last layout, each with where its commands start.
     private UiCanvas?[] laidCanvases = new UiCanvas?[8];
@@ -32,6 +37,7 @@ public sealed class DrawList
     private int[] changed = new int[64];
     private int changedCount;
     private int[] before = new int[256];
+    private int[] akin = new int[256];
     private int beforeCount;
     private DrawCommand[] commands = new DrawCommand[256];
     private int count;
@@ -81,6 +87,12 @@ public sealed class DrawList
     /// that build when it is the same command, else -1 (empty after any other build).
     /// </summary>
     public ReadOnlySpan<int> Before => before.AsSpan(0, beforeCount);
+
+    /// <summary>
+    /// Beside <see cref="Before"/>: for each command that is not one of before, the index of one that stood where its
+    /// root's walk made it, with the same picture or text, else -1. What was looked up for that one likely serves again.
+    /// </summary>
+    public ReadOnlySpan<int> Akin => akin.AsSpan(0, beforeCount);
 
     /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
@@ -272,36 +284,50 @@ public sealed class DrawList
     /// <summary>
     /// Where an entry of a share walked again stood before, when it is one of the same place in the walk, counted from
     /// the start or from the end, that made the same command: what was added or taken away then leaves the rest found.
+    /// Else, in <paramref name="akin"/>, where one of those places stood with the same picture or text.
     /// </summary>
-    private static int Match(RootShare share, int i)
+    private static int Match(RootShare share, int i, out int akin)
     {
         ref DrawCommand now = ref share.World[i].Command;
         int shift = share.WorldCount - share.BeforeCount;
+        akin = -1;
         for (int pass = 0; pass < (shift == 0 ? 1 : 2); pass++)
         {
             int j = pass == 0 ? i : i - shift;
             if (j < 0 || j >= share.BeforeCount) continue;
             ref WorldEntry was = ref share.Before[j];
-            if (!was.IsMask && Same(in now, in was.Command)) return was.Slot;
+            if (was.IsMask) continue;
+            if (Same(in now, in was.Command)) return was.Slot;
+            if (akin < 0 && Alike(in now, in was.Command)) akin = was.Slot;
         }
         return -1;
     }
 
     /// <summary>The same for the commands of a canvas collected again.</summary>
-    private static int MatchUi(RootShare share, int i)
+    private static int MatchUi(RootShare share, int i, out int akin)
     {
         int shift = share.UiCount - share.UiBeforeCount;
+        akin = -1;
         for (int pass = 0; pass < (shift == 0 ? 1 : 2); pass++)
         {
             int j = pass == 0 ? i : i - shift;
-            if (j >= 0 && j < share.UiBeforeCount && Same(in share.Ui[i], in share.UiBefore[j])) return share.UiStart + j;
+            if (j < 0 || j >= share.UiBeforeCount) continue;
+            if (Same(in share.Ui[i], in share.UiBefore[j])) return share.UiStart + j;
+            if (akin < 0 && Alike(in share.Ui[i], in share.UiBefore[j])) akin = share.UiStart + j;
         }
         return -1;
     }
 
-    private void From(int slot)
+    private static bool Alike(in DrawCommand a, in DrawCommand b) => a.Kind == b.Kind && string.Equals(a.Name, b.Name, StringComparison.Ordinal);
+
+    private void From(int slot, int akinSlot = -1)
     {
-        if (beforeCount == before.Length) Array.Resize(ref before, beforeCount * 2);
+        if (beforeCount == before.Length)
+        {
+            Array.Resize(ref before, beforeCount * 2);
+            Array.Resize(ref akin, beforeCount * 2);
+        }
+        akin[beforeCount] = slot < 0 ? akinSlot : -1;
         before[beforeCount++] = slot;
     }
 
@@ -316,7 +342,8 @@ public sealed class DrawList
 
     /// <summary>
     /// Every share's commands in order: the world's merged by order and depth, then each canvas's in canvas order; and
-    /// where each command left alone since the last layout stood in it.
+    /// where each command left alone since the last layout stood in it. The world entries of roots not walked again
+    /// keep their order from the last layout, so only the others are sorted, and merged in.
     /// </summary>
     private void LayOut(ReadOnlySpan<Node> roots, bool withCamera)
     {
@@ -324,38 +351,90 @@ public sealed class DrawList
         count = 0;
         masks.Clear();
         worldCount = 0;
+        int total = 0;
+        // The kept shares must come in the roots' order they were laid in, or their entries' ties would fall otherwise.
+        bool merge = from;
+        int lastPos = -1;
         for (int k = 0; k < roots.Length; k++)
         {
             RootShare share = placedShares[k]!;
             share.KeepsSlots = from && share.Listed && share.WalkedIn != buildNumber;
             share.MatchesBefore = from && share.Listed && share.WalkedIn == buildNumber;
             share.Listed = withCamera && roots[k].ActiveInHierarchy;
+            share.Merged = false;
             if (!share.Listed) continue;
-            for (int i = 0; i < share.WorldCount; i++)
+            total += share.WorldCount;
+            if (share.KeepsSlots)
             {
-                ref WorldEntry e = ref share.World[i];
-                AddRef(share, i, e.Order, e.Z);
+                merge &= share.LaidPos > lastPos;
+                lastPos = share.LaidPos;
+                share.Merged = true;
+            }
+            else AddKeys(share, k);
+            share.LaidPos = k;
+        }
+        if (!merge)
+        {
+            for (int k = 0; k < roots.Length; k++)
+            {
+                RootShare share = placedShares[k]!;
+                if (!share.Merged) continue;
+                share.Merged = false;
+                AddKeys(share, k);
             }
         }
+        foreach ((UiCanvas _, RootShare share) in canvases) total += share.UiCount;
+        if (commands.Length < total) commands = new DrawCommand[Math.Max(total, commands.Length * 2)];
+        // Kept as large as the other of the pair, so it does not grow later, in the middle of play.
+        int room = Math.Max(total, laidKeys.Length);
+        if (laidNext.Length < room) laidNext = new UInt128[Math.Max(room, laidNext.Length * 2)];
         // By order, then the nearer (smaller) depth later, then the order they were met in. The keys alone move
-        // in the sort; each ends in its item's index.
-        Array.Sort(worldKeys, 0, worldCount);
-        for (int k = 0; k < worldCount; k++)
+        // in the sort; each ends in where its entry is found.
+        SortKeys(worldKeys.AsSpan(0, worldCount));
+        int laid = 0;
+        int kept = 0;
+        int fresh = 0;
+        while (true)
         {
-            WorldRef w = worldRefs[(int)(ulong)worldKeys[k]];
-            ref WorldEntry e = ref w.Share.World[w.Index];
+            // The next entry of the last layout that is kept, with its root's place now.
+            UInt128 keptKey = UInt128.MaxValue;
+            RootShare? keptShare = null;
+            for (; kept < laidCount; kept++)
+            {
+                UInt128 key = laidKeys[kept];
+                RootShare? s = laidShares[Place(key)];
+                if (s != null && s.Merged)
+                {
+                    keptShare = s;
+                    keptKey = Moved(key, s.LaidPos);
+                    break;
+                }
+            }
+            bool takeKept = keptShare != null && (fresh == worldCount || keptKey < worldKeys[fresh]);
+            if (!takeKept && fresh == worldCount) break;
+            UInt128 next = takeKept ? keptKey : worldKeys[fresh++];
+            if (takeKept) kept++;
+            RootShare share = takeKept ? keptShare! : placedShares[Place(next)]!;
+            ref WorldEntry e = ref share.World[Index(next)];
+            laidNext[laid++] = next;
             if (e.IsMask)
             {
                 e.Slot = masks.Count;
                 masks.Add((e.Command.Center, e.Command.Size));
+                continue;
             }
-            else
-            {
-                From(w.Share.KeepsSlots ? e.Slot : w.Share.MatchesBefore ? Match(w.Share, w.Index) : -1);
-                e.Slot = count;
-                Next() = e.Command;
-            }
+            commands[count] = e.Command;
+            int akinSlot = -1;
+            From(share.KeepsSlots ? e.Slot : share.MatchesBefore ? Match(share, Index(next), out akinSlot) : -1, akinSlot);
+            e.Slot = count++;
         }
+        // So a share whose root has gone by the next layout is not taken for one kept.
+        for (int k = 0; k < roots.Length; k++) placedShares[k]!.Merged = false;
+        (laidKeys, laidNext) = (laidNext, laidKeys);
+        laidCount = laid;
+        if (laidShares.Length < roots.Length) laidShares = new RootShare?[Math.Max(roots.Length, laidShares.Length * 2)];
+        placedShares.AsSpan(0, roots.Length).CopyTo(laidShares);
+        laidShares.AsSpan(roots.Length).Clear();
         if (laidCanvases.Length < canvases.Count) Array.Resize(ref laidCanvases, Math.Max(canvases.Count, laidCanvases.Length * 2));
         Array.Clear(laidCanvases, 0, laidCanvasCount);
         laidCanvasCount = canvases.Count;
@@ -363,14 +442,16 @@ public sealed class DrawList
         {
             (UiCanvas cv, RootShare share) = canvases[k];
             laidCanvases[k] = cv;
-            bool laid = from && share.UiLaidIn == Layout;
-            bool keeps = laid && share.UiWalkedIn != buildNumber;
+            bool uiLaid = from && share.UiLaidIn == Layout;
+            bool keeps = uiLaid && share.UiWalkedIn != buildNumber;
             for (int i = 0; i < share.UiCount; i++)
             {
-                From(keeps ? share.UiStart + i : laid ? MatchUi(share, i) : -1);
-                Next() = share.Ui[i];
+                int akinSlot = -1;
+                From(keeps ? share.UiStart + i : uiLaid ? MatchUi(share, i, out akinSlot) : -1, akinSlot);
             }
-            share.UiStart = count - share.UiCount;
+            share.Ui.AsSpan(0, share.UiCount).CopyTo(commands.AsSpan(count));
+            share.UiStart = count;
+            count += share.UiCount;
             share.UiLaidIn = Layout + 1;
         }
         if (!from) beforeCount = 0;
@@ -512,28 +593,52 @@ public sealed class DrawList
         return ref e;
     }
 
-    private void AddRef(RootShare share, int index, int order, float z)
+    // Mostly a few roots' entries, for which an insertion sort is the least code to go through.
+    private static void SortKeys(Span<UInt128> keys)
     {
-        if (worldCount == worldRefs.Length)
+        if (keys.Length > 64)
         {
-            Array.Resize(ref worldRefs, worldCount * 2);
-            Array.Resize(ref worldKeys, worldCount * 2);
+            keys.Sort();
+            return;
         }
-        worldRefs[worldCount] = new WorldRef(share, index);
-        worldKeys[worldCount] = SortKey(order, z, worldCount);
-        worldCount++;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            UInt128 key = keys[i];
+            int j = i - 1;
+            for (; j >= 0 && keys[j] > key; j--) keys[j + 1] = keys[j];
+            keys[j + 1] = key;
+        }
     }
 
-    /// <summary>One number that sorts as (order up, depth down, index up), so the sort compares plain integers.</summary>
-    private static UInt128 SortKey(int order, float z, int index)
+    private void AddKeys(RootShare share, int place)
+    {
+        if (worldKeys.Length < worldCount + share.WorldCount) Array.Resize(ref worldKeys, Math.Max(worldCount + share.WorldCount, worldKeys.Length * 2));
+        for (int i = 0; i < share.WorldCount; i++)
+        {
+            ref WorldEntry e = ref share.World[i];
+            worldKeys[worldCount++] = SortKey(e.Order, e.Z, place, i);
+        }
+    }
+
+    /// <summary>
+    /// One number that sorts as (order up, depth down, root's place up, index up), so the sort compares plain integers;
+    /// the last two are the order the walk meets the entries in.
+    /// </summary>
+    private static UInt128 SortKey(int order, float z, int place, int index)
     {
         // -z sorts up as z sorts down; +0 for -0 so they tie, as float comparison has them.
         float d = z == 0 ? 0 : -z;
         uint bits = BitConverter.SingleToUInt32Bits(d);
         uint depth = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
         ulong high = ((ulong)(uint)(order ^ int.MinValue) << 32) | depth;
-        return new UInt128(high, (uint)index);
+        return new UInt128(high, ((ulong)(uint)place << 32) | (uint)index);
     }
+
+    private static int Place(UInt128 key) => (int)((ulong)key >> 32);
+
+    private static int Index(UInt128 key) => (int)(uint)(ulong)key;
+
+    private static UInt128 Moved(UInt128 key, int place) => new((ulong)(key >> 64), ((ulong)(uint)place << 32) | (uint)(ulong)key);
 
     // A mask's rectangle travels in its entry's centre (top-left) and size (bottom-right).
     private void AddMask(MaskView mask, Vector3 sc, float screenH)
@@ -724,8 +829,6 @@ public sealed class DrawList
         public int Slot;
     }
 
-    private readonly record struct WorldRef(RootShare Share, int Index);
-
     /// <summary>What one root drew when it was last worked out: its world entries and its canvas's commands.</summary>
     private sealed class RootShare
     {
@@ -740,6 +843,9 @@ public sealed class DrawList
         public bool Listed;
         public bool KeepsSlots;
         public bool MatchesBefore;
+        // Whether its entries come over from the last layout in their order, and the root's place there.
+        public bool Merged;
+        public int LaidPos = -1;
         public int BeforeCount;
         public DrawCommand[] Ui = new DrawCommand[64];
         public DrawCommand[] UiBefore = new DrawCommand[64];
