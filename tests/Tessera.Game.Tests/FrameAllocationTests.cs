@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Input;
 using Tessera.Engine.Storage;
 using Tessera.Game.Ads;
@@ -37,6 +38,31 @@ public class FrameAllocationTests
 
         // Long enough for the menu's own loops to run several times over.
         Assert.Equal(0, host.AllocatedOver(900));
+    }
+
+    // Advertising tried again logs from an idle frame; the lines kept for reading back must never grow their store
+    // there, however many were logged before in the process.
+    [Fact]
+    public void ALineLoggedAgainAllocatesNothingHoweverManyCameBefore()
+    {
+        bool toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        try
+        {
+            Log.ClearRecent();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 5000; k++) Log.Info("LoadInterstitial");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.InRange(Log.Recent.Count, 1000, 2001);
+            Assert.Equal("LoadInterstitial", Log.Recent[^1]);
+        }
+        finally
+        {
+            Log.ToConsole = toConsole;
+            Log.ClearRecent();
+        }
     }
 
     [Fact]

@@ -10,7 +10,10 @@ public static class Log
     private static readonly object gate = new();
     private static StreamWriter? file;
     private static string? filePath;
-    private static readonly List<string> recent = new();
+    // Trimmed to the newest half past this many; sized for the most it ever holds, so a line logged from a frame
+    // never grows it.
+    private const int recentLimit = 2000;
+    private static readonly List<string> recent = new(recentLimit + 1);
 
     /// <summary>When false nothing goes to the console (tests, headless runs that dump to stdout).</summary>
     public static bool ToConsole { get; set; } = true;
@@ -62,7 +65,7 @@ public static class Log
     {
         lock (gate)
         {
-            if (recent.Count > 2000) recent.RemoveRange(0, 1000);
+            if (recent.Count > recentLimit) recent.RemoveRange(0, recentLimit / 2);
             recent.Add(line);
             try
             {
