@@ -18,6 +18,16 @@ public sealed class DrawListTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    /// <summary>An engine whose world holds a camera and nothing else yet.</summary>
+    private GameEngine EngineWithCamera()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var camera = new Node("camera");
+        camera.Add(new CameraView());
+        e.World.Spawn(camera);
+        return e;
+    }
+
     /// <summary>A camera, a moving sprite under a parent, a world text, a mask, a hidden sprite and a canvas with a button.</summary>
     private sealed class Stage
     {
@@ -228,9 +238,7 @@ public sealed class DrawListTests : IDisposable
     [InlineData("move 0; move 0 back; off 0; on 0; off 3")]
     public void The_list_draws_exactly_the_children_that_are_switched_on_after_each_change(string changes)
     {
-        GameEngine e = EngineKit.Create(folder);
-        var camera = new Node("camera");
-        camera.Add(new CameraView());
+        GameEngine e = EngineWithCamera();
         var parent = new Node("parent");
         var other = new Node("other");
         var kids = new Node[4];
@@ -240,7 +248,7 @@ public sealed class DrawListTests : IDisposable
             kids[k].Add(new SpriteView { Sprite = new Sprite($"kid{k}", 1, 1) });
             parent.AddChild(kids[k]);
         }
-        foreach (Node n in new[] { camera, parent, other }) e.World.Spawn(n);
+        foreach (Node n in new[] { parent, other }) e.World.Spawn(n);
         var kept = new DrawList();
         kept.Build(e);
 
@@ -289,10 +297,7 @@ public sealed class DrawListTests : IDisposable
     [InlineData("r3 fades; r1 fades; r3 back; r1 back")]
     public void A_new_layout_keeps_the_untouched_roots_in_place_and_merges_the_others_as_a_fresh_build_sorts(string changes)
     {
-        GameEngine e = EngineKit.Create(folder);
-        var camera = new Node("camera");
-        camera.Add(new CameraView());
-        e.World.Spawn(camera);
+        GameEngine e = EngineWithCamera();
         var roots = new Node[5];
         for (int k = 0; k < roots.Length; k++)
         {
@@ -366,9 +371,7 @@ public sealed class DrawListTests : IDisposable
     [InlineData("focused button", DrawList.FocusRingSprite)]
     public void Every_kind_that_draws_is_read_past_scripts_that_do_not(string kind, string drawn)
     {
-        GameEngine e = EngineKit.Create(folder);
-        var camera = new Node("camera");
-        camera.Add(new CameraView());
+        GameEngine e = EngineWithCamera();
         var root = new Node("root");
         root.Add(new Idle());
         var node = new Node("node");
@@ -392,7 +395,6 @@ public sealed class DrawListTests : IDisposable
                 node.Add(new UiButton()).IsFocused = true;
                 break;
         }
-        e.World.Spawn(camera);
         e.World.Spawn(root);
         var list = new DrawList();
         list.Build(e);
@@ -425,10 +427,7 @@ public sealed class DrawListTests : IDisposable
     [Fact]
     public void A_second_crowd_of_sprites_allocates_nothing_once_a_first_one_was_drawn()
     {
-        GameEngine e = EngineKit.Create(folder);
-        var camera = new Node("camera");
-        camera.Add(new CameraView());
-        e.World.Spawn(camera);
+        GameEngine e = EngineWithCamera();
         // More than the list first makes room for.
         var crowd = new Node[300];
         for (int k = 0; k < crowd.Length; k++)
