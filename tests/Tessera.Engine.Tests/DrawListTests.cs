@@ -92,6 +92,8 @@ public sealed class DrawListTests : IDisposable
         // Written in place twice running, and in place after a new layout.
         { "the parent moves; the parent moves", true }, { "the sprite's order changes; the parent moves", true },
         { "the button is hovered; the caption changes", true },
+        // Back to what the list held two builds ago: written again, as the one before differs.
+        { "the sprite's tint changes; the sprite's tint changes back; the parent moves", true },
         // A number shown by value: its text is written out only by the renderer.
         { "the caption shows a number", true }, { "the caption shows a number; the number changes", true },
         { "the caption shows a number; the caption changes", true }, { "the caption shows a number; the caption is emptied", false },
@@ -110,6 +112,7 @@ public sealed class DrawListTests : IDisposable
             case "the sprite is turned off": s.Sprite.Enabled = false; break;
             case "the sprite's picture changes": s.Sprite.Sprite = new Sprite("ruby", 1, 1); break;
             case "the sprite's tint changes": s.Sprite.Tint = Rgba.Black; break;
+            case "the sprite's tint changes back": s.Sprite.Tint = Rgba.White; break;
             case "the world text changes": s.Label.Text = "13"; break;
             case "a new sprite is spawned":
                 var n = new Node("new");
@@ -191,6 +194,7 @@ public sealed class DrawListTests : IDisposable
         foreach (string change in changes.Split("; "))
         {
             layout = kept.Layout;
+            string[] was = ListMirror.Describe(kept).Split('\n');
             Apply(stage, change);
             kept.Build(e);
             mirror.Follow(kept);
@@ -198,6 +202,10 @@ public sealed class DrawListTests : IDisposable
             string fresh = Fresh(e);
             Assert.Equal(fresh, ListMirror.Describe(kept));
             Assert.Equal(fresh, mirror.Describe());
+            // Written in place, exactly the commands that differ are named.
+            if (kept.Layout != layout) continue;
+            string[] now = fresh.Split('\n');
+            Assert.Equal(Enumerable.Range(0, kept.Count).Where(k => now[k] != was[k]), kept.Changed.ToArray().Order());
         }
         Assert.NotEqual(before, Fresh(e));
         Assert.Equal(layoutStands, kept.Layout == layout);

@@ -221,7 +221,10 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Whether a share worked out again holds entries of the same kind, order and depth as before, one for one.</summary>
+    /// <summary>
+    /// Whether a share worked out again holds entries of the same kind, order and depth as before, one for one; each then
+    /// notes whether it differs from the one before, which is what the list holds at its slot.
+    /// </summary>
     private static bool SameKeys(RootShare share)
     {
         if (share.WorldCount != share.BeforeCount) return false;
@@ -231,6 +234,7 @@ public sealed class DrawList
             ref WorldEntry was = ref share.Before[i];
             if (now.Order != was.Order || now.Z != was.Z || now.IsMask != was.IsMask) return false;
             now.Slot = was.Slot;
+            now.Differs = !Same(in now.Command, in was.Command);
         }
         return true;
     }
@@ -261,16 +265,13 @@ public sealed class DrawList
             for (int i = 0; i < share.WorldCount; i++)
             {
                 ref WorldEntry e = ref share.World[i];
+                if (!e.Differs) continue;
                 if (e.IsMask)
                 {
-                    (Vector2, Vector2) rect = (e.Command.Center, e.Command.Size);
-                    if (!Same(masks[e.Slot], rect))
-                    {
-                        masks[e.Slot] = rect;
-                        masksMoved = true;
-                    }
+                    masks[e.Slot] = (e.Command.Center, e.Command.Size);
+                    masksMoved = true;
                 }
-                else Write(e.Slot, in e.Command);
+                else Rewritten(e.Slot) = e.Command;
             }
         }
         for (int k = 0; k < recollectedCount; k++)
@@ -333,11 +334,15 @@ public sealed class DrawList
 
     private void Write(int slot, in DrawCommand next)
     {
-        ref DrawCommand d = ref commands[slot];
-        if (Same(in d, in next)) return;
-        d = next;
+        if (!Same(in commands[slot], in next)) Rewritten(slot) = next;
+    }
+
+    /// <summary>The command at the slot, named changed, to be written.</summary>
+    private ref DrawCommand Rewritten(int slot)
+    {
         if (changedCount == changed.Length) Array.Resize(ref changed, changedCount * 2);
         changed[changedCount++] = slot;
+        return ref commands[slot];
     }
 
     /// <summary>
@@ -467,8 +472,6 @@ public sealed class DrawList
         && Bits(a.Angle) == Bits(b.Angle) && Bits(a.Tint) == Bits(b.Tint) && Bits(a.Slice) == Bits(b.Slice) && Bits(a.FontSize) == Bits(b.FontSize)
         && a.Align == b.Align && Bits(a.Outline) == Bits(b.Outline) && a.Ellipsis == b.Ellipsis && a.Masked == b.Masked
         && a.IsNumber == b.IsNumber && a.Number == b.Number;
-
-    private static bool Same((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) => Bits(a.Min) == Bits(b.Min) && Bits(a.Max) == Bits(b.Max);
 
     private static uint Bits(float v) => BitConverter.SingleToUInt32Bits(v);
 
@@ -827,6 +830,8 @@ public sealed class DrawList
         public bool IsMask;
         // Index in the commands, or in the masks for a mask.
         public int Slot;
+        // Whether it differs from the entry the root's last walk made at its place; read only when written in place.
+        public bool Differs;
     }
 
     /// <summary>What one root drew when it was last worked out: its world entries and its canvas's commands.</summary>
