@@ -11,7 +11,9 @@ namespace Tessera.Engine.Rendering;
 /// Turns the world into an ordered list of draw commands; reused frame after frame without allocating. Each root's
 /// share is kept from the frame before and worked out again only when something under that root changed. When the
 /// shares worked out again hold as many commands as before, each with the order and depth it had, nothing can move
-/// in the list: the commands that differ are rewritten where they stand and named in <see cref="Changed"/>.
+/// in the list: the commands that differ are rewritten where they stand and named in <see cref="Changed"/>. What
+/// stops being drawn keeps its place as a command of <see cref="DrawKind.None"/>, so what is left, and what comes
+/// back into that place, is written in place too.
 /// </summary>
 public sealed class DrawList
 {
@@ -157,12 +159,14 @@ public sealed class DrawList
                 if (!active || (viewSame && r.DrawnStamp <= share.WorldAt)) continue;
                 (share.World, share.Before) = (share.Before, share.World);
                 share.BeforeCount = share.WorldCount;
+                share.BeforeMasks = share.Masks;
+                share.Masks = 0;
                 share.WorldAt = epoch;
                 share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
                 collecting = share;
                 CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
-                inPlace = inPlace && SameKeys(share);
+                inPlace = Fit(share) && inPlace;
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
@@ -221,19 +225,56 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Whether a share worked out again holds entries of the same kind, order and depth as before, one for one.</summary>
-    private static bool SameKeys(RootShare share)
+    /// <summary>
+    /// Whether a share worked out again can take the places of the entries before it: the same kind, order and depth,
+    /// one for one, once each entry that is no longer drawn keeps its place as one that draws nothing. A mask has no
+    /// such stand-in: the masks cut every masked command, so one that goes must leave the list.
+    /// </summary>
+    private static bool Fit(RootShare share)
     {
-        if (share.WorldCount != share.BeforeCount) return false;
-        for (int i = 0; i < share.BeforeCount; i++)
+        int n = share.WorldCount;
+        int was = share.BeforeCount;
+        // As many masks as before, so each is one that stood before and none is passed by.
+        if (n > was || share.Masks != share.BeforeMasks) return false;
+        // Where each entry goes, in the order the walk met them.
+        int j = 0;
+        for (int i = 0; i < n; i++, j++)
         {
             ref WorldEntry now = ref share.World[i];
-            ref WorldEntry was = ref share.Before[i];
-            if (now.Order != was.Order || now.Z != was.Z || now.IsMask != was.IsMask) return false;
-            now.Slot = was.Slot;
+            while (j < was && !SameKey(in now, in share.Before[j])) j++;
+            if (j == was) return false;
+            now.Slot = j;
         }
+        if (n == was)
+        {
+            for (int i = 0; i < n; i++) share.World[i].Slot = share.Before[i].Slot;
+            return true;
+        }
+        if (share.World.Length < was) Array.Resize(ref share.World, Math.Max(was, share.World.Length * 2));
+        // From the end, as each entry goes at or past where it was made.
+        int to = was - 1;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int at = share.World[i].Slot;
+            for (; to > at; to--) share.World[to] = StandIn(in share.Before[to]);
+            share.World[at] = share.World[i];
+            share.World[at].Slot = share.Before[at].Slot;
+            to--;
+        }
+        for (; to >= 0; to--) share.World[to] = StandIn(in share.Before[to]);
+        share.WorldCount = was;
         return true;
     }
+
+    private static bool SameKey(in WorldEntry a, in WorldEntry b) => a.Order == b.Order && a.Z == b.Z && a.IsMask == b.IsMask;
+
+    private static WorldEntry StandIn(in WorldEntry was) => new()
+    {
+        Command = new DrawCommand { Kind = DrawKind.None, Name = "" },
+        Order = was.Order,
+        Z = was.Z,
+        Slot = was.Slot,
+    };
 
     private bool SameCanvases()
     {
@@ -546,6 +587,7 @@ public sealed class DrawList
             share.CanvasAt = -1;
             share.Canvas = null;
             share.WorldCount = 0;
+            share.Masks = 0;
             share.UiCount = 0;
             share.Listed = false;
             share.UiLaidIn = -1;
@@ -647,6 +689,7 @@ public sealed class DrawList
         var half = new Vector2(MathF.Abs(mask.Width * sc.X), MathF.Abs(mask.Height * sc.Y)) / unitsPerPixel / 2;
         Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
         ref WorldEntry e = ref NextEntry(int.MinValue, 0, isMask: true);
+        collecting!.Masks++;
         e.Command.Center = centre - half;
         e.Command.Size = centre + half;
     }
@@ -847,6 +890,9 @@ public sealed class DrawList
         public bool Merged;
         public int LaidPos = -1;
         public int BeforeCount;
+        // How many of the entries, and of those before, are masks.
+        public int Masks;
+        public int BeforeMasks;
         public DrawCommand[] Ui = new DrawCommand[64];
         public DrawCommand[] UiBefore = new DrawCommand[64];
         public int UiCount;
