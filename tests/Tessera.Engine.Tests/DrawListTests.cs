@@ -90,8 +90,9 @@ public sealed class DrawListTests : IDisposable
         { "the sprite fades out; a sprite nearer is added beside it", false }, { "the sprite fades out; the parent is switched off", false },
         { "the sprite is turned off; the child moves to another parent; the sprite is turned on", false },
         { "the sprite is turned off; the child moves to another parent; the child moves back", true },
-        // A mask cuts every masked command, so one that goes leaves the list.
-        { "the mask is switched on; the other root moves; the mask is switched off", false },
+        // A mask cuts every masked command, so one that goes leaves the masks and one that comes back is listed again.
+        { "the mask is switched on; the other root moves; the mask is switched off", true },
+        { "the mask is switched on; the mask is switched off; the other root moves; the mask is switched on", true },
         // Fewer commands, and the one left looks different: it must not pass for the one that stood there.
         { "the button is pressed as its caption is emptied", false }, { "the parent moves as a hidden sprite is switched on", false },
         { "the mask is switched on; the other root moves", true },
@@ -376,6 +377,57 @@ public sealed class DrawListTests : IDisposable
             Assert.Equal(fresh, mirror.Describe());
             Assert.Equal(inPlace.Split(' ').Contains($"{at}"), kept.Layout == layout);
         }
+    }
+
+    /// <summary>
+    /// Roots a, b and c of one sprite each, a farthest and c nearest; "b -1.5" puts b at that depth. Steps apart by
+    /// "; ", changes made together apart by " &amp; "; whether the last step keeps every command in its place.
+    /// </summary>
+    [Theory]
+    [InlineData("b -1.5", true)]
+    [InlineData("a 1", true)]
+    [InlineData("c -3", true)]
+    [InlineData("b -1.5; b -1.7", true)]
+    [InlineData("b -1.2 & c -1.8", true)]
+    [InlineData("b -2.5", false)]
+    [InlineData("b 0.5", false)]
+    [InlineData("b -1.5; b -2.5", false)]
+    // Each stays short of where the other stood, yet they pass each other.
+    [InlineData("b -1.9 & c -1.8", false)]
+    [InlineData("c -1.1 & b -1.2", false)]
+    public void A_change_of_depth_that_passes_no_neighbour_is_written_in_place(string changes, bool layoutStands)
+    {
+        GameEngine e = EngineWithCamera();
+        var roots = new Dictionary<string, Node>();
+        foreach ((string name, float z) in new[] { ("a", 0f), ("b", -1f), ("c", -2f) })
+        {
+            var root = new Node(name) { LocalPosition = new Vector3(0, 0, z) };
+            root.Add(new SpriteView { Sprite = new Sprite(name, 1, 1) });
+            e.World.Spawn(root);
+            roots[name] = root;
+        }
+        var kept = new DrawList();
+        var mirror = new ListMirror();
+        kept.Build(e);
+        mirror.Follow(kept);
+        int layout = kept.Layout;
+
+        foreach (string step in changes.Split("; "))
+        {
+            layout = kept.Layout;
+            foreach (string change in step.Split(" & "))
+            {
+                string[] words = change.Split(' ');
+                roots[words[0]].LocalPosition = new Vector3(0, 0, float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            kept.Build(e);
+            mirror.Follow(kept);
+
+            string fresh = Fresh(e);
+            Assert.Equal(fresh, ListMirror.Describe(kept));
+            Assert.Equal(fresh, mirror.Describe());
+        }
+        Assert.Equal(layoutStands, kept.Layout == layout);
     }
 
     private sealed class Idle : NodeScript

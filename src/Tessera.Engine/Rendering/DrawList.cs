@@ -159,14 +159,12 @@ public sealed class DrawList
                 if (!active || (viewSame && r.DrawnStamp <= share.WorldAt)) continue;
                 (share.World, share.Before) = (share.Before, share.World);
                 share.BeforeCount = share.WorldCount;
-                share.BeforeMasks = share.Masks;
-                share.Masks = 0;
                 share.WorldAt = epoch;
                 share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
                 collecting = share;
                 CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
-                inPlace = Fit(share) && inPlace;
+                inPlace = Fit(share, k) && inPlace;
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
@@ -226,16 +224,27 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Whether a share worked out again can take the places of the entries before it: the same kind, order and depth,
-    /// one for one, once each entry that is no longer drawn keeps its place as one that draws nothing. A mask has no
-    /// such stand-in: the masks cut every masked command, so one that goes must leave the list.
+    /// Whether a share worked out again can take the places of the entries before it, one for one: of the same kind, and
+    /// of the same order and depth or of one that still sorts between the entries on either side of it in the layout.
+    /// An entry that is no longer drawn keeps its place as one that draws nothing.
     /// </summary>
-    private static bool Fit(RootShare share)
+    private bool Fit(RootShare share, int place)
     {
         int n = share.WorldCount;
         int was = share.BeforeCount;
-        // As many masks as before, so each is one that stood before and none is passed by.
-        if (n > was || share.Masks != share.BeforeMasks) return false;
+        if (n > was) return false;
+        if (n == was)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref WorldEntry now = ref share.World[i];
+                ref WorldEntry before = ref share.Before[i];
+                if (now.IsMask != before.IsMask || (!SameKey(in now, in before) && !Resorted(in now, place, i, before.Laid))) return false;
+                now.Slot = before.Slot;
+                now.Laid = before.Laid;
+            }
+            return true;
+        }
         // Where each entry goes, in the order the walk met them.
         int j = 0;
         for (int i = 0; i < n; i++, j++)
@@ -244,11 +253,6 @@ public sealed class DrawList
             while (j < was && !SameKey(in now, in share.Before[j])) j++;
             if (j == was) return false;
             now.Slot = j;
-        }
-        if (n == was)
-        {
-            for (int i = 0; i < n; i++) share.World[i].Slot = share.Before[i].Slot;
-            return true;
         }
         if (share.World.Length < was) Array.Resize(ref share.World, Math.Max(was, share.World.Length * 2));
         // From the end, as each entry goes at or past where it was made.
@@ -259,10 +263,24 @@ public sealed class DrawList
             for (; to > at; to--) share.World[to] = StandIn(in share.Before[to]);
             share.World[at] = share.World[i];
             share.World[at].Slot = share.Before[at].Slot;
+            share.World[at].Laid = share.Before[at].Laid;
             to--;
         }
         for (; to >= 0; to--) share.World[to] = StandIn(in share.Before[to]);
         share.WorldCount = was;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the entry's new key still sorts between its neighbours in the layout; if so it takes its place there, so
+    /// a neighbour that moves too is held to it.
+    /// </summary>
+    private bool Resorted(in WorldEntry e, int place, int index, int laid)
+    {
+        if (!laidOut || laid < 0 || laid >= laidCount) return false;
+        UInt128 key = SortKey(e.Order, e.Z, place, index);
+        if ((laid > 0 && laidKeys[laid - 1] >= key) || (laid + 1 < laidCount && laidKeys[laid + 1] <= key)) return false;
+        laidKeys[laid] = key;
         return true;
     }
 
@@ -273,7 +291,9 @@ public sealed class DrawList
         Command = new DrawCommand { Kind = DrawKind.None, Name = "" },
         Order = was.Order,
         Z = was.Z,
+        IsMask = was.IsMask,
         Slot = was.Slot,
+        Laid = was.Laid,
     };
 
     private bool SameCanvases()
@@ -296,6 +316,7 @@ public sealed class DrawList
     private void Rewrite(bool backgroundMoved)
     {
         bool masksMoved = false;
+        bool relist = false;
         for (int k = 0; k < rewalkedCount; k++)
         {
             RootShare share = rewalked[k]!;
@@ -304,8 +325,10 @@ public sealed class DrawList
                 ref WorldEntry e = ref share.World[i];
                 if (e.IsMask)
                 {
+                    bool on = e.Command.Kind != DrawKind.None;
                     (Vector2, Vector2) rect = (e.Command.Center, e.Command.Size);
-                    if (!Same(masks[e.Slot], rect))
+                    if (on != (share.Before[i].Command.Kind != DrawKind.None)) relist = true;
+                    else if (on && !Same(masks[e.Slot], rect))
                     {
                         masks[e.Slot] = rect;
                         masksMoved = true;
@@ -313,6 +336,18 @@ public sealed class DrawList
                 }
                 else Write(e.Slot, in e.Command);
             }
+        }
+        if (relist)
+        {
+            // A mask went or came back: the masks are listed again in the layout's order, where they all sort first.
+            masks.Clear();
+            for (int p = 0; p < laidCount && (ulong)(laidKeys[p] >> 96) == 0; p++)
+            {
+                UInt128 key = laidKeys[p];
+                ref WorldEntry m = ref laidShares[Place(key)]!.World[Index(key)];
+                if (m.IsMask) m.Slot = ListMask(in m);
+            }
+            masksMoved = true;
         }
         for (int k = 0; k < recollectedCount; k++)
         {
@@ -457,11 +492,11 @@ public sealed class DrawList
             if (takeKept) kept++;
             RootShare share = takeKept ? keptShare! : placedShares[Place(next)]!;
             ref WorldEntry e = ref share.World[Index(next)];
+            e.Laid = laid;
             laidNext[laid++] = next;
             if (e.IsMask)
             {
-                e.Slot = masks.Count;
-                masks.Add((e.Command.Center, e.Command.Size));
+                e.Slot = ListMask(in e);
                 continue;
             }
             commands[count] = e.Command;
@@ -587,7 +622,6 @@ public sealed class DrawList
             share.CanvasAt = -1;
             share.Canvas = null;
             share.WorldCount = 0;
-            share.Masks = 0;
             share.UiCount = 0;
             share.Listed = false;
             share.UiLaidIn = -1;
@@ -682,6 +716,14 @@ public sealed class DrawList
 
     private static UInt128 Moved(UInt128 key, int place) => new((ulong)(key >> 64), ((ulong)(uint)place << 32) | (uint)(ulong)key);
 
+    /// <summary>Where the mask is listed; -1 for one that stands in for a mask switched off.</summary>
+    private int ListMask(in WorldEntry e)
+    {
+        if (e.Command.Kind == DrawKind.None) return -1;
+        masks.Add((e.Command.Center, e.Command.Size));
+        return masks.Count - 1;
+    }
+
     // A mask's rectangle travels in its entry's centre (top-left) and size (bottom-right).
     private void AddMask(MaskView mask, Vector3 sc, float screenH)
     {
@@ -689,7 +731,6 @@ public sealed class DrawList
         var half = new Vector2(MathF.Abs(mask.Width * sc.X), MathF.Abs(mask.Height * sc.Y)) / unitsPerPixel / 2;
         Vector2 centre = ScreenPoint.ToTopLeft(c, screenH);
         ref WorldEntry e = ref NextEntry(int.MinValue, 0, isMask: true);
-        collecting!.Masks++;
         e.Command.Center = centre - half;
         e.Command.Size = centre + half;
     }
@@ -868,8 +909,9 @@ public sealed class DrawList
         public int Order;
         public float Z;
         public bool IsMask;
-        // Index in the commands, or in the masks for a mask.
+        // Index in the commands, or in the masks for a mask (-1 for one that draws nothing), and in the layout's keys.
         public int Slot;
+        public int Laid;
     }
 
     /// <summary>What one root drew when it was last worked out: its world entries and its canvas's commands.</summary>
@@ -890,9 +932,6 @@ public sealed class DrawList
         public bool Merged;
         public int LaidPos = -1;
         public int BeforeCount;
-        // How many of the entries, and of those before, are masks.
-        public int Masks;
-        public int BeforeMasks;
         public DrawCommand[] Ui = new DrawCommand[64];
         public DrawCommand[] UiBefore = new DrawCommand[64];
         public int UiCount;
