@@ -94,6 +94,7 @@ public sealed class RendererTests : IDisposable
             case "the gem turns": s.Gem.LocalAngle = 20; break;
             case "the gem is tinted": s.GemView.Tint = new Rgba(1, 0.5f, 0.5f, 1); break;
             case "the gem's tint comes back": s.GemView.Tint = Rgba.White; break;
+            case "the gem fades out": s.GemView.Tint = Rgba.Clear; break;
             case "the gem becomes a ruby": s.GemView.Sprite = new Sprite("ruby", 0.5f, 0.5f); break;
             case "the gem shrinks to the next copy": s.Gem.SetUniformScale(0.6f); break;
             case "the gem is mirrored": s.Gem.LocalScale = new Vector3(-1, 1, 1); break;
@@ -123,6 +124,7 @@ public sealed class RendererTests : IDisposable
     [Theory]
     [InlineData("the gem moves; the gem moves; the gem turns")]
     [InlineData("the gem is tinted; the gem's tint comes back")]
+    [InlineData("the gem fades out; the gem moves; the gem's tint comes back")]
     [InlineData("the gem becomes a ruby")]
     [InlineData("the gem moves; the gem shrinks to the next copy")]
     [InlineData("the gem is mirrored")]
