@@ -672,4 +672,92 @@ public sealed class SceneTests : IDisposable
 
         Assert.Equal(new[] { thatFrame, nextFrame }, frames);
     }
+
+    private sealed class Rests(List<string> log, string name) : NodeScript
+    {
+        public Action? Once { get; set; }
+
+        public void GoToRest() => Rest();
+
+        protected internal override void EveryFrame()
+        {
+            log.Add(name);
+            Action? change = Once;
+            Once = null;
+            change?.Invoke();
+        }
+    }
+
+    // Roots a, b and c with per-frame hooks have all run once; b is put to rest (from outside the frame, or from its
+    // own hook) and whatever the case does next happens, then one of a or c acts from inside its hook: the frame it acts
+    // in and the next. A resting hook is left out until woken, whatever else happens to it or around it.
+    [Theory]
+    [InlineData("rests", "a", "does nothing", "a c", "a c")]
+    [InlineData("rests from its hook", "a", "does nothing", "a c", "a c")]
+    [InlineData("rests", "a", "wakes b", "a b c", "a b c")]
+    [InlineData("rests", "c", "wakes b", "a c", "a b c")]
+    [InlineData("rests", "a", "switches b off and on", "a c", "a c")]
+    [InlineData("rests", "a", "moves b under a", "a c", "a c")]
+    [InlineData("rests", "a", "destroys a", "a c", "c")]
+    [InlineData("rests", "a", "switches b off, wakes it", "a c", "a c")]
+    [InlineData("rests", "a", "switches b off, wakes it, on", "a b c", "a b c")]
+    [InlineData("rests, is switched off", "a", "switches b on", "a c", "a c")]
+    [InlineData("rests, is woken", "a", "does nothing", "a b c", "a b c")]
+    [InlineData("rests before it comes in", "a", "does nothing", "a c", "a c")]
+    [InlineData("rests before it comes in", "a", "wakes b", "a b c", "a b c")]
+    public void A_resting_per_frame_hook_is_left_out_until_it_is_woken(string before, string actor, string change, string thatFrame, string nextFrame)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        var scripts = new Dictionary<string, Rests>();
+        Node Make(string name)
+        {
+            var n = new Node(name);
+            scripts[name] = n.Add(new Rests(log, name));
+            return n;
+        }
+        Node a = Make("a"), b = Make("b"), c = Make("c");
+        Rests rb = scripts["b"];
+        if (before == "rests before it comes in") rb.GoToRest();
+        foreach (Node root in new[] { a, b, c }) e.World.Spawn(root);
+        if (before != "rests before it comes in") e.Run(EngineKit.Frame);
+        if (before == "rests from its hook")
+        {
+            rb.Once = rb.GoToRest;
+            e.Run(EngineKit.Frame);
+        }
+        else if (before != "rests before it comes in")
+        {
+            rb.GoToRest();
+        }
+        if (before == "rests, is switched off") b.SetActive(false);
+        if (before == "rests, is woken") rb.Wake();
+        e.Run(EngineKit.Frame);
+
+        void Then(params Action[] steps)
+        {
+            foreach (Action step in steps) step();
+        }
+        scripts[actor].Once = change switch
+        {
+            "does nothing" => null,
+            "wakes b" => rb.Wake,
+            "switches b on" => () => b.SetActive(true),
+            "switches b off and on" => () => Then(() => b.SetActive(false), () => b.SetActive(true)),
+            "moves b under a" => () => b.SetParent(a),
+            "destroys a" => () => e.World.DestroyNow(a),
+            "switches b off, wakes it" => () => Then(() => b.SetActive(false), rb.Wake),
+            "switches b off, wakes it, on" => () => Then(() => b.SetActive(false), rb.Wake, () => b.SetActive(true)),
+            _ => throw new ArgumentException(change),
+        };
+        var frames = new List<string>();
+        for (int k = 0; k < 2; k++)
+        {
+            log.Clear();
+            e.Run(EngineKit.Frame);
+            frames.Add(string.Join(' ', log));
+        }
+
+        Assert.Equal(new[] { thatFrame, nextFrame }, frames);
+    }
 }

@@ -58,6 +58,9 @@ public sealed class AudioSource : NodeScript
 
     public bool Playing { get; private set; }
 
+    /// <summary>Raised when the source stops playing: its clip ran out or <see cref="Stop"/> was called.</summary>
+    public event Action? Stopped;
+
     public bool IsPlaying => Playing && !paused;
 
     /// <summary>On the world's list of sources it advances.</summary>
@@ -110,11 +113,13 @@ public sealed class AudioSource : NodeScript
 
     public void Stop()
     {
+        bool was = Playing;
         onClock = false;
         Playing = false;
         paused = false;
         Position = 0;
         voice?.Stop();
+        if (was) Stopped?.Invoke();
     }
 
     /// <summary>Moves the place on by <paramref name="dt"/>; false once the source no longer needs the frames.</summary>
@@ -124,9 +129,14 @@ public sealed class AudioSource : NodeScript
         if (!Playing || paused || Clip == null) return Playing;
         Position += dt;
         if (Position < Clip.Length) return true;
-        if (Loop && Clip.Length > 0) Position %= Clip.Length;
-        else Playing = false;
-        return Playing;
+        if (Loop && Clip.Length > 0)
+        {
+            Position %= Clip.Length;
+            return true;
+        }
+        Playing = false;
+        Stopped?.Invoke();
+        return false;
     }
 
     private float ClockPosition()

@@ -42,6 +42,9 @@ public abstract class NodeScript
 
     internal bool StartQueued { get; set; }
 
+    /// <summary>Left out of the per-frame calls until woken.</summary>
+    internal bool Resting { get; private set; }
+
     /// <summary>Its place in the world's list of per-frame hooks; -1 when not on it.</summary>
     internal int FrameSlot { get; set; } = -1;
 
@@ -73,6 +76,24 @@ public abstract class NodeScript
     /// <summary>Every frame while the node is active.</summary>
     protected internal virtual void EveryFrame()
     {
+    }
+
+    /// <summary>
+    /// Leaves <see cref="EveryFrame"/> out from now on until <see cref="Wake"/> is called: for a script that has nothing
+    /// to do until something it waits for happens, so a frame passes it by without reading it. Switching its node off and
+    /// on again does not wake it.
+    /// </summary>
+    protected void Rest() => SetResting(true);
+
+    /// <summary>Puts <see cref="EveryFrame"/> back after <see cref="Rest"/>: from this frame if the script's turn in it is
+    /// still to come, else from the next.</summary>
+    public void Wake() => SetResting(false);
+
+    private void SetResting(bool resting)
+    {
+        if (Resting == resting) return;
+        Resting = resting;
+        node?.World?.SetResting(this);
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>

@@ -228,11 +228,14 @@ public sealed class World
             NodeScript s = own[k];
             if (!s.Registered) continue;
             QueueStart(s);
-            updating.Wake(s);
+            updating.Show(s);
         }
         IReadOnlyList<Node> children = node.Children;
         for (int k = 0; k < children.Count; k++) ActivityRose(children[k]);
     }
+
+    /// <summary>The script asked to rest (true) or was woken (false).</summary>
+    internal void SetResting(NodeScript script) => updating.SetResting(script);
 
     internal void StartAgain(NodeScript script)
     {
@@ -289,12 +292,12 @@ public sealed class World
         int n = updating.Count;
         for (int k = 0; k < n; k++)
         {
-            if (updating.Asleep[k]) continue;
+            if (updating.Held[k] != 0) continue;
             NodeScript s = updating.Items[k];
             Node node = s.Node;
             if (!node.ActiveInHierarchy)
             {
-                updating.Asleep[k] = true;
+                updating.Held[k] |= FrameList.Off;
                 continue;
             }
             if (onlyKept && !node.Root.KeepAcrossScenes) continue;
@@ -377,14 +380,18 @@ public sealed class World
     }
 
     /// <summary>
-    /// The scripts with a per-frame hook in the order they came in, each with a flag set once its node was seen switched
-    /// off: a frame passes those by the flag alone, without reading the script or its node (pooled copies put away are
-    /// most of the list). Only switching a node on or moving it can show a node again, and both wake the scripts under it.
+    /// The scripts with a per-frame hook in the order they came in, each with flags of why a frame passes it by without
+    /// reading the script or its node: its node was seen switched off (pooled copies put away are most of the list), or
+    /// it rests until something wakes it. Only switching a node on or moving it can show a node again, and both clear
+    /// the first flag of the scripts under it; only the script's own wake clears the second.
     /// </summary>
     private sealed class FrameList
     {
+        public const byte Off = 1;
+        public const byte Resting = 2;
+
         public NodeScript[] Items = new NodeScript[32];
-        public bool[] Asleep = new bool[32];
+        public byte[] Held = new byte[32];
         public int Count;
 
         /// <summary>A script on the list was destroyed since the last sweep.</summary>
@@ -395,17 +402,24 @@ public sealed class World
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, Count * 2);
-                Array.Resize(ref Asleep, Count * 2);
+                Array.Resize(ref Held, Count * 2);
             }
             script.FrameSlot = Count;
             Items[Count] = script;
-            Asleep[Count] = false;
+            Held[Count] = script.Resting ? Resting : (byte)0;
             Count++;
         }
 
-        public void Wake(NodeScript script)
+        public void Show(NodeScript script)
         {
-            if (script.FrameSlot >= 0) Asleep[script.FrameSlot] = false;
+            if (script.FrameSlot >= 0) Held[script.FrameSlot] &= unchecked((byte)~Off);
+        }
+
+        public void SetResting(NodeScript script)
+        {
+            if (script.FrameSlot < 0) return;
+            ref byte held = ref Held[script.FrameSlot];
+            held = script.Resting ? (byte)(held | Resting) : (byte)(held & ~Resting);
         }
 
         /// <summary>Drops the destroyed scripts, keeping the order of the others.</summary>
@@ -423,7 +437,7 @@ public sealed class World
                 }
                 s.FrameSlot = kept;
                 Items[kept] = s;
-                Asleep[kept] = Asleep[k];
+                Held[kept] = Held[k];
                 kept++;
             }
             Array.Clear(Items, kept, Count - kept);

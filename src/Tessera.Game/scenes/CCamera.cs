@@ -39,12 +39,18 @@ public sealed class CCamera : NodeScript
             maxAspect = maxWidth / Math.Max(minHeight, maxHeight);
         }
         UpdateCamera();
+        // Nothing to do until the screen changes.
+        Engine.Screen.Changed += Wake;
+        Rest();
     }
 
     protected override void EveryFrame()
     {
         if (Engine.Screen.Width != screenWidth || Engine.Screen.Height != screenHeight) UpdateCamera();
+        Rest();
     }
+
+    protected override void Destroyed() => Engine.Screen.Changed -= Wake;
 
     public float GetWidth() => width;
 

@@ -19,6 +19,9 @@ public sealed class HouseAdProvider : AdProviderBase
     private readonly HashSet<string> readyInterstitials = new(StringComparer.Ordinal);
     private readonly HashSet<string> readyRewarded = new(StringComparer.Ordinal);
     private bool initializing;
+    private HouseScreen? screen;
+    private Rgba bannerColor = AdsController.BannerColor;
+    private HousePromotion bannerPromotion = HousePromotion.All[0];
     private string? bannerId;
     private bool bannerLoaded;
     private bool bannerWanted;
@@ -55,16 +58,44 @@ public sealed class HouseAdProvider : AdProviderBase
 
     public override string Name => "house";
 
+    /// <summary>Raised when what the screens draw from changes: the card on screen, or the banner's showing, colour or line.
+    /// A card's own countdown and question are not included: they change only while it is on screen.</summary>
+    internal event Action? Changed;
+
     /// <summary>The full-screen card on screen, or null.</summary>
-    public HouseScreen? Screen { get; private set; }
+    public HouseScreen? Screen
+    {
+        get => screen;
+        private set
+        {
+            screen = value;
+            Changed?.Invoke();
+        }
+    }
 
     public override AdShowing? Showing => Screen == null ? null
         : new AdShowing(Screen.IsRewarded ? "rewarded" : "interstitial", Math.Max(0, Screen.Duration - Screen.Elapsed), Screen.CanClose, Screen.Confirming);
 
-    public Rgba BannerColor { get; private set; } = AdsController.BannerColor;
+    public Rgba BannerColor
+    {
+        get => bannerColor;
+        private set
+        {
+            bannerColor = value;
+            Changed?.Invoke();
+        }
+    }
 
     /// <summary>The banner's promotion now.</summary>
-    public HousePromotion BannerPromotion { get; private set; } = HousePromotion.All[0];
+    public HousePromotion BannerPromotion
+    {
+        get => bannerPromotion;
+        private set
+        {
+            bannerPromotion = value;
+            Changed?.Invoke();
+        }
+    }
 
     public override void Initialize() => initializing = true;
 
@@ -96,14 +127,14 @@ public sealed class HouseAdProvider : AdProviderBase
     {
         if (unitId != bannerId) return;
         bannerWanted = true;
-        IsBannerShowing = bannerLoaded;
+        ShowBannerIf(bannerLoaded);
     }
 
     public override void HideBanner(string unitId)
     {
         if (unitId != bannerId) return;
         bannerWanted = false;
-        IsBannerShowing = false;
+        ShowBannerIf(false);
     }
 
     public override void Step(float realSeconds)
@@ -124,6 +155,12 @@ public sealed class HouseAdProvider : AdProviderBase
                 BannerPromotion = NextPromotion();
             }
         }
+    }
+
+    private void ShowBannerIf(bool show)
+    {
+        IsBannerShowing = show;
+        Changed?.Invoke();
     }
 
     private void StartLoad(Format format, string id, HashSet<string>? ready)
@@ -166,7 +203,7 @@ public sealed class HouseAdProvider : AdProviderBase
                     break;
                 case Format.Banner when filled:
                     bannerLoaded = true;
-                    IsBannerShowing = bannerWanted;
+                    ShowBannerIf(bannerWanted);
                     BannerPromotion = NextPromotion();
                     RaiseBannerLoaded(l.Id);
                     break;

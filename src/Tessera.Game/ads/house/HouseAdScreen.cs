@@ -167,17 +167,30 @@ public sealed class HouseAdScreen : NodeScript
         action();
     }
 
+    protected override void Created()
+    {
+        provider.Changed += Wake;
+        Engine.Screen.Changed += Wake;
+    }
+
+    protected override void Destroyed() => Engine.Screen.Changed -= Wake;
+
     protected override void EveryFrame()
     {
         if (provider.Screen != null && Engine.Input.WasPressed(Key.Back)) provider.Back();
-        // With no card open or closing, nothing here changes unless the banner or, while it shows, the screen does.
+        // With no card open or closing, nothing here changes unless the banner or, while it shows, the screen does: the
+        // frames pass it by until one of them says so.
         BannerInputs now = default;
         if (provider.IsBannerShowing)
         {
             ScreenInfo screen = Engine.Screen;
             now = new BannerInputs(true, provider.BannerColor, provider.BannerPromotion, screen.Width, screen.Height, screen.Dpi);
         }
-        if (provider.Screen == null && shown == null && now == refreshedFor) return;
+        if (provider.Screen == null && shown == null && now == refreshedFor)
+        {
+            Rest();
+            return;
+        }
         Refresh();
         refreshedFor = now;
     }
