@@ -10,6 +10,8 @@ public sealed class TestAdProvider : AdProviderBase
 
     public override string Name => "test";
 
+    public override bool NeedsSteps => initializing;
+
     public bool InterstitialReady { get; set; }
 
     public bool RewardedReady { get; set; }

@@ -73,4 +73,11 @@ public interface IAdProvider
 
     /// <summary>One frame of real time passes (loads finish, countdowns run).</summary>
     void Step(float realSeconds);
+
+    /// <summary>Whether <see cref="Step"/> has work in the coming frames; while not, steps may be left out until a call
+    /// to the network or <see cref="StepsWanted"/>.</summary>
+    bool NeedsSteps { get; }
+
+    /// <summary>Raised when the network needs a <see cref="Step"/> this frame though no call asked for one.</summary>
+    event Action? StepsWanted;
 }

@@ -19,6 +19,8 @@ public sealed class OffAdProvider : AdProviderBase
 
     public override string Name => "off";
 
+    public override bool NeedsSteps => initializing || failing.Count > 0;
+
     public override void Initialize() => initializing = true;
 
     public override void LoadInterstitial(string unitId) => failing.Add((Format.Interstitial, unitId));
