@@ -18,7 +18,11 @@ public sealed class TestAdProvider : AdProviderBase
 
     public List<string> Calls { get; } = new();
 
-    public override void Initialize() => initializing = true;
+    public override void Initialize()
+    {
+        initializing = true;
+        RaiseStepsWanted();
+    }
 
     public override void Step(float realSeconds)
     {

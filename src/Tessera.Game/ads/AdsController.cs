@@ -125,7 +125,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
         if (fullScreen) HushMusic();
         bool strip = SyncBanner();
         // Awake only while something it watches changes by itself: the network works, an advertisement shows (the music
-        // must stay hushed), or a tutorial under the banner's strip may end. Everything else wakes it.
+        // must stay hushed), or a tutorial under the banner's strip may end. The network asks when it has work again.
         if (!provider.NeedsSteps && !fullScreen && !(strip && Data.IsTutorialRunning)) Rest();
     }
 
@@ -153,7 +153,6 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void LoadInterstitial()
     {
-        Wake();
         Log.Info("LoadInterstitial");
         provider.LoadInterstitial(interstitialAdUnitId);
     }
@@ -244,7 +243,6 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void LoadRewardedAd()
     {
-        Wake();
         Log.Info("LoadRewardedAd");
         provider.LoadRewarded(rewardedAdUnitId);
     }
@@ -336,7 +334,6 @@ public sealed class AdsController : SceneSingleton<AdsController>
 
     private void InitializeBannerAds()
     {
-        Wake();
         Log.Info("InitializeBannerAds");
         provider.BannerLoaded += BannerAdLoaded;
         provider.BannerLoadFailed += BannerAdLoadFailed;
@@ -384,7 +381,6 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         bannerBack = back;
         SyncBanner();
-        Wake();
     }
 
     /// <summary>Shows or hides the banner and its strip as things stand; true when the scene has a strip for it.</summary>
@@ -427,6 +423,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         fullScreen = true;
         CountElapsed();
+        // Awake while it shows, to keep the music hushed.
         Wake();
         lastShowFrame = Engine.Clock.FrameCount;
         Engine.IsHeld = true;

@@ -78,6 +78,6 @@ public interface IAdProvider
     /// to the network or <see cref="StepsWanted"/>.</summary>
     bool NeedsSteps { get; }
 
-    /// <summary>Raised when the network needs a <see cref="Step"/> this frame though no call asked for one.</summary>
+    /// <summary>Raised when <see cref="Step"/> has work again: a call gave the network some, or a wait of its own ran out.</summary>
     event Action? StepsWanted;
 }

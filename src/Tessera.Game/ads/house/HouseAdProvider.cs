@@ -106,7 +106,11 @@ public sealed class HouseAdProvider : AdProviderBase
         }
     }
 
-    public override void Initialize() => initializing = true;
+    public override void Initialize()
+    {
+        initializing = true;
+        RaiseStepsWanted();
+    }
 
     public override void LoadInterstitial(string unitId) => StartLoad(Format.Interstitial, unitId, readyInterstitials);
 
@@ -181,6 +185,7 @@ public sealed class HouseAdProvider : AdProviderBase
             if (l.Format == format && l.Id == id) return;
         }
         loads.Add(new Load { Format = format, Id = id, Left = loadSeconds });
+        RaiseStepsWanted();
     }
 
     private void StepLoads(float seconds)
@@ -241,6 +246,7 @@ public sealed class HouseAdProvider : AdProviderBase
             return;
         }
         Screen = new HouseScreen(id, rewarded, rewarded ? rewardedSeconds : interstitialSeconds, NextPromotion(), random.Next());
+        RaiseStepsWanted();
         if (rewarded) RaiseRewardedDisplayed(id);
         else RaiseInterstitialDisplayed(id);
     }
