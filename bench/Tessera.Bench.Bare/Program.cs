@@ -135,15 +135,6 @@ internal static unsafe class Program
                 case FrameLogOp.Rectangle:
                     ops.Add(new Op { Kind = op, A = ReadRect(r), V = ReadVector(r), F1 = r.ReadSingle(), Color = ReadColor(r) });
                     break;
-                case FrameLogOp.MeasureText:
-                    {
-                        var o = new Op { Kind = op, Resource = r.ReadInt32() };
-                        o.TextAt = ReadText(r);
-                        o.F1 = r.ReadSingle();
-                        o.F2 = r.ReadSingle();
-                        ops.Add(o);
-                        break;
-                    }
                 case FrameLogOp.Text:
                     {
                         var o = new Op { Kind = op, Resource = r.ReadInt32() };
@@ -205,9 +196,6 @@ internal static unsafe class Program
                     case FrameLogOp.Rectangle:
                         Use(shapes);
                         Raylib.DrawRectanglePro(o.A, o.V, o.F1, o.Color);
-                        break;
-                    case FrameLogOp.MeasureText:
-                        Raylib.MeasureTextEx(FontOf(o.Resource), (sbyte*)(strings + o.TextAt), o.F1, o.F2);
                         break;
                     case FrameLogOp.Text:
                         {

@@ -73,8 +73,8 @@ public sealed class DrawListTests : IDisposable
     {
         { "the parent moves", true }, { "the parent grows", true }, { "the parent turns", true },
         { "the child moves to another parent", false }, { "the parent is switched off", false }, { "a hidden sprite is switched on", false },
-        { "the sprite is turned off", false }, { "the sprite's picture changes", true }, { "the sprite's tint changes", true },
-        { "the world text changes", true }, { "a new sprite is spawned", false }, { "the sprite's node is destroyed", false },
+        { "the sprite is turned off", true }, { "the sprite's picture changes", true }, { "the sprite's tint changes", true },
+        { "the world text changes", true }, { "a new sprite is spawned", false }, { "the sprite's node is destroyed", true },
         { "the mask is switched on", false }, { "the camera moves", true }, { "the screen is resized", true },
         { "the caption changes", true }, { "the button moves", true }, { "the button is hovered", true },
         { "the sprite's order changes", false }, { "the parent is put under the other root", false },
@@ -82,7 +82,17 @@ public sealed class DrawListTests : IDisposable
         { "a canvas is added to a root", false },
         // Nothing is added or taken away, yet the order moves: the list is laid out again.
         { "the sprite comes nearer than the other root's", false },
-        { "the sprite fades out", false }, { "the caption is emptied", false },
+        { "the caption is emptied", false },
+        // What stops being drawn keeps its place, drawing nothing, and what comes back into it takes it again.
+        { "the sprite fades out", true }, { "the sprite fades out; the parent moves; the sprite fades in", true },
+        { "the sprite fades out; the sprite's node is destroyed", true }, { "the sprite fades out; a sprite is added beside it", true },
+        { "the sprite fades out; a new sprite is spawned", false }, { "the sprite fades out; the sprite's order changes; the sprite fades in", false },
+        { "the sprite fades out; a sprite nearer is added beside it", false }, { "the sprite fades out; the parent is switched off", false },
+        { "the sprite is turned off; the child moves to another parent; the sprite is turned on", false },
+        { "the sprite is turned off; the child moves to another parent; the child moves back", true },
+        // A mask cuts every masked command, so one that goes leaves the masks and one that comes back is listed again.
+        { "the mask is switched on; the other root moves; the mask is switched off", true },
+        { "the mask is switched on; the mask is switched off; the other root moves; the mask is switched on", true },
         // Fewer commands, and the one left looks different: it must not pass for the one that stood there.
         { "the button is pressed as its caption is emptied", false }, { "the parent moves as a hidden sprite is switched on", false },
         { "the mask is switched on; the other root moves", true },
@@ -92,6 +102,8 @@ public sealed class DrawListTests : IDisposable
         // Written in place twice running, and in place after a new layout.
         { "the parent moves; the parent moves", true }, { "the sprite's order changes; the parent moves", true },
         { "the button is hovered; the caption changes", true },
+        // Back to what the list held two builds ago: written again, as the one before differs.
+        { "the sprite's tint changes; the sprite's tint changes back; the parent moves", true },
         // A number shown by value: its text is written out only by the renderer.
         { "the caption shows a number", true }, { "the caption shows a number; the number changes", true },
         { "the caption shows a number; the caption changes", true }, { "the caption shows a number; the caption is emptied", false },
@@ -110,6 +122,7 @@ public sealed class DrawListTests : IDisposable
             case "the sprite is turned off": s.Sprite.Enabled = false; break;
             case "the sprite's picture changes": s.Sprite.Sprite = new Sprite("ruby", 1, 1); break;
             case "the sprite's tint changes": s.Sprite.Tint = Rgba.Black; break;
+            case "the sprite's tint changes back": s.Sprite.Tint = Rgba.White; break;
             case "the world text changes": s.Label.Text = "13"; break;
             case "a new sprite is spawned":
                 var n = new Node("new");
@@ -146,6 +159,16 @@ public sealed class DrawListTests : IDisposable
             case "the parent is put under the other root": s.Parent.SetParent(s.Other, keepWorld: false); break;
             case "the sprite comes nearer than the other root's": s.Child.LocalPosition = new Vector3(0.5f, 0, -1); break;
             case "the sprite fades out": s.Sprite.Tint = Rgba.Clear; break;
+            case "the sprite fades in": s.Sprite.Tint = Rgba.White; break;
+            case "the sprite is turned on": s.Sprite.Enabled = true; break;
+            case "the child moves back": s.Child.SetParent(s.Parent, keepWorld: false); break;
+            case "the mask is switched off": s.Mask.On = false; break;
+            case "a sprite is added beside it":
+            case "a sprite nearer is added beside it":
+                var beside = new Node("beside") { LocalPosition = new Vector3(0, -1, change.Contains("nearer") ? -1 : 0) };
+                beside.Add(new SpriteView { Sprite = new Sprite("beside", 1, 1) });
+                s.Parent.AddChild(beside);
+                break;
             case "the caption is emptied": s.Caption.Text = ""; break;
             case "the button is pressed as its caption is emptied":
                 s.Button.IsPressed = true;
@@ -191,6 +214,7 @@ public sealed class DrawListTests : IDisposable
         foreach (string change in changes.Split("; "))
         {
             layout = kept.Layout;
+            string[] was = kept.Commands.ToArray().Select(ListMirror.Describe).ToArray();
             Apply(stage, change);
             kept.Build(e);
             mirror.Follow(kept);
@@ -198,6 +222,10 @@ public sealed class DrawListTests : IDisposable
             string fresh = Fresh(e);
             Assert.Equal(fresh, ListMirror.Describe(kept));
             Assert.Equal(fresh, mirror.Describe());
+            // Written in place, exactly the commands that differ are named.
+            if (kept.Layout != layout) continue;
+            string[] now = kept.Commands.ToArray().Select(ListMirror.Describe).ToArray();
+            Assert.Equal(Enumerable.Range(0, kept.Count).Where(k => now[k] != was[k]), kept.Changed.ToArray().Order());
         }
         Assert.NotEqual(before, Fresh(e));
         Assert.Equal(layoutStands, kept.Layout == layout);
@@ -271,31 +299,32 @@ public sealed class DrawListTests : IDisposable
             kept.Build(e);
 
             string[] shown = kids.Where(n => n.ActiveInHierarchy).Select(n => n.Name).Order().ToArray();
-            Assert.Equal(shown, kept.Commands.ToArray().Select(c => c.Name).Order().ToArray());
+            Assert.Equal(shown, kept.Commands.ToArray().Where(c => c.Kind != DrawKind.None).Select(c => c.Name).Order().ToArray());
         }
     }
 
     /// <summary>
     /// Roots r0..r4 of two sprites each, all of equal order and depth so the roots' places break the ties, r2 with a
-    /// mask its second sprite is cut by. Steps apart by "; ", changes made together apart by " &amp; ".
+    /// mask its second sprite is cut by. Steps apart by "; ", changes made together apart by " &amp; "; each lays
+    /// out afresh but those numbered in <paramref name="inPlace"/> (from 1), where a sprite only fades or comes back.
     /// </summary>
     [Theory]
     // One root's entries move past a kept root's, so the kept ones on either side of where they stood come together.
-    [InlineData("r3 nearer")]
-    [InlineData("r1 nearer; r1 back")]
+    [InlineData("r3 nearer", "")]
+    [InlineData("r1 nearer; r1 back", "")]
     // A root before the kept ones goes, or one comes after them, while another is walked again: ties fall by the new places.
-    [InlineData("r1 goes & r3 moves")]
-    [InlineData("r0 goes & r4 fades")]
-    [InlineData("a root comes & r1 moves; r3 moves & r4 fades")]
+    [InlineData("r1 goes & r3 moves", "")]
+    [InlineData("r0 goes & r4 fades", "")]
+    [InlineData("a root comes & r1 moves; r3 moves & r4 fades", "2")]
     // A root kept in one layout that goes before the next.
-    [InlineData("r3 fades; r4 goes & r1 moves")]
-    [InlineData("r0 fades; r0 goes & r2 moves; r1 fades & r4 moves")]
+    [InlineData("r3 fades; r4 goes & r1 moves", "1")]
+    [InlineData("r0 fades; r0 goes & r2 moves; r1 fades & r4 moves", "1 3")]
     // The mask's root kept, walked again, switched off and on while others change.
-    [InlineData("r1 fades & r4 nearer")]
-    [InlineData("r2 moves & r0 fades")]
-    [InlineData("r2 off & r3 nearer; r2 on & r1 fades")]
-    [InlineData("r3 fades; r1 fades; r3 back; r1 back")]
-    public void A_new_layout_keeps_the_untouched_roots_in_place_and_merges_the_others_as_a_fresh_build_sorts(string changes)
+    [InlineData("r1 fades & r4 nearer", "")]
+    [InlineData("r2 moves & r0 fades", "1")]
+    [InlineData("r2 off & r3 nearer; r2 on & r1 fades", "")]
+    [InlineData("r3 fades; r1 fades; r3 back; r1 back", "1 2 3 4")]
+    public void A_new_layout_keeps_the_untouched_roots_in_place_and_merges_the_others_as_a_fresh_build_sorts(string changes, string inPlace)
     {
         GameEngine e = EngineWithCamera();
         var roots = new Node[5];
@@ -314,8 +343,10 @@ public sealed class DrawListTests : IDisposable
         kept.Build(e);
         mirror.Follow(kept);
 
-        foreach (string step in changes.Split("; "))
+        string[] steps = changes.Split("; ");
+        for (int at = 1; at <= steps.Length; at++)
         {
+            string step = steps[at - 1];
             int layout = kept.Layout;
             foreach (string change in step.Split(" & "))
             {
@@ -352,8 +383,59 @@ public sealed class DrawListTests : IDisposable
             string fresh = Fresh(e);
             Assert.Equal(fresh, ListMirror.Describe(kept));
             Assert.Equal(fresh, mirror.Describe());
-            Assert.NotEqual(layout, kept.Layout);
+            Assert.Equal(inPlace.Split(' ').Contains($"{at}"), kept.Layout == layout);
         }
+    }
+
+    /// <summary>
+    /// Roots a, b and c of one sprite each, a farthest and c nearest; "b -1.5" puts b at that depth. Steps apart by
+    /// "; ", changes made together apart by " &amp; "; whether the last step keeps every command in its place.
+    /// </summary>
+    [Theory]
+    [InlineData("b -1.5", true)]
+    [InlineData("a 1", true)]
+    [InlineData("c -3", true)]
+    [InlineData("b -1.5; b -1.7", true)]
+    [InlineData("b -1.2 & c -1.8", true)]
+    [InlineData("b -2.5", false)]
+    [InlineData("b 0.5", false)]
+    [InlineData("b -1.5; b -2.5", false)]
+    // Each stays short of where the other stood, yet they pass each other.
+    [InlineData("b -1.9 & c -1.8", false)]
+    [InlineData("c -1.1 & b -1.2", false)]
+    public void A_change_of_depth_that_passes_no_neighbour_is_written_in_place(string changes, bool layoutStands)
+    {
+        GameEngine e = EngineWithCamera();
+        var roots = new Dictionary<string, Node>();
+        foreach ((string name, float z) in new[] { ("a", 0f), ("b", -1f), ("c", -2f) })
+        {
+            var root = new Node(name) { LocalPosition = new Vector3(0, 0, z) };
+            root.Add(new SpriteView { Sprite = new Sprite(name, 1, 1) });
+            e.World.Spawn(root);
+            roots[name] = root;
+        }
+        var kept = new DrawList();
+        var mirror = new ListMirror();
+        kept.Build(e);
+        mirror.Follow(kept);
+        int layout = kept.Layout;
+
+        foreach (string step in changes.Split("; "))
+        {
+            layout = kept.Layout;
+            foreach (string change in step.Split(" & "))
+            {
+                string[] words = change.Split(' ');
+                roots[words[0]].LocalPosition = new Vector3(0, 0, float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            kept.Build(e);
+            mirror.Follow(kept);
+
+            string fresh = Fresh(e);
+            Assert.Equal(fresh, ListMirror.Describe(kept));
+            Assert.Equal(fresh, mirror.Describe());
+        }
+        Assert.Equal(layoutStands, kept.Layout == layout);
     }
 
     private sealed class Idle : NodeScript

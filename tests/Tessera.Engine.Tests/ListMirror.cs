@@ -54,10 +54,16 @@ internal sealed class ListMirror
 
     public string Describe() => Describe(commands, masks, background);
 
-    /// <summary>Every field of every command and mask, one line each, so a difference reads plainly.</summary>
+    /// <summary>
+    /// Every field of every command that draws and of every mask, one line each, so a difference reads plainly. A
+    /// command that draws nothing is left out: a kept list holds one where something stopped being drawn.
+    /// </summary>
     public static string Describe(DrawList l) => Describe(l.Commands.ToArray(), l.Masks, l.Background);
 
     private static string Describe(IEnumerable<DrawCommand> commands, IEnumerable<(Vector2 Min, Vector2 Max)> masks, Rgba background) =>
-        string.Join("\n", commands.Select(c => $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked} {c.IsNumber} {c.Number}")
+        string.Join("\n", commands.Where(c => c.Kind != DrawKind.None).Select(c => Describe(c))
             .Concat(masks.Select(m => $"mask {m.Min} {m.Max}")).Append($"background {background}"));
+
+    public static string Describe(DrawCommand c) =>
+        $"{c.Kind} {c.Name} {c.Center} {c.Size} {c.Angle} {c.Tint} {c.Slice} {c.FontSize} {c.Align} {c.Outline} {c.Ellipsis} {c.Masked} {c.IsNumber} {c.Number}";
 }

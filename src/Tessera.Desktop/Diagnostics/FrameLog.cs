@@ -112,16 +112,6 @@ internal sealed class FrameLog : IDisposable
         Write(color);
     }
 
-    public void MeasureText(Font font, ReadOnlySpan<byte> text, float size, float spacing)
-    {
-        Op(FrameLogOp.MeasureText);
-        writer.Write(FontIndex(font));
-        writer.Write(text.Length);
-        writer.Write(text);
-        writer.Write(size);
-        writer.Write(spacing);
-    }
-
     public void Text(Font font, ReadOnlySpan<byte> text, Vector2 position, float size, float spacing, Color tint)
     {
         Op(FrameLogOp.Text);

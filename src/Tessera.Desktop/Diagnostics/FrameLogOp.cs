@@ -26,9 +26,6 @@ public enum FrameLogOp : byte
     /// <summary>Rectangle, origin, rotation, colour.</summary>
     Rectangle = 7,
 
-    /// <summary>int font, string bytes, size, spacing.</summary>
-    MeasureText = 8,
-
     /// <summary>int font, string bytes, position, size, spacing, tint.</summary>
     Text = 9,
 

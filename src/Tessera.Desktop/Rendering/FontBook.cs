@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 using Tessera.Desktop.Diagnostics;
 using Tessera.Desktop.Storage;
@@ -17,12 +18,14 @@ internal sealed unsafe class FontBook : IDisposable
     public const int GlyphPadding = 4;
 
     private readonly Font[] fonts;
+    private readonly Steps[] steps;
     private readonly bool owned;
 
     private FontBook(Font[] fonts, bool owned)
     {
         this.fonts = fonts;
         this.owned = owned;
+        steps = Array.ConvertAll(fonts, f => new Steps(f));
     }
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "Quicksand-Bold.ttf");
@@ -113,6 +116,54 @@ internal sealed unsafe class FontBook : IDisposable
             if (sizes[k] >= pixelSize) return fonts[k];
         }
         return fonts[^1];
+    }
+
+    /// <summary>
+    /// The width raylib's MeasureTextEx gives the line (no line breaks, no spacing), worked out as it does, from a table of
+    /// each glyph's step: raylib looks every letter up through the whole glyph table, the slowest part of a changed text.
+    /// </summary>
+    public float Width(Font font, ReadOnlySpan<char> line, float size)
+    {
+        Steps table = steps[0];
+        for (int k = 1; k < fonts.Length; k++)
+        {
+            if (fonts[k].Recs == font.Recs) table = steps[k];
+        }
+        float width = 0;
+        foreach (Rune r in line.EnumerateRunes()) width += table.Of(r.Value);
+        return width * (size / font.BaseSize);
+    }
+
+    /// <summary>How far each glyph moves the pen, at the font's own size, found as raylib finds a codepoint's glyph.</summary>
+    private sealed class Steps
+    {
+        private const int direct = 0x180;
+        private readonly float[] low = new float[direct];
+        private readonly Dictionary<int, float> high = new();
+        private readonly float fallback;
+
+        public Steps(Font font)
+        {
+            if (font.GlyphCount == 0) return;
+            // The first glyph of a codepoint is the one found; one not there draws as the last '?' (or the first glyph).
+            var first = new Dictionary<int, int>();
+            int question = 0;
+            for (int g = 0; g < font.GlyphCount; g++)
+            {
+                first.TryAdd(font.Glyphs[g].Value, g);
+                if (font.Glyphs[g].Value == '?') question = g;
+            }
+            fallback = Step(font, question);
+            for (int c = 0; c < direct; c++) low[c] = first.TryGetValue(c, out int g) ? Step(font, g) : fallback;
+            foreach ((int c, int g) in first)
+            {
+                if (c >= direct) high[c] = Step(font, g);
+            }
+        }
+
+        public float Of(int codepoint) => (uint)codepoint < direct ? low[codepoint] : high.TryGetValue(codepoint, out float s) ? s : fallback;
+
+        private static float Step(Font font, int g) => font.Glyphs[g].AdvanceX > 0 ? font.Glyphs[g].AdvanceX : font.Recs[g].Width + font.Glyphs[g].OffsetX;
     }
 
     /// <summary>Frees the glyph tables; the texture belongs to the atlas.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 using Tessera.Desktop.Diagnostics;
@@ -78,6 +79,12 @@ internal sealed unsafe class Renderer
 
     private struct Memo
     {
+        // What the calls where it stands were made from, besides where, how turned and what colour: while these hold, a
+        // sprite rewritten in place only has its call moved, turned and tinted.
+        public DrawKind Kind;
+        public Vector2 Drawn;
+        public float Slice;
+        public bool Masked;
         public string? Sprite;
         public ArtAtlas.Picture? Picture;
         public string? Text;
@@ -102,14 +109,7 @@ internal sealed unsafe class Renderer
     {
         FrameLog? log = FrameLog.Active;
         log?.BeginFrame();
-        if (list != prepared || list.Version != preparedVersion)
-        {
-            // The text and patches of commands worked out again pile up after the rest until the next whole preparation,
-            // which comes before the text runs out of room.
-            bool next = list == prepared && list.Version == preparedVersion + 1 && textLength + 1024 <= text.Length && patches.Count <= (2 * patchesPrepared) + 64;
-            if (next && list.Layout == preparedLayout) PrepareChanged(list);
-            else if (!(next && PrepareMoved(list))) Prepare(list);
-        }
+        Ready(list);
         log?.Clear(background);
         Raylib.ClearBackground(background);
         Texture2D atlas = textures.Texture;
@@ -152,6 +152,39 @@ internal sealed unsafe class Renderer
         }
         log?.EndFrame();
     }
+
+    /// <summary>The calls worked out for the list as it stands, from what was worked out for it before.</summary>
+    internal void Ready(DrawList list)
+    {
+        if (list == prepared && list.Version == preparedVersion) return;
+        // The text and patches of commands worked out again pile up after the rest until the next whole preparation,
+        // which comes before the text runs out of room.
+        bool next = list == prepared && list.Version == preparedVersion + 1 && textLength + 1024 <= text.Length && patches.Count <= (2 * patchesPrepared) + 64;
+        if (next && list.Layout == preparedLayout) PrepareChanged(list);
+        else if (!(next && PrepareMoved(list))) Prepare(list);
+    }
+
+    /// <summary>The calls as they stand, one line each with every argument and the line a text call draws.</summary>
+    internal IEnumerable<string> Describe()
+    {
+        var lines = new List<string> { $"clear {background}" };
+        for (int k = 0; k < callCount; k++)
+        {
+            Call c = calls[k];
+            string what = c.Kind switch
+            {
+                CallKind.NinePatch => $"patch {Describe(patches[c.Index])}",
+                CallKind.Text => $"text {(nint)callFonts[c.Font].Recs} '{TextAt(c.Index)}'",
+                _ => "",
+            };
+            lines.Add($"{c.Kind} {what} {c.Source} {c.Dest} {c.Origin} {c.Angle} {c.Scale} {c.Color}");
+        }
+        return lines;
+    }
+
+    private static string Describe(NPatchInfo p) => $"{p.Source} {p.Left} {p.Top} {p.Right} {p.Bottom} {p.Layout}";
+
+    private string TextAt(int at) => Encoding.UTF8.GetString(text, at, TextLengthAt(at));
 
     private static int TextLength(byte* s)
     {
@@ -269,6 +302,7 @@ internal sealed unsafe class Renderer
             if (masksMoved && !commands[k].Masked && list.Changed.IndexOf(k) < 0) continue;
             int from = callsFrom[k];
             int n = callsFrom[k + 1] - from;
+            if (Repose(in commands[k], ref memos[k], from, n)) continue;
             // Worked out past the end, then moved into its place.
             int end = callCount;
             PrepareCommand(in commands[k], list.Masks, k);
@@ -284,6 +318,34 @@ internal sealed unsafe class Renderer
         Prepared(list);
     }
 
+    /// <summary>
+    /// A sprite that kept its picture, size and slice, and is not cut by the masks, makes the same calls but for where it
+    /// is drawn, its turn and its colour: those are written into its call, and nothing is looked up.
+    /// </summary>
+    private bool Repose(in DrawCommand c, ref Memo memo, int from, int n)
+    {
+        if (c.Kind != DrawKind.Sprite || memo.Kind != DrawKind.Sprite || c.Masked || memo.Masked || n > 1 || !ReferenceEquals(memo.Sprite, c.Name)
+            || Bits(c.Size) != Bits(memo.Drawn) || BitConverter.SingleToUInt32Bits(c.Slice) != BitConverter.SingleToUInt32Bits(memo.Slice))
+        {
+            return false;
+        }
+        // None: too small to see, and it stays so.
+        if (n == 0) return true;
+        ref Call call = ref calls[from];
+        if (call.Kind == CallKind.Texture)
+        {
+            call.Dest.X = c.Center.X;
+            call.Dest.Y = c.Center.Y;
+        }
+        else if (call.Kind == CallKind.NinePatch) call.Origin = c.Center;
+        else return false;
+        call.Angle = c.Angle;
+        call.Color = c.Tint.ToColor();
+        return true;
+    }
+
+    private static ulong Bits(Vector2 v) => Unsafe.BitCast<Vector2, ulong>(v);
+
     /// <summary>Each command at its own index but those rewritten.</summary>
     private ReadOnlySpan<int> Standing(int count, ReadOnlySpan<int> changed)
     {
@@ -295,10 +357,15 @@ internal sealed unsafe class Renderer
 
     private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, int slot)
     {
+        ref Memo memo = ref memos[slot];
+        memo.Kind = c.Kind;
+        memo.Drawn = c.Size;
+        memo.Slice = c.Slice;
+        memo.Masked = c.Masked;
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                PrepareSprite(in c, masks, ref memos[slot]);
+                PrepareSprite(in c, masks, ref memo);
                 break;
             case DrawKind.Rect:
                 AddBox(c.Center, c.Size, c.Angle, c.Tint.ToColor());
@@ -471,37 +538,36 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>Where the line is encoded, and its width when asked for.</summary>
-    private (int At, float Width) Line(ReadOnlySpan<char> line, Font font, float size, bool measure)
-    {
-        int at = Encode(line, out int n);
-        return (at, measure ? Measure(font, at, n, size) : 0);
-    }
+    private (int At, float Width) Line(ReadOnlySpan<char> line, Font font, float size, bool measure) =>
+        (Encode(line), measure ? fonts.Width(font, line, size) : 0);
 
     /// <summary>The same for a command's one-line text (<paramref name="line"/>, or <paramref name="number"/> when that is
-    /// null), encoded and measured again only when the text, its size or font changed.</summary>
+    /// null): encoded again only when the text changed, measured again when the text, its size or font changed.</summary>
     private (int At, float Width) Line(ref Memo memo, string? line, ReadOnlySpan<char> chars, int number, Font font, float size, bool measure)
     {
         bool sameText = line != null ? !memo.IsNumber && memo.Text == line : memo.IsNumber && memo.Number == number;
-        if (!(memo.Font == (nint)font.Recs && BitConverter.SingleToUInt32Bits(memo.Size) == BitConverter.SingleToUInt32Bits(size) && sameText))
+        if (!sameText)
         {
             memo.Text = line;
             memo.IsNumber = line == null;
             memo.Number = number;
             memo.Measured = false;
-            memo.Size = size;
-            memo.Font = (nint)font.Recs;
             memo.Round = textRound - 1;
         }
-        int n = 0;
+        if (memo.Font != (nint)font.Recs || BitConverter.SingleToUInt32Bits(memo.Size) != BitConverter.SingleToUInt32Bits(size))
+        {
+            memo.Size = size;
+            memo.Font = (nint)font.Recs;
+            memo.Measured = false;
+        }
         if (memo.Round != textRound)
         {
-            memo.At = Encode(chars, out n);
+            memo.At = Encode(chars);
             memo.Round = textRound;
         }
         if (measure && !memo.Measured)
         {
-            if (n == 0) n = TextLengthAt(memo.At);
-            memo.Width = Measure(font, memo.At, n, size);
+            memo.Width = fonts.Width(font, chars, size);
             memo.Measured = true;
         }
         return (memo.At, measure ? memo.Width : 0);
@@ -510,12 +576,6 @@ internal sealed unsafe class Renderer
     private int TextLengthAt(int at)
     {
         fixed (byte* p = text) return TextLength(p + at);
-    }
-
-    private float Measure(Font font, int at, int length, float size)
-    {
-        FrameLog.Active?.MeasureText(font, text.AsSpan(at, length), size, 0);
-        fixed (byte* p = text) return Raylib.MeasureTextEx(font, (sbyte*)(p + at), size, 0).X;
     }
 
     private void AddText(byte font, int at, Vector2 position, float size, Color color)
@@ -529,14 +589,14 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>The longest start of the text that fits the width with an ellipsis after it, cut between text elements.</summary>
-    private static string Fitted(Font font, string text, float size, float width)
+    private string Fitted(Font font, string text, float size, float width)
     {
-        if (width <= 0 || Raylib.MeasureTextEx(font, text, size, 0).X <= width) return text;
+        if (width <= 0 || fonts.Width(font, text, size) <= width) return text;
         int[] starts = StringInfo.ParseCombiningCharacters(text);
         for (int n = starts.Length - 1; n > 0; n--)
         {
             string cut = text[..starts[n]].TrimEnd() + "\u2026";
-            if (Raylib.MeasureTextEx(font, cut, size, 0).X <= width) return cut;
+            if (fonts.Width(font, cut, size) <= width) return cut;
         }
         return "\u2026";
     }
@@ -553,13 +613,13 @@ internal sealed unsafe class Renderer
         _ => new Vector2(-0.7071f, -0.7071f),
     };
 
-    /// <summary>The line as NUL-terminated UTF-8 at the end of the frame's text; where it starts, and its length without the NUL.</summary>
-    private int Encode(ReadOnlySpan<char> line, out int length)
+    /// <summary>The line as NUL-terminated UTF-8 at the end of the frame's text; where it starts.</summary>
+    private int Encode(ReadOnlySpan<char> line)
     {
         int need = textLength + Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (text.Length < need) Array.Resize(ref text, Math.Max(need, text.Length * 2));
         int at = textLength;
-        length = Encoding.UTF8.GetBytes(line, text.AsSpan(at));
+        int length = Encoding.UTF8.GetBytes(line, text.AsSpan(at));
         text[at + length] = 0;
         textLength = at + length + 1;
         return at;

@@ -15,7 +15,8 @@ internal sealed unsafe class TextureBook : IDisposable
     // The same name strings come back every frame: found by reference, they are not hashed char by char each time.
     private readonly Dictionary<string, ArtAtlas.Picture> byReference = new(ReferenceEqualityComparer.Instance);
 
-    private TextureBook(Texture2D texture, IReadOnlyDictionary<string, ArtAtlas.Picture> pictures)
+    /// <summary>The pictures drawn from a texture already uploaded.</summary>
+    internal TextureBook(Texture2D texture, IReadOnlyDictionary<string, ArtAtlas.Picture> pictures)
     {
         Texture = texture;
         this.pictures = new Dictionary<string, ArtAtlas.Picture>(pictures, StringComparer.Ordinal);

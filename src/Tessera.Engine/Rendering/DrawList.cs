@@ -11,7 +11,9 @@ namespace Tessera.Engine.Rendering;
 /// Turns the world into an ordered list of draw commands; reused frame after frame without allocating. Each root's
 /// share is kept from the frame before and worked out again only when something under that root changed. When the
 /// shares worked out again hold as many commands as before, each with the order and depth it had, nothing can move
-/// in the list: the commands that differ are rewritten where they stand and named in <see cref="Changed"/>.
+/// in the list: the commands that differ are rewritten where they stand and named in <see cref="Changed"/>. What
+/// stops being drawn keeps its place as a command of <see cref="DrawKind.None"/>, so what is left, and what comes
+/// back into that place, is written in place too.
 /// </summary>
 public sealed class DrawList
 {
@@ -162,7 +164,7 @@ public sealed class DrawList
                 share.WorldCount = 0;
                 collecting = share;
                 CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
-                inPlace = inPlace && SameKeys(share);
+                inPlace = Fit(share, k) && inPlace;
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
@@ -221,19 +223,78 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Whether a share worked out again holds entries of the same kind, order and depth as before, one for one.</summary>
-    private static bool SameKeys(RootShare share)
+    /// <summary>
+    /// Whether a share worked out again can take the places of the entries before it, one for one: of the same kind, and
+    /// of the same order and depth or of one that still sorts between the entries on either side of it in the layout.
+    /// An entry that is no longer drawn keeps its place as one that draws nothing.
+    /// </summary>
+    private bool Fit(RootShare share, int place)
     {
-        if (share.WorldCount != share.BeforeCount) return false;
-        for (int i = 0; i < share.BeforeCount; i++)
+        int n = share.WorldCount;
+        int was = share.BeforeCount;
+        if (n > was) return false;
+        if (n == was)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref WorldEntry now = ref share.World[i];
+                ref WorldEntry before = ref share.Before[i];
+                if (now.IsMask != before.IsMask || (!SameKey(in now, in before) && !Resorted(in now, place, i, before.Laid))) return false;
+                now.Slot = before.Slot;
+                now.Laid = before.Laid;
+            }
+            return true;
+        }
+        // Where each entry goes, in the order the walk met them.
+        int j = 0;
+        for (int i = 0; i < n; i++, j++)
         {
             ref WorldEntry now = ref share.World[i];
-            ref WorldEntry was = ref share.Before[i];
-            if (now.Order != was.Order || now.Z != was.Z || now.IsMask != was.IsMask) return false;
-            now.Slot = was.Slot;
+            while (j < was && !SameKey(in now, in share.Before[j])) j++;
+            if (j == was) return false;
+            now.Slot = j;
         }
+        if (share.World.Length < was) Array.Resize(ref share.World, Math.Max(was, share.World.Length * 2));
+        // From the end, as each entry goes at or past where it was made.
+        int to = was - 1;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int at = share.World[i].Slot;
+            for (; to > at; to--) share.World[to] = StandIn(in share.Before[to]);
+            share.World[at] = share.World[i];
+            share.World[at].Slot = share.Before[at].Slot;
+            share.World[at].Laid = share.Before[at].Laid;
+            to--;
+        }
+        for (; to >= 0; to--) share.World[to] = StandIn(in share.Before[to]);
+        share.WorldCount = was;
         return true;
     }
+
+    /// <summary>
+    /// Whether the entry's new key still sorts between its neighbours in the layout; if so it takes its place there, so
+    /// a neighbour that moves too is held to it.
+    /// </summary>
+    private bool Resorted(in WorldEntry e, int place, int index, int laid)
+    {
+        if (!laidOut || laid < 0 || laid >= laidCount) return false;
+        UInt128 key = SortKey(e.Order, e.Z, place, index);
+        if ((laid > 0 && laidKeys[laid - 1] >= key) || (laid + 1 < laidCount && laidKeys[laid + 1] <= key)) return false;
+        laidKeys[laid] = key;
+        return true;
+    }
+
+    private static bool SameKey(in WorldEntry a, in WorldEntry b) => a.Order == b.Order && a.Z == b.Z && a.IsMask == b.IsMask;
+
+    private static WorldEntry StandIn(in WorldEntry was) => new()
+    {
+        Command = new DrawCommand { Kind = DrawKind.None, Name = "" },
+        Order = was.Order,
+        Z = was.Z,
+        IsMask = was.IsMask,
+        Slot = was.Slot,
+        Laid = was.Laid,
+    };
 
     private bool SameCanvases()
     {
@@ -255,6 +316,7 @@ public sealed class DrawList
     private void Rewrite(bool backgroundMoved)
     {
         bool masksMoved = false;
+        bool relist = false;
         for (int k = 0; k < rewalkedCount; k++)
         {
             RootShare share = rewalked[k]!;
@@ -263,15 +325,31 @@ public sealed class DrawList
                 ref WorldEntry e = ref share.World[i];
                 if (e.IsMask)
                 {
+                    bool on = e.Command.Kind != DrawKind.None;
                     (Vector2, Vector2) rect = (e.Command.Center, e.Command.Size);
-                    if (!Same(masks[e.Slot], rect))
+                    if (on != (share.Before[i].Command.Kind != DrawKind.None)) relist = true;
+                    else if (on && !Same(masks[e.Slot], rect))
                     {
                         masks[e.Slot] = rect;
                         masksMoved = true;
                     }
                 }
-                else Write(e.Slot, in e.Command);
+                // What the root's last walk made at this place is what the list holds at its slot: compared with that,
+                // the list's own copy is read only where it is written.
+                else if (!Same(in e.Command, in share.Before[i].Command)) Rewritten(e.Slot) = e.Command;
             }
+        }
+        if (relist)
+        {
+            // A mask went or came back: the masks are listed again in the layout's order, where they all sort first.
+            masks.Clear();
+            for (int p = 0; p < laidCount && (ulong)(laidKeys[p] >> 96) == 0; p++)
+            {
+                UInt128 key = laidKeys[p];
+                ref WorldEntry m = ref laidShares[Place(key)]!.World[Index(key)];
+                if (m.IsMask) m.Slot = ListMask(in m);
+            }
+            masksMoved = true;
         }
         for (int k = 0; k < recollectedCount; k++)
         {
@@ -333,11 +411,15 @@ public sealed class DrawList
 
     private void Write(int slot, in DrawCommand next)
     {
-        ref DrawCommand d = ref commands[slot];
-        if (Same(in d, in next)) return;
-        d = next;
+        if (!Same(in commands[slot], in next)) Rewritten(slot) = next;
+    }
+
+    /// <summary>The command at the slot, named changed, to be written.</summary>
+    private ref DrawCommand Rewritten(int slot)
+    {
         if (changedCount == changed.Length) Array.Resize(ref changed, changedCount * 2);
         changed[changedCount++] = slot;
+        return ref commands[slot];
     }
 
     /// <summary>
@@ -416,11 +498,11 @@ public sealed class DrawList
             if (takeKept) kept++;
             RootShare share = takeKept ? keptShare! : placedShares[Place(next)]!;
             ref WorldEntry e = ref share.World[Index(next)];
+            e.Laid = laid;
             laidNext[laid++] = next;
             if (e.IsMask)
             {
-                e.Slot = masks.Count;
-                masks.Add((e.Command.Center, e.Command.Size));
+                e.Slot = ListMask(in e);
                 continue;
             }
             commands[count] = e.Command;
@@ -640,6 +722,14 @@ public sealed class DrawList
 
     private static UInt128 Moved(UInt128 key, int place) => new((ulong)(key >> 64), ((ulong)(uint)place << 32) | (uint)(ulong)key);
 
+    /// <summary>Where the mask is listed; -1 for one that stands in for a mask switched off.</summary>
+    private int ListMask(in WorldEntry e)
+    {
+        if (e.Command.Kind == DrawKind.None) return -1;
+        masks.Add((e.Command.Center, e.Command.Size));
+        return masks.Count - 1;
+    }
+
     // A mask's rectangle travels in its entry's centre (top-left) and size (bottom-right).
     private void AddMask(MaskView mask, Vector3 sc, float screenH)
     {
@@ -825,8 +915,9 @@ public sealed class DrawList
         public int Order;
         public float Z;
         public bool IsMask;
-        // Index in the commands, or in the masks for a mask.
+        // Index in the commands, or in the masks for a mask (-1 for one that draws nothing), and in the layout's keys.
         public int Slot;
+        public int Laid;
     }
 
     /// <summary>What one root drew when it was last worked out: its world entries and its canvas's commands.</summary>

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Rendering;
+using Tessera.Engine;
+using Tessera.Engine.Audio;
+using Tessera.Engine.Graphics;
+using Tessera.Engine.Net;
+using Tessera.Engine.Platform;
+using Tessera.Engine.Rendering;
+using Tessera.Engine.Scene;
+using Tessera.Engine.Storage;
+using Tessera.Engine.UI;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The renderer works out again only what a rewritten command changed: its calls must be those a renderer seeing the
+/// list for the first time works out. No window: the pictures and glyphs are packed, never uploaded.
+/// </summary>
+public sealed class RendererTests : IDisposable
+{
+    private static readonly Lazy<(TextureBook Textures, FontBook Fonts)> art = new(Art);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-renderer-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private static (TextureBook, FontBook) Art()
+    {
+        FontBook.Glyphs glyphs = FontBook.Rasterise(FontBook.DefaultPath) ?? throw new InvalidOperationException("no font");
+        ArtImage Noise(string name, int size, int seed, int slice = 0)
+        {
+            var rgba = new byte[size * size * 4];
+            new Random(seed).NextBytes(rgba);
+            return new ArtImage(name, size, size, rgba, slice);
+        }
+        ArtAtlas atlas = ArtAtlas.Build([Noise("gem", 64, 1), Noise("ruby", 64, 2), Noise("panel", 32, 3, slice: 8)], glyphs.Sets, FontBook.GlyphPadding);
+        // Any id but 0: raylib measures no text of a font without a texture.
+        var texture = new Texture2D { Id = 1, Width = atlas.Width, Height = atlas.Height };
+        return (new TextureBook(texture, atlas.Pictures), FontBook.FromAtlas(glyphs, atlas, texture));
+    }
+
+    /// <summary>A sprite, a nine-slice, a masked sprite, an outlined world text, and a canvas with a count on a nine-slice and a caption.</summary>
+    private sealed class Stage
+    {
+        public readonly GameEngine Engine;
+        public readonly Node Gem = new("gem");
+        public readonly Node Panel = new("panel") { LocalPosition = new Vector3(-1, 2, 0) };
+        public readonly Node Clipped = new("clipped") { LocalPosition = new Vector3(1, -2, 0) };
+        public readonly SpriteView GemView;
+        public readonly SpriteView PanelView;
+        public readonly TextView Label;
+        public readonly UiText Count;
+        public readonly UiText Caption;
+        public readonly UiImage Back;
+
+        public Stage(GameEngine engine)
+        {
+            Engine = engine;
+            var camera = new Node("camera");
+            camera.Add(new CameraView());
+            GemView = Gem.Add(new SpriteView { Sprite = new Sprite("gem", 0.5f, 0.5f) });
+            PanelView = Panel.Add(new SpriteView { Sprite = new Sprite("panel", 1, 1), SliceSize = new Vector2(2, 1) });
+            Clipped.Add(new MaskView { Width = 1, Height = 1, On = true });
+            var inside = new Node("inside");
+            inside.Add(new SpriteView { Sprite = new Sprite("ruby", 1, 1), OnlyInsideMasks = true });
+            Clipped.AddChild(inside);
+            var label = new Node("label") { LocalPosition = new Vector3(0, 3, 0) };
+            Label = label.Add(new TextView { Text = "12", Outline = Rgba.Black });
+            var canvas = new Node("canvas");
+            canvas.Add(new UiCanvas());
+            var bar = new Node("bar");
+            bar.Add(new UiRect().Place(new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(300, 80)));
+            Back = bar.Add(new UiImage { Sprite = new Sprite("panel", 1, 1), Slice = 10 });
+            Count = bar.Add(new UiText { FontSize = 40 });
+            Count.SetNumber(1200);
+            var title = new Node("title");
+            title.Add(new UiRect().Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(300, 80)));
+            Caption = title.Add(new UiText { Text = "Best", FontSize = 30, Align = TextAlign.Right });
+            canvas.AddChild(bar);
+            canvas.AddChild(title);
+            foreach (Node n in new[] { camera, Gem, Panel, Clipped, label, canvas }) engine.World.Spawn(n);
+        }
+    }
+
+    private static void Apply(Stage s, string change)
+    {
+        switch (change)
+        {
+            case "the gem moves": s.Gem.LocalPosition += new Vector3(0.3f, 0.1f, 0); break;
+            case "the gem turns": s.Gem.LocalAngle = 20; break;
+            case "the gem is tinted": s.GemView.Tint = new Rgba(1, 0.5f, 0.5f, 1); break;
+            case "the gem's tint comes back": s.GemView.Tint = Rgba.White; break;
+            case "the gem fades out": s.GemView.Tint = Rgba.Clear; break;
+            case "the gem becomes a ruby": s.GemView.Sprite = new Sprite("ruby", 0.5f, 0.5f); break;
+            case "the gem shrinks to the next copy": s.Gem.SetUniformScale(0.6f); break;
+            case "the gem is mirrored": s.Gem.LocalScale = new Vector3(-1, 1, 1); break;
+            case "the gem shrinks out of sight": s.Gem.SetUniformScale(0.001f); break;
+            case "the panel moves and turns":
+                s.Panel.LocalPosition += new Vector3(0.5f, 0, 0);
+                s.Panel.LocalAngle = 10;
+                break;
+            case "the panel widens": s.PanelView.SliceSize = new Vector2(3, 1); break;
+            case "the bar's border thickens": s.Back.Slice = 14; break;
+            case "the mask moves": s.Clipped.LocalPosition += new Vector3(0.2f, 0.2f, 0); break;
+            case "the clipped sprite moves": s.Clipped.Children[0].LocalPosition = new Vector3(0.3f, 0, 0); break;
+            case "the label changes to as many letters": s.Label.Text = "47"; break;
+            case "the label grows": s.Label.FontSize = 0.8f; break;
+            case "the count goes up": s.Count.SetNumber(1250); break;
+            case "the count grows": s.Count.FontSize = 48; break;
+            case "the caption changes to as many letters": s.Caption.Text = "Rest"; break;
+            case "a sprite is spawned":
+                var n = new Node("spawned");
+                n.Add(new SpriteView { Sprite = new Sprite("gem", 1, 1) });
+                s.Engine.World.Spawn(n);
+                break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    [Theory]
+    [InlineData("the gem moves; the gem moves; the gem turns")]
+    [InlineData("the gem is tinted; the gem's tint comes back")]
+    [InlineData("the gem fades out; the gem moves; the gem's tint comes back")]
+    [InlineData("the gem becomes a ruby")]
+    [InlineData("the gem moves; the gem shrinks to the next copy")]
+    [InlineData("the gem is mirrored")]
+    [InlineData("the gem shrinks out of sight; the gem moves")]
+    [InlineData("the panel moves and turns; the panel widens")]
+    [InlineData("the bar's border thickens")]
+    [InlineData("the clipped sprite moves; the mask moves; the clipped sprite moves")]
+    [InlineData("the label changes to as many letters")]
+    [InlineData("the label grows")]
+    [InlineData("the count goes up; the count goes up")]
+    [InlineData("the count grows")]
+    [InlineData("the caption changes to as many letters")]
+    [InlineData("a sprite is spawned; the gem moves; the gem becomes a ruby")]
+    public void A_command_rewritten_in_place_draws_as_it_would_if_the_list_were_drawn_afresh(string changes)
+    {
+        GameEngine e = Engine();
+        var stage = new Stage(e);
+        (TextureBook textures, FontBook fonts) = art.Value;
+        var list = new DrawList();
+        var kept = new Renderer(textures, fonts);
+        list.Build(e);
+        kept.Ready(list);
+
+        int layout = list.Layout;
+        foreach (string change in changes.Split("; "))
+        {
+            layout = list.Layout;
+            Apply(stage, change);
+            e.Update(1f / 60);
+            list.Build(e);
+            kept.Ready(list);
+
+            var fresh = new Renderer(textures, fonts);
+            fresh.Ready(list);
+            Assert.Equal(string.Join("\n", fresh.Describe()), string.Join("\n", kept.Describe()));
+        }
+        // The last change is one the list writes in place, which is what the renderer must follow.
+        Assert.Equal(layout, list.Layout);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("1234567890")]
+    [InlineData("Best score")]
+    [InlineData("Ångström, naïve café, łódź")]
+    [InlineData("€5 – “quoted” …")]
+    // Not in the face: each draws as its '?'.
+    [InlineData("✓ done ☺")]
+    [InlineData("a\U0001F600b")]
+    [InlineData("a\uD800b")]
+    public void Text_is_measured_as_raylib_measures_it(string line)
+    {
+        FontBook fonts = art.Value.Fonts;
+        foreach (float size in new[] { 12f, 30f, 48.7f, 77f, 200f })
+        {
+            Font font = fonts.Pick(size);
+            Assert.Equal(BitConverter.SingleToUInt32Bits(Raylib.MeasureTextEx(font, line, size, 0).X), BitConverter.SingleToUInt32Bits(fonts.Width(font, line, size)));
+        }
+    }
+
+    private GameEngine Engine()
+    {
+        var data = new DataFolder(folder);
+        var engine = new GameEngine(new EngineServices
+        {
+            Audio = new SilentAudioDevice(),
+            Platform = new HeadlessPlatform("test"),
+            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
+            KeyValues = new FileKeyValueStore(data.PathOf("kv.json")),
+            Resources = new EmbeddedResources(typeof(RendererTests).Assembly),
+            Http = new HttpGet(),
+            Folder = data,
+        });
+        engine.Screen.Width = 540;
+        engine.Screen.Height = 960;
+        return engine;
+    }
+}
