@@ -57,6 +57,8 @@ internal sealed unsafe class Renderer
         NinePatch,
         Rectangle,
         Text,
+        // Makes no call: room a command rewritten in place keeps for the calls it may need again.
+        Nothing,
     }
 
     /// <summary>
@@ -171,6 +173,7 @@ internal sealed unsafe class Renderer
         for (int k = 0; k < callCount; k++)
         {
             Call c = calls[k];
+            if (c.Kind == CallKind.Nothing) continue;
             string what = c.Kind switch
             {
                 CallKind.NinePatch => $"patch {Describe(patches[c.Index])}",
@@ -308,12 +311,14 @@ internal sealed unsafe class Renderer
             PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
-            if (made != n)
+            if (made > n)
             {
                 Rebuild(list, Standing(commands.Length, list.Changed), default);
                 return;
             }
-            Array.Copy(calls, end, calls, from, n);
+            Array.Copy(calls, end, calls, from, made);
+            // Fewer calls than it had room for (a sprite that stopped being drawn): the rest is kept, making none.
+            for (int r = made; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
         }
         Prepared(list);
     }
@@ -372,6 +377,10 @@ internal sealed unsafe class Renderer
                 break;
             case DrawKind.Text:
                 PrepareText(in c, slot);
+                break;
+            case DrawKind.None:
+                // What stopped being drawn mostly comes back: room for its call, so it comes back in place.
+                Add(CallKind.Nothing);
                 break;
         }
     }
