@@ -338,6 +338,63 @@ public sealed class SceneTests : IDisposable
         Assert.Empty(pool.Free);
     }
 
+    // Where the free copy waits before it is taken: under the holder (first, or already last), as a root, or under
+    // another node. A shown and a destroyed copy come first in the free list and are passed by.
+    [Theory]
+    [InlineData("first under the holder")]
+    [InlineData("last under the holder")]
+    [InlineData("a root")]
+    [InlineData("under another node")]
+    public void A_pool_shows_its_oldest_free_copy_again_last_under_the_holder_where_it_is_drawn_on_top(string where)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var top = new Node("top");
+        top.Add(new CameraView());
+        Node Sprite(string name, Node? parent)
+        {
+            var n = new Node(name);
+            n.Add(new Pooled());
+            n.Add(new SpriteView { Sprite = new Sprite(name, 1, 1) });
+            (parent ?? top).AddChild(n);
+            return n;
+        }
+        Node holder = Sprite("holder", null);
+        Node other = Sprite("other", null);
+        Node copy = Sprite("copy", where switch
+        {
+            "a root" or "under another node" => other,
+            _ => holder,
+        });
+        Node shown = Sprite("shown", holder);
+        Node gone = Sprite("gone", holder);
+        Node off = Sprite("off", holder);
+        off.SetActive(false);
+        if (where == "last under the holder") copy.SetParent(holder, false);
+        copy.LocalPosition = new Vector3(0.5f, -2, 0);
+        copy.LocalScale = new Vector3(2, 2, 1);
+        copy.LocalAngle = 30;
+        copy.SetActive(false);
+        e.World.Spawn(top);
+        if (where == "a root") copy.SetParent(null, false);
+        e.World.DestroyNow(gone);
+        var pool = new NodePool<Pooled>();
+        pool.Free.AddRange([shown.Get<Pooled>()!, gone.Get<Pooled>()!, copy.Get<Pooled>()!]);
+        Node[] roots = e.World.Roots.Where(r => r != copy).ToArray();
+        var list = new DrawList();
+        list.Build(e);
+
+        Assert.Same(copy, pool.TakeUnder(holder)?.Node);
+
+        Assert.Equal(new[] { "shown", "off", "copy" }, holder.Children.Select(c => c.Name));
+        Assert.Equal(roots, e.World.Roots);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal((new Vector3(0.5f, -2, 0), new Vector3(2, 2, 1), 30f), (copy.LocalPosition, copy.LocalScale, copy.LocalAngle));
+        Assert.Equal(new[] { shown.Get<Pooled>(), gone.Get<Pooled>() }, pool.Free);
+        list.Build(e);
+        Assert.Equal(new[] { "holder", "shown", "copy", "other" }, list.Commands.ToArray().Select(c => c.Name));
+        Assert.Null(pool.TakeUnder(holder));
+    }
+
     private sealed class Ticks : NodeScript
     {
         public int Count { get; set; }

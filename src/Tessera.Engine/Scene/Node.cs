@@ -270,6 +270,22 @@ public sealed class Node
         return null;
     }
 
+    /// <summary>Moves the node after its siblings, where a child added now would go: a pool's copy taken again draws
+    /// over the others as a new one would, without leaving its parent and coming back through the world's roots.</summary>
+    internal void MoveLast()
+    {
+        if (parent == null) return;
+        int k = parent.IndexOfChild(this);
+        int last = parent.children.Count - 1;
+        if (k == last) return;
+        bool on = parent.childrenOn[k];
+        parent.children.RemoveAt(k);
+        parent.childrenOn.RemoveAt(k);
+        parent.children.Add(this);
+        parent.childrenOn.Add(on);
+        Drawn();
+    }
+
     internal void DetachFromParent()
     {
         Drawn();

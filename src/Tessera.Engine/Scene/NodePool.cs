@@ -28,6 +28,27 @@ public sealed class NodePool<T> where T : NodeScript
         return n.Get<T>()!;
     }
 
+    /// <summary>
+    /// The oldest free copy that is switched off, shown again last among <paramref name="holder"/>'s children, as a new
+    /// copy put under it is; null when none is free. It keeps its local place, scale and turn.
+    /// </summary>
+    public T? TakeUnder(Node holder)
+    {
+        for (int k = 0; k < Free.Count; k++)
+        {
+            T item = Free[k];
+            Node n = item.Node;
+            if (n.ActiveSelf || n.IsDestroyed) continue;
+            Free.RemoveAt(k);
+            // Already under it, it is moved in place: it does not leave for the world's roots and come back.
+            if (n.Parent == holder) n.MoveLast();
+            else n.SetParent(holder, false);
+            n.SetActive(true);
+            return item;
+        }
+        return null;
+    }
+
     /// <summary>Makes a copy ahead of its first use: spawned as a new copy is, then switched off and kept under
     /// <paramref name="holder"/>, free for <see cref="Take"/>.</summary>
     public T Stock(Template template, Node holder)

@@ -15,10 +15,9 @@ public sealed class Pools : SceneSingleton<Pools>
         foreach (Template t in templates)
         {
             if (t.Name != objectType) continue;
-            if (bursts.TryGetValue(t.Name, out NodePool<BurstEffect>? kept) && kept.Take(t, Node.World!, onlyPooled: true) is { } burst)
+            // Last among the pool's children, as a new copy is: overlapping bursts stack in the order they came.
+            if (bursts.TryGetValue(t.Name, out NodePool<BurstEffect>? kept) && kept.TakeUnder(Node) is { } burst)
             {
-                // Last among the pool's children, as a new copy is: overlapping bursts stack in the order they came.
-                burst.Node.SetParent(Node, false);
                 burst.Reuse();
                 return burst.Node;
             }
