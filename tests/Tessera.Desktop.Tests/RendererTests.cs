@@ -109,6 +109,8 @@ public sealed class RendererTests : IDisposable
             case "the clipped sprite moves": s.Clipped.Children[0].LocalPosition = new Vector3(0.3f, 0, 0); break;
             case "the clipped sprite moves out of the mask": s.Clipped.Children[0].LocalPosition = new Vector3(3, 0, 0); break;
             case "the label is emptied": s.Label.Text = ""; break;
+            case "the label breaks into two lines": s.Label.Text = "1\n2"; break;
+            case "the caption breaks into two lines": s.Caption.Text = "Best\nscore"; break;
             case "the label changes to as many letters": s.Label.Text = "47"; break;
             case "the label grows": s.Label.FontSize = 0.8f; break;
             case "the count goes up": s.Count.SetNumber(1250); break;
@@ -146,6 +148,9 @@ public sealed class RendererTests : IDisposable
     [InlineData("the label is emptied & the count goes up; the gem moves & the label changes to as many letters")]
     [InlineData("the clipped sprite moves out of the mask; the gem fades out & the clipped sprite moves")]
     [InlineData("the gem fades out & the caption changes to as many letters")]
+    // More calls than a command had room for: the calls after it move along, the last command's too.
+    [InlineData("the label breaks into two lines; the gem moves & the caption changes to as many letters")]
+    [InlineData("the gem fades out & the label breaks into two lines & the caption breaks into two lines; the count goes up")]
     [InlineData("the clipped sprite moves out of the mask & the mask moves; the clipped sprite moves & the mask moves")]
     public void A_command_rewritten_in_place_draws_as_it_would_if_the_list_were_drawn_afresh(string changes)
     {

@@ -58,6 +58,8 @@ internal sealed unsafe class Renderer
         NinePatch,
         Rectangle,
         Text,
+        // Makes no call: room a command rewritten in place keeps for the calls it may need again.
+        Nothing,
     }
 
     /// <summary>
@@ -172,6 +174,7 @@ internal sealed unsafe class Renderer
         for (int k = 0; k < callCount; k++)
         {
             Call c = calls[k];
+            if (c.Kind == CallKind.Nothing) continue;
             string what = c.Kind switch
             {
                 CallKind.NinePatch => $"patch {Describe(patches[c.Index])}",
@@ -289,8 +292,8 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>
-    /// Works out again only the commands the list rewrote in place, each into the calls it had; when one now needs another
-    /// number of calls, the calls after it move along.
+    /// Works out again only the commands the list rewrote in place, each into the calls it had; one that now needs more
+    /// calls than it has room for moves the calls after it along.
     /// </summary>
     private void PrepareChanged(DrawList list)
     {
@@ -309,15 +312,20 @@ internal sealed unsafe class Renderer
             PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
-            if (made != n) Reflow(k, commands.Length, from, n, made);
-            else Array.Copy(calls, end, calls, from, n);
+            if (made > n) Reflow(k, commands.Length, from, n, made);
+            else
+            {
+                Array.Copy(calls, end, calls, from, made);
+                // Fewer calls than it had room for (a sprite that stopped being drawn): the rest is kept, making none.
+                for (int r = made; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
+            }
         }
         Prepared(list);
     }
 
     /// <summary>
     /// Command <paramref name="k"/>'s <paramref name="made"/> calls, worked out past the end, take the place of its
-    /// <paramref name="n"/> calls; the calls after it move along. Mostly a sprite that went out of sight or came back.
+    /// <paramref name="n"/> calls; the calls after it move along. Mostly a text that comes back, or a sprite cut by more masks.
     /// </summary>
     private void Reflow(int k, int commandCount, int from, int n, int made)
     {
@@ -376,6 +384,10 @@ internal sealed unsafe class Renderer
                 break;
             case DrawKind.Text:
                 PrepareText(in c, slot);
+                break;
+            case DrawKind.None:
+                // What stopped being drawn mostly comes back: room for its call, so it comes back in place.
+                Add(CallKind.Nothing);
                 break;
         }
     }
