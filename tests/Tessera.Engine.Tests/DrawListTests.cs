@@ -198,6 +198,16 @@ public sealed class DrawListTests : IDisposable
         return ListMirror.Describe(list);
     }
 
+    /// <summary>Builds the kept list, which with what a renderer following it holds must show what a fresh build does.</summary>
+    private static void BuildAsFresh(GameEngine e, DrawList kept, ListMirror mirror)
+    {
+        kept.Build(e);
+        mirror.Follow(kept);
+        string fresh = Fresh(e);
+        Assert.Equal(fresh, ListMirror.Describe(kept));
+        Assert.Equal(fresh, mirror.Describe());
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_kept_list_shows_each_change_in_the_next_frame_as_a_fresh_build_does(string changes, bool layoutStands)
@@ -216,12 +226,7 @@ public sealed class DrawListTests : IDisposable
             layout = kept.Layout;
             string[] was = kept.Commands.ToArray().Select(ListMirror.Describe).ToArray();
             Apply(stage, change);
-            kept.Build(e);
-            mirror.Follow(kept);
-
-            string fresh = Fresh(e);
-            Assert.Equal(fresh, ListMirror.Describe(kept));
-            Assert.Equal(fresh, mirror.Describe());
+            BuildAsFresh(e, kept, mirror);
             // Written in place, exactly the commands that differ are named.
             if (kept.Layout != layout) continue;
             string[] now = kept.Commands.ToArray().Select(ListMirror.Describe).ToArray();
@@ -377,12 +382,7 @@ public sealed class DrawListTests : IDisposable
                     default: throw new ArgumentException(change);
                 }
             }
-            kept.Build(e);
-            mirror.Follow(kept);
-
-            string fresh = Fresh(e);
-            Assert.Equal(fresh, ListMirror.Describe(kept));
-            Assert.Equal(fresh, mirror.Describe());
+            BuildAsFresh(e, kept, mirror);
             Assert.Equal(inPlace.Split(' ').Contains($"{at}"), kept.Layout == layout);
         }
     }
@@ -428,12 +428,7 @@ public sealed class DrawListTests : IDisposable
                 string[] words = change.Split(' ');
                 roots[words[0]].LocalPosition = new Vector3(0, 0, float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
             }
-            kept.Build(e);
-            mirror.Follow(kept);
-
-            string fresh = Fresh(e);
-            Assert.Equal(fresh, ListMirror.Describe(kept));
-            Assert.Equal(fresh, mirror.Describe());
+            BuildAsFresh(e, kept, mirror);
         }
         Assert.Equal(layoutStands, kept.Layout == layout);
     }
