@@ -108,6 +108,7 @@ public sealed class RendererTests : IDisposable
             case "the mask moves": s.Clipped.LocalPosition += new Vector3(0.2f, 0.2f, 0); break;
             case "the clipped sprite moves": s.Clipped.Children[0].LocalPosition = new Vector3(0.3f, 0, 0); break;
             case "the label changes to as many letters": s.Label.Text = "47"; break;
+            case "the label changes to letters beyond ASCII": s.Label.Text = "Ça €"; break;
             case "the label grows": s.Label.FontSize = 0.8f; break;
             case "the count goes up": s.Count.SetNumber(1250); break;
             case "the count grows": s.Count.FontSize = 48; break;
@@ -133,6 +134,7 @@ public sealed class RendererTests : IDisposable
     [InlineData("the bar's border thickens")]
     [InlineData("the clipped sprite moves; the mask moves; the clipped sprite moves")]
     [InlineData("the label changes to as many letters")]
+    [InlineData("the label changes to letters beyond ASCII; the label changes to as many letters")]
     [InlineData("the label grows")]
     [InlineData("the count goes up; the count goes up")]
     [InlineData("the count grows")]
@@ -166,6 +168,26 @@ public sealed class RendererTests : IDisposable
     }
 
     [Theory]
+    [InlineData("12")]
+    [InlineData("Ça €")]
+    [InlineData("a\U0001F600b")]
+    public void Each_line_is_drawn_from_its_text_in_utf8(string label)
+    {
+        GameEngine e = Engine();
+        var stage = new Stage(e);
+        var list = new DrawList();
+        var renderer = new Renderer(art.Value.Textures, art.Value.Fonts);
+        stage.Label.Text = label;
+        list.Build(e);
+        renderer.Ready(list);
+
+        // The text, its eight outline copies, and the count and caption.
+        string[] lines = renderer.Describe().Where(l => l.StartsWith("Text ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(9, lines.Count(l => l.Contains($"'{label}'", StringComparison.Ordinal)));
+        Assert.Equal(11, lines.Length);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("1234567890")]
     [InlineData("Best score")]
@@ -180,8 +202,8 @@ public sealed class RendererTests : IDisposable
         FontBook fonts = art.Value.Fonts;
         foreach (float size in new[] { 12f, 30f, 48.7f, 77f, 200f })
         {
-            Font font = fonts.Pick(size);
-            Assert.Equal(BitConverter.SingleToUInt32Bits(Raylib.MeasureTextEx(font, line, size, 0).X), BitConverter.SingleToUInt32Bits(fonts.Width(font, line, size)));
+            int face = fonts.Pick(size);
+            Assert.Equal(BitConverter.SingleToUInt32Bits(Raylib.MeasureTextEx(fonts[face], line, size, 0).X), BitConverter.SingleToUInt32Bits(fonts.Width(face, line, size)));
         }
     }
 
