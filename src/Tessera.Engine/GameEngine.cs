@@ -43,6 +43,9 @@ public sealed class GameEngine
 
     public Routines Routines { get; } = new();
 
+    /// <summary>Seconds added up frame by frame for scripts that rest in between.</summary>
+    public FrameSums Sums { get; } = new();
+
     public InputState Input { get; } = new();
 
     public ScreenInfo Screen { get; } = new();
@@ -87,6 +90,7 @@ public sealed class GameEngine
         Clock.Advance(realDelta, held);
         uiInput.Step(World, Input, ButtonFocusAllowed?.Invoke() ?? true);
         World.RunFirstFrames();
+        Sums.Step(Clock.RealDeltaTime, Clock.DeltaTime);
         World.RunFrames(held);
         if (held)
         {

@@ -107,6 +107,10 @@ public sealed class RendererTests : IDisposable
             case "the bar's border thickens": s.Back.Slice = 14; break;
             case "the mask moves": s.Clipped.LocalPosition += new Vector3(0.2f, 0.2f, 0); break;
             case "the clipped sprite moves": s.Clipped.Children[0].LocalPosition = new Vector3(0.3f, 0, 0); break;
+            case "the clipped sprite moves out of the mask": s.Clipped.Children[0].LocalPosition = new Vector3(3, 0, 0); break;
+            case "the label is emptied": s.Label.Text = ""; break;
+            case "the label breaks into two lines": s.Label.Text = "1\n2"; break;
+            case "the caption breaks into two lines": s.Caption.Text = "Best\nscore"; break;
             case "the label changes to as many letters": s.Label.Text = "47"; break;
             case "the label grows": s.Label.FontSize = 0.8f; break;
             case "the count goes up": s.Count.SetNumber(1250); break;
@@ -121,6 +125,7 @@ public sealed class RendererTests : IDisposable
         }
     }
 
+    /// <summary>Steps apart by "; ", changes made together apart by " &amp; ".</summary>
     [Theory]
     [InlineData("the gem moves; the gem moves; the gem turns")]
     [InlineData("the gem is tinted; the gem's tint comes back")]
@@ -138,6 +143,15 @@ public sealed class RendererTests : IDisposable
     [InlineData("the count grows")]
     [InlineData("the caption changes to as many letters")]
     [InlineData("a sprite is spawned; the gem moves; the gem becomes a ruby")]
+    // Commands that make fewer or more calls than before, one or several in a frame, the masks still or moved.
+    [InlineData("the gem fades out & the label is emptied; the gem's tint comes back & the label changes to as many letters")]
+    [InlineData("the label is emptied & the count goes up; the gem moves & the label changes to as many letters")]
+    [InlineData("the clipped sprite moves out of the mask; the gem fades out & the clipped sprite moves")]
+    [InlineData("the gem fades out & the caption changes to as many letters")]
+    // More calls than a command had room for: the calls after it move along, the last command's too.
+    [InlineData("the label breaks into two lines; the gem moves & the caption changes to as many letters")]
+    [InlineData("the gem fades out & the label breaks into two lines & the caption breaks into two lines; the count goes up")]
+    [InlineData("the clipped sprite moves out of the mask & the mask moves; the clipped sprite moves & the mask moves")]
     public void A_command_rewritten_in_place_draws_as_it_would_if_the_list_were_drawn_afresh(string changes)
     {
         GameEngine e = Engine();
@@ -152,7 +166,7 @@ public sealed class RendererTests : IDisposable
         foreach (string change in changes.Split("; "))
         {
             layout = list.Layout;
-            Apply(stage, change);
+            foreach (string together in change.Split(" & ")) Apply(stage, together);
             e.Update(1f / 60);
             list.Build(e);
             kept.Ready(list);

@@ -1,8 +1,13 @@
 using System.Text.Json;
 using Tessera.Engine;
+using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
+using Tessera.Engine.Hosting;
+using Tessera.Engine.Time;
 using Tessera.Game.Ads;
+using Tessera.Game.Ads.House;
 using Tessera.Game.Core;
+using Tessera.Game.UI.Audio;
 
 namespace Tessera.Game.Tests;
 
@@ -116,6 +121,80 @@ public sealed class AdsTests
         net.LoadInterstitialNow();
         net.FailInterstitialLoad();
         Assert.Equal(3f, Ads.InterstitialRetryIn, 3);
+    }
+
+    private const string oneFrame = "wait 0.017";
+
+    // Frames until a wait runs out, the first that counts it included: each frame's step taken off in turn.
+    private static long FramesToWait(float wait)
+    {
+        float left = wait;
+        long frames = 0;
+        do
+        {
+            frames++;
+            left -= FrameStep.Seconds;
+        }
+        while (left > 0);
+        return frames;
+    }
+
+    // The controller rests while it only waits; the load is still tried again in the very frame the wait runs out,
+    // whatever happens meanwhile. Time in the background does not count, as no frame runs then.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a pause")]
+    [InlineData("a scene change")]
+    [InlineData("a rewarded advertisement")]
+    public void AFailedLoadIsTriedAgainInTheFrameItsWaitRunsOutWhateverHappensMeanwhile(string meanwhile)
+    {
+        using TestHost host = Host();
+        host.Run("wait 0.5");
+        int Loads() => net.Calls.Count(c => c == "load interstitial");
+        foreach (float wait in new[] { 3f, 6f })
+        {
+            int before = Loads();
+            net.FailInterstitialLoad();
+            long from = host.Engine.Clock.FrameCount;
+            host.Run("wait 1");
+            switch (meanwhile)
+            {
+                case "a pause":
+                    host.Run("background 30");
+                    break;
+                case "a scene change":
+                    host.Run(wait == 3f ? "mode 8" : "key back");
+                    break;
+                case "a rewarded advertisement":
+                    net.RewardedReady = true;
+                    Ads.ShowRewarded(() => { });
+                    host.Run("wait 0.5");
+                    net.CloseRewarded();
+                    break;
+            }
+            for (int k = 0; k < 1000 && Loads() == before; k++) host.Run(oneFrame);
+            Assert.Equal(before + 1, Loads());
+            Assert.Equal(FramesToWait(wait), host.Engine.Clock.FrameCount - from);
+        }
+    }
+
+    // A network that fails each load in its next step: the failure counts that frame, so from one try to the next is the
+    // wait's own frames. Nothing else runs the controller meanwhile.
+    [Fact]
+    public void AFailureInTheNetworksStepCountsItsOwnFrame()
+    {
+        using var host = new TestHost(ads: _ => new OffAdProvider());
+        host.Run("wait 0.5");
+        int Tries() => Log.Recent.Count(l => l == "LoadInterstitial");
+        var at = new List<long>();
+        for (int k = 0; k < 1400 && at.Count < 3; k++)
+        {
+            int before = Tries();
+            host.Run(oneFrame);
+            if (Tries() > before) at.Add(host.Engine.Clock.FrameCount);
+        }
+        Assert.Equal(3, at.Count);
+        Assert.Equal(new[] { FramesToWait(6), FramesToWait(12) }, new[] { at[1] - at[0], at[2] - at[1] });
     }
 
     [Theory]
@@ -241,6 +320,63 @@ public sealed class AdsTests
         Assert.False(Ads.IsBannerVisible);
         Assert.False(Ads.bannerBack.ActiveSelf);
         Assert.Contains("BannerAdLoadFailed: b NoFill", Log.Recent);
+    }
+
+    // The controller rests between the network's events, yet it hides the banner once the scene with its strip has
+    // gone, and while an advertisement shows it keeps music that starts hushed and its timer standing, even with the
+    // scene let run under it.
+    [Fact]
+    public void TheControllerStillActsOnWhatNoNetworkEventTellsIt()
+    {
+        using TestHost host = Host();
+        host.Run("wait 1.6");
+        net.LoadBanner(true);
+        host.StartMode(8);
+        Assert.True(Ads.IsBannerVisible);
+        host.Run("key back", "wait 0.5", "click home", "wait 1");
+        Assert.False(Ads.IsBannerVisible);
+
+        net.InterstitialReady = true;
+        Ads.timeElapsed = 100;
+        Ads.ShowInterstitial();
+        host.Run("wait 1");
+        AudioSource music = MusicManager.instance!.audioSourceBG;
+        MusicManager.Play(music, 1);
+        host.Engine.IsHeld = false;
+        host.Run("wait 0.5");
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, Ads.timeElapsed);
+        net.CloseInterstitial();
+        Assert.True(music.IsPlaying);
+    }
+
+    // What lets the controller rest: a network says when it has work, and asks for steps whenever a call gives it some.
+    [Theory]
+    [InlineData("house")]
+    [InlineData("off")]
+    public void ANetworkAsksForStepsWheneverACallGivesItWork(string name)
+    {
+        IAdProvider network = name == "house" ? new HouseAdProvider(new GameSettings(), new Random(1), new FrameSums()) : new OffAdProvider();
+        int asked = 0;
+        network.StepsWanted += () => asked++;
+        void Works(Action call)
+        {
+            int before = asked;
+            call();
+            Assert.True(asked > before);
+            Assert.True(network.NeedsSteps);
+            for (int k = 0; k < 200 && network.NeedsSteps; k++) network.Step(FrameStep.Seconds);
+            Assert.False(network.NeedsSteps);
+        }
+        Works(network.Initialize);
+        Works(() => network.LoadInterstitial("i"));
+        Works(() => network.LoadRewarded("r"));
+        Works(() => network.CreateBanner("b", BannerPosition.BottomCenter));
+        if (name != "house") return;
+        asked = 0;
+        network.ShowInterstitial("i");
+        Assert.Equal(1, asked);
+        Assert.True(network.NeedsSteps);
     }
 
     [Fact]

@@ -121,4 +121,40 @@ public sealed class HouseAdsTests
         host.Run("wait 5", "click ad_close", "wait 0.1");
         Assert.True(banner.ActiveInHierarchy);
     }
+
+    // Frames until a sum of frame steps reaches the seconds, the first frame that counts included.
+    private static long FramesToReach(float seconds)
+    {
+        float sum = 0;
+        long frames = 0;
+        do
+        {
+            frames++;
+            sum += Engine.Hosting.FrameStep.Seconds;
+        }
+        while (sum < seconds);
+        return frames;
+    }
+
+    // The banner's line keeps its time while the controller rests: a line changes in the frame its shown time reaches
+    // the line's length, the frame the banner came in counting as its first.
+    [Fact]
+    public void TheBannersLineChangesInTheFrameItsTimeRunsOut()
+    {
+        using var host = new TestHost(ads: e => AdsSetup.Create(e, new GameSettings { AdsLoadSeconds = 4 }));
+        host.Run("wait 1.6", "mode 8");
+        var provider = (HouseAdProvider)AdsController.instance!.provider;
+        while (!Ads.IsBannerVisible) host.Run("wait 0.017");
+        var changes = new List<long> { host.Engine.Clock.FrameCount - 1 };
+        HousePromotion line = provider.BannerPromotion;
+        for (int k = 0; k < 1200; k++)
+        {
+            host.Run("wait 0.017");
+            if (provider.BannerPromotion == line) continue;
+            line = provider.BannerPromotion;
+            changes.Add(host.Engine.Clock.FrameCount);
+        }
+        long[] gaps = changes.Zip(changes.Skip(1), (a, b) => b - a).ToArray();
+        Assert.Equal(Enumerable.Repeat(FramesToReach(HouseAdProvider.BannerLineSeconds), 3), gaps);
+    }
 }

@@ -10,13 +10,19 @@ public sealed class TestAdProvider : AdProviderBase
 
     public override string Name => "test";
 
+    public override bool NeedsSteps => initializing;
+
     public bool InterstitialReady { get; set; }
 
     public bool RewardedReady { get; set; }
 
     public List<string> Calls { get; } = new();
 
-    public override void Initialize() => initializing = true;
+    public override void Initialize()
+    {
+        initializing = true;
+        RaiseStepsWanted();
+    }
 
     public override void Step(float realSeconds)
     {

@@ -29,7 +29,8 @@ internal sealed unsafe class Renderer
     // The calls as they stood, while a new layout takes over those of the commands it kept.
     private Call[] callsBefore = new Call[256];
     private int[] callsFromBefore = new int[257];
-    private int[] standing = new int[256];
+    // A command's calls on their way to its place, while the calls after it move along.
+    private Call[] reflowed = new Call[16];
     // The masks the calls were cut by.
     private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
     // What each command found when it was last worked out where it stands: its picture, or its one-line text with the
@@ -57,6 +58,8 @@ internal sealed unsafe class Renderer
         NinePatch,
         Rectangle,
         Text,
+        // Makes no call: room a command rewritten in place keeps for the calls it may need again.
+        Nothing,
     }
 
     /// <summary>
@@ -171,6 +174,7 @@ internal sealed unsafe class Renderer
         for (int k = 0; k < callCount; k++)
         {
             Call c = calls[k];
+            if (c.Kind == CallKind.Nothing) continue;
             string what = c.Kind switch
             {
                 CallKind.NinePatch => $"patch {Describe(patches[c.Index])}",
@@ -264,7 +268,7 @@ internal sealed unsafe class Renderer
             if (was < 0 || (masksMoved && commands[k].Masked))
             {
                 callsFrom[k] = callCount;
-                int like = akin.Length > 0 ? akin[k] : -1;
+                int like = akin[k];
                 memos[k] = was >= 0 ? memosBefore[was] : like >= 0 ? memosBefore[like] : k < memosBefore.Length ? memosBefore[k] : default;
                 PrepareCommand(in commands[k], list.Masks, k);
                 k++;
@@ -288,8 +292,8 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>
-    /// Works out again only the commands the list rewrote in place, each into the calls it had; when one now needs another
-    /// number of calls, the calls are put together again around those rewritten.
+    /// Works out again only the commands the list rewrote in place, each into the calls it had; one that now needs more
+    /// calls than it has room for moves the calls after it along.
     /// </summary>
     private void PrepareChanged(DrawList list)
     {
@@ -308,14 +312,31 @@ internal sealed unsafe class Renderer
             PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
-            if (made != n)
+            if (made > n) Reflow(k, commands.Length, from, n, made);
+            else
             {
-                Rebuild(list, Standing(commands.Length, list.Changed), default);
-                return;
+                Array.Copy(calls, end, calls, from, made);
+                // Fewer calls than it had room for (a sprite that stopped being drawn): the rest is kept, making none.
+                for (int r = made; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
             }
-            Array.Copy(calls, end, calls, from, n);
         }
         Prepared(list);
+    }
+
+    /// <summary>
+    /// Command <paramref name="k"/>'s <paramref name="made"/> calls, worked out past the end, take the place of its
+    /// <paramref name="n"/> calls; the calls after it move along. Mostly a text that comes back, or a sprite cut by more masks.
+    /// </summary>
+    private void Reflow(int k, int commandCount, int from, int n, int made)
+    {
+        int end = callCount;
+        if (reflowed.Length < made) reflowed = new Call[Math.Max(made, reflowed.Length * 2)];
+        Array.Copy(calls, end, reflowed, 0, made);
+        Array.Copy(calls, from + n, calls, from + made, end - from - n);
+        Array.Copy(reflowed, 0, calls, from, made);
+        int shift = made - n;
+        callCount = end + shift;
+        for (int j = k + 1; j <= commandCount; j++) callsFrom[j] += shift;
     }
 
     /// <summary>
@@ -346,15 +367,6 @@ internal sealed unsafe class Renderer
 
     private static ulong Bits(Vector2 v) => Unsafe.BitCast<Vector2, ulong>(v);
 
-    /// <summary>Each command at its own index but those rewritten.</summary>
-    private ReadOnlySpan<int> Standing(int count, ReadOnlySpan<int> changed)
-    {
-        if (standing.Length < count) standing = new int[Math.Max(count, standing.Length * 2)];
-        for (int k = 0; k < count; k++) standing[k] = k;
-        foreach (int k in changed) standing[k] = -1;
-        return standing.AsSpan(0, count);
-    }
-
     private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, int slot)
     {
         ref Memo memo = ref memos[slot];
@@ -372,6 +384,10 @@ internal sealed unsafe class Renderer
                 break;
             case DrawKind.Text:
                 PrepareText(in c, slot);
+                break;
+            case DrawKind.None:
+                // What stopped being drawn mostly comes back: room for its call, so it comes back in place.
+                Add(CallKind.Nothing);
                 break;
         }
     }

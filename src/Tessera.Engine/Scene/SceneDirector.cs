@@ -17,6 +17,9 @@ public sealed class SceneDirector
     /// <summary>Name of the scene on screen ("" before the first load).</summary>
     public string Current { get; private set; } = "";
 
+    /// <summary>Raised once a scene has been built, the last one's objects gone.</summary>
+    public event Action? Loaded;
+
     public void Register(string name, Action<World> build) => builders[name] = build;
 
     /// <summary>Loads the scene at the end of this frame: every object that does not survive scene changes goes.</summary>
@@ -45,5 +48,6 @@ public sealed class SceneDirector
         world.ClearScene();
         Current = name;
         builders[name](world);
+        Loaded?.Invoke();
     }
 }

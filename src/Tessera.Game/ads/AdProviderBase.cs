@@ -41,6 +41,11 @@ public abstract class AdProviderBase : IAdProvider
 
     public event Action<string, AdError>? BannerLoadFailed;
 
+    public event Action? StepsWanted;
+
+    /// <summary>A network that does not say is stepped every frame.</summary>
+    public virtual bool NeedsSteps => true;
+
     protected string Key { get; private set; } = "";
 
     public void SetKey(string key) => Key = key;
@@ -68,6 +73,8 @@ public abstract class AdProviderBase : IAdProvider
     public abstract void HideBanner(string unitId);
 
     public abstract void Step(float realSeconds);
+
+    protected void RaiseStepsWanted() => StepsWanted?.Invoke();
 
     protected void RaiseInitialized(string configuration)
     {

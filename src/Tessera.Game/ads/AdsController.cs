@@ -3,6 +3,7 @@ using Tessera.Engine.Audio;
 using Tessera.Engine.Diagnostics;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Scene;
+using Tessera.Engine.Time;
 using Tessera.Game.Core;
 using Tessera.Game.UI.Audio;
 
@@ -27,8 +28,23 @@ public sealed class AdsController : SceneSingleton<AdsController>
     public string interstitialAdUnitId = "";
     public string rewardedAdUnitId = "";
 
-    public float timeElapsed;
-    public bool timerEnabled = true;
+    /// <summary>Game seconds since the last full-screen advertisement, counted while the timer runs and none shows.</summary>
+    public float timeElapsed
+    {
+        get => Engine.Sums[elapsed];
+        set => Engine.Sums[elapsed] = value;
+    }
+
+    public bool timerEnabled
+    {
+        get => timerOn;
+        set
+        {
+            timerOn = value;
+            CountElapsed();
+        }
+    }
+
     public double pauseTime;
     public Node? bannerBack;
     public InterstitialType interstitialType = InterstitialType.Regular;
@@ -43,8 +59,13 @@ public sealed class AdsController : SceneSingleton<AdsController>
     public int rewardedShown;
     public int rewardsGranted;
 
-    private readonly AdRetry interstitialRetry = new();
-    private readonly AdRetry rewardedRetry = new();
+    // The waits and the timer are frame sums, so the controller rests while only they run.
+    private AdRetry interstitialRetry = null!;
+    private AdRetry rewardedRetry = null!;
+    private int elapsed;
+    private bool timerOn = true;
+    // Inside the network's step, where a failure counts this frame's step at once, as the frame's sum was taken before.
+    private bool stepping;
     private bool fullScreen;
     private bool rewardEarned;
     private long lastShowFrame = -1;
@@ -75,6 +96,14 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         IsRewardedPlaying = false;
         interstitialType = InterstitialType.Regular;
+        FrameSums sums = Engine.Sums;
+        interstitialRetry = new AdRetry(sums, Wake);
+        rewardedRetry = new AdRetry(sums, Wake);
+        elapsed = sums.Add(realTime: false, null);
+        CountElapsed();
+        provider.StepsWanted += Wake;
+        // The scene that goes may take the banner's strip with it.
+        Engine.Scenes.Loaded += Wake;
     }
 
     protected override void FirstFrame()
@@ -88,14 +117,20 @@ public sealed class AdsController : SceneSingleton<AdsController>
     protected override void EveryFrame()
     {
         float real = Engine.Clock.RealDeltaTime;
+        stepping = true;
         provider.Step(real);
-        // Game time stands still while an advertisement holds the scene, so the timer does too.
-        if (timerEnabled && !fullScreen) timeElapsed += Engine.Clock.DeltaTime;
-        if (interstitialRetry.Step(real)) LoadInterstitial();
-        if (rewardedRetry.Step(real)) LoadRewardedAd();
+        stepping = false;
+        if (interstitialRetry.TakeDue()) LoadInterstitial();
+        if (rewardedRetry.TakeDue()) LoadRewardedAd();
         if (fullScreen) HushMusic();
-        SyncBanner();
+        bool strip = SyncBanner();
+        // Awake only while something it watches changes by itself: the network works, an advertisement shows (the music
+        // must stay hushed), or a tutorial under the banner's strip may end. The network asks when it has work again.
+        if (!provider.NeedsSteps && !fullScreen && !(strip && Data.IsTutorialRunning)) Rest();
     }
+
+    // Game time stands still while an advertisement holds the scene, so the timer does too.
+    private void CountElapsed() => Engine.Sums.Run(elapsed, timerOn && !fullScreen);
 
     private void OnSdkInitialized(string configuration)
     {
@@ -131,7 +166,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
     private void OnInterstitialFailedEvent(string id, AdError error)
     {
         Log.Info(FailureLine("OnInterstitialFailedEvent", id, error));
-        interstitialRetry.Fail();
+        interstitialRetry.Fail(Counted);
     }
 
     private void InterstitialFailedToDisplayEvent(string id, AdError error)
@@ -224,7 +259,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
         Log.Info(FailureLine("OnRewardedAdFailedEvent", id, error));
         // The next one failing to load says nothing about the one on screen.
         if (!fullScreen) IsRewardedPlaying = false;
-        rewardedRetry.Fail();
+        rewardedRetry.Fail(Counted);
     }
 
     private void RewardedAdFailedToDisplayEvent(string id, AdError error)
@@ -321,6 +356,8 @@ public sealed class AdsController : SceneSingleton<AdsController>
         SyncBanner();
     }
 
+    private float Counted => stepping ? Engine.Clock.RealDeltaTime : 0;
+
     // Offline, the same failure comes back all run long: its line is built once.
     private string FailureLine(string evt, string id, AdError error)
     {
@@ -346,7 +383,8 @@ public sealed class AdsController : SceneSingleton<AdsController>
         SyncBanner();
     }
 
-    private void SyncBanner()
+    /// <summary>Shows or hides the banner and its strip as things stand; true when the scene has a strip for it.</summary>
+    private bool SyncBanner()
     {
         bool hasStrip = bannerBack is { IsDestroyed: false, World: not null };
         // A new player's tutorial is not the place for promotions of modes its menu still hides.
@@ -357,6 +395,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
             else provider.HideBanner(bannerAdUnitId);
         }
         if (hasStrip && bannerBack!.ActiveSelf != show) bannerBack.SetActive(show);
+        return hasStrip;
     }
 
     protected override void AppPause(bool paused)
@@ -383,6 +422,9 @@ public sealed class AdsController : SceneSingleton<AdsController>
     private void Hold()
     {
         fullScreen = true;
+        CountElapsed();
+        // Awake while it shows, to keep the music hushed.
+        Wake();
         lastShowFrame = Engine.Clock.FrameCount;
         Engine.IsHeld = true;
         HushMusic();
@@ -407,6 +449,7 @@ public sealed class AdsController : SceneSingleton<AdsController>
     {
         if (!fullScreen) return;
         fullScreen = false;
+        CountElapsed();
         Engine.IsHeld = false;
         foreach (AudioSource s in hushed)
         {

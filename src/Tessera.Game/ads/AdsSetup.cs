@@ -29,7 +29,7 @@ public static class AdsSetup
     {
         if (settings.AdsProvider == "off") return new OffAdProvider();
         // The network's draws have their own source, so advertisements on or off never change the deal.
-        var house = new HouseAdProvider(settings, new Random(unchecked((engine.Services.Seed * 7919) + 104729)));
+        var house = new HouseAdProvider(settings, new Random(unchecked((engine.Services.Seed * 7919) + 104729)), engine.Sums);
         HouseAdScreen.Spawn(engine.World, house);
         return house;
     }

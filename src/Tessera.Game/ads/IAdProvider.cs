@@ -73,4 +73,11 @@ public interface IAdProvider
 
     /// <summary>One frame of real time passes (loads finish, countdowns run).</summary>
     void Step(float realSeconds);
+
+    /// <summary>Whether <see cref="Step"/> has work in the coming frames; while not, steps may be left out until a call
+    /// to the network or <see cref="StepsWanted"/>.</summary>
+    bool NeedsSteps { get; }
+
+    /// <summary>Raised when <see cref="Step"/> has work again: a call gave the network some, or a wait of its own ran out.</summary>
+    event Action? StepsWanted;
 }

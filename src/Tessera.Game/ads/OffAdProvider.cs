@@ -19,21 +19,27 @@ public sealed class OffAdProvider : AdProviderBase
 
     public override string Name => "off";
 
-    public override void Initialize() => initializing = true;
+    public override bool NeedsSteps => initializing || failing.Count > 0;
 
-    public override void LoadInterstitial(string unitId) => failing.Add((Format.Interstitial, unitId));
+    public override void Initialize()
+    {
+        initializing = true;
+        RaiseStepsWanted();
+    }
+
+    public override void LoadInterstitial(string unitId) => Fail(Format.Interstitial, unitId);
 
     public override bool IsInterstitialReady(string unitId) => false;
 
     public override void ShowInterstitial(string unitId) => RaiseInterstitialDisplayFailed(unitId, AdError.NotReady);
 
-    public override void LoadRewarded(string unitId) => failing.Add((Format.Rewarded, unitId));
+    public override void LoadRewarded(string unitId) => Fail(Format.Rewarded, unitId);
 
     public override bool IsRewardedReady(string unitId) => false;
 
     public override void ShowRewarded(string unitId) => RaiseRewardedDisplayFailed(unitId, AdError.NotReady);
 
-    public override void CreateBanner(string unitId, BannerPosition position) => failing.Add((Format.Banner, unitId));
+    public override void CreateBanner(string unitId, BannerPosition position) => Fail(Format.Banner, unitId);
 
     public override void SetBannerBackgroundColor(string unitId, Rgba color)
     {
@@ -45,6 +51,12 @@ public sealed class OffAdProvider : AdProviderBase
 
     public override void HideBanner(string unitId)
     {
+    }
+
+    private void Fail(Format format, string id)
+    {
+        failing.Add((format, id));
+        RaiseStepsWanted();
     }
 
     // Failures come a frame later, as a network's answers would, never inside the call that asked.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Engine.Graphics;
+using Tessera.Engine.Time;
 
 namespace Tessera.Game.Ads.House;
 
@@ -25,14 +26,20 @@ public sealed class HouseAdProvider : AdProviderBase
     private string? bannerId;
     private bool bannerLoaded;
     private bool bannerWanted;
-    private float bannerClock;
+    // Seconds the banner has shown its line: a frame sum, so the controller may rest between lines.
+    private readonly FrameSums sums;
+    private readonly int bannerClock;
     private int nextPromotion;
 
     /// <param name="settings">Fill rate, load time, display failures and the lengths of the screens.</param>
     /// <param name="random">The network's own draws (fill, display failures, previews), never the rules'.</param>
-    public HouseAdProvider(GameSettings settings, Random random)
+    /// <param name="sums">The engine's frame sums, where the banner's line keeps its time.</param>
+    public HouseAdProvider(GameSettings settings, Random random, FrameSums sums)
     {
         this.random = random;
+        this.sums = sums;
+        bannerClock = sums.Add(realTime: true, RaiseStepsWanted);
+        sums.SetMark(bannerClock, BannerLineSeconds);
         fill = settings.AdsFill;
         loadSeconds = settings.AdsLoadSeconds;
         displayFailure = settings.AdsDisplayFailure;
@@ -57,6 +64,8 @@ public sealed class HouseAdProvider : AdProviderBase
     }
 
     public override string Name => "house";
+
+    public override bool NeedsSteps => initializing || loads.Count > 0 || screen != null;
 
     /// <summary>Raised when what the screens draw from changes: the card on screen, or the banner's showing, colour or line.
     /// A card's own countdown and question are not included: they change only while it is on screen.</summary>
@@ -97,7 +106,11 @@ public sealed class HouseAdProvider : AdProviderBase
         }
     }
 
-    public override void Initialize() => initializing = true;
+    public override void Initialize()
+    {
+        initializing = true;
+        RaiseStepsWanted();
+    }
 
     public override void LoadInterstitial(string unitId) => StartLoad(Format.Interstitial, unitId, readyInterstitials);
 
@@ -144,22 +157,23 @@ public sealed class HouseAdProvider : AdProviderBase
             initializing = false;
             RaiseInitialized(string.Format(CultureInfo.InvariantCulture, "house promotions; fill {0}, load {1} s, display failure {2}", fill, loadSeconds, displayFailure));
         }
+        bool showing = IsBannerShowing;
         StepLoads(realSeconds);
         if (Screen != null) StepScreen(Screen, realSeconds);
-        if (IsBannerShowing)
+        if (!IsBannerShowing) return;
+        // The frame's sum was taken before this step: a banner that came in with it counts the step here.
+        if (!showing) sums[bannerClock] += realSeconds;
+        if (sums[bannerClock] >= BannerLineSeconds)
         {
-            bannerClock += realSeconds;
-            if (bannerClock >= BannerLineSeconds)
-            {
-                bannerClock = 0;
-                BannerPromotion = NextPromotion();
-            }
+            sums[bannerClock] = 0;
+            BannerPromotion = NextPromotion();
         }
     }
 
     private void ShowBannerIf(bool show)
     {
         IsBannerShowing = show;
+        sums.Run(bannerClock, show);
         Changed?.Invoke();
     }
 
@@ -171,6 +185,7 @@ public sealed class HouseAdProvider : AdProviderBase
             if (l.Format == format && l.Id == id) return;
         }
         loads.Add(new Load { Format = format, Id = id, Left = loadSeconds });
+        RaiseStepsWanted();
     }
 
     private void StepLoads(float seconds)
@@ -231,6 +246,7 @@ public sealed class HouseAdProvider : AdProviderBase
             return;
         }
         Screen = new HouseScreen(id, rewarded, rewarded ? rewardedSeconds : interstitialSeconds, NextPromotion(), random.Next());
+        RaiseStepsWanted();
         if (rewarded) RaiseRewardedDisplayed(id);
         else RaiseInterstitialDisplayed(id);
     }
