@@ -112,6 +112,7 @@ public sealed class RendererTests : IDisposable
             case "the label breaks into two lines": s.Label.Text = "1\n2"; break;
             case "the caption breaks into two lines": s.Caption.Text = "Best\nscore"; break;
             case "the label changes to as many letters": s.Label.Text = "47"; break;
+            case "the label changes to letters beyond ASCII": s.Label.Text = "Ça €"; break;
             case "the label grows": s.Label.FontSize = 0.8f; break;
             case "the count goes up": s.Count.SetNumber(1250); break;
             case "the count grows": s.Count.FontSize = 48; break;
@@ -138,6 +139,7 @@ public sealed class RendererTests : IDisposable
     [InlineData("the bar's border thickens")]
     [InlineData("the clipped sprite moves; the mask moves; the clipped sprite moves")]
     [InlineData("the label changes to as many letters")]
+    [InlineData("the label changes to letters beyond ASCII; the label changes to as many letters")]
     [InlineData("the label grows")]
     [InlineData("the count goes up; the count goes up")]
     [InlineData("the count grows")]
@@ -180,6 +182,26 @@ public sealed class RendererTests : IDisposable
     }
 
     [Theory]
+    [InlineData("12")]
+    [InlineData("Ça €")]
+    [InlineData("a\U0001F600b")]
+    public void Each_line_is_drawn_from_its_text_in_utf8(string label)
+    {
+        GameEngine e = Engine();
+        var stage = new Stage(e);
+        var list = new DrawList();
+        var renderer = new Renderer(art.Value.Textures, art.Value.Fonts);
+        stage.Label.Text = label;
+        list.Build(e);
+        renderer.Ready(list);
+
+        // The text, its eight outline copies, and the count and caption.
+        string[] lines = renderer.Describe().Where(l => l.StartsWith("Text ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(9, lines.Count(l => l.Contains($"'{label}'", StringComparison.Ordinal)));
+        Assert.Equal(11, lines.Length);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("1234567890")]
     [InlineData("Best score")]
@@ -194,8 +216,8 @@ public sealed class RendererTests : IDisposable
         FontBook fonts = art.Value.Fonts;
         foreach (float size in new[] { 12f, 30f, 48.7f, 77f, 200f })
         {
-            Font font = fonts.Pick(size);
-            Assert.Equal(BitConverter.SingleToUInt32Bits(Raylib.MeasureTextEx(font, line, size, 0).X), BitConverter.SingleToUInt32Bits(fonts.Width(font, line, size)));
+            int face = fonts.Pick(size);
+            Assert.Equal(BitConverter.SingleToUInt32Bits(Raylib.MeasureTextEx(fonts[face], line, size, 0).X), BitConverter.SingleToUInt32Bits(fonts.Width(face, line, size)));
         }
     }
 

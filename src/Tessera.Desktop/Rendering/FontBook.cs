@@ -107,31 +107,30 @@ internal sealed unsafe class FontBook : IDisposable
         return new FontBook(fonts, owned: true);
     }
 
-    /// <summary>The font for text <paramref name="pixelSize"/> high.</summary>
-    public Font Pick(float pixelSize)
+    /// <summary>Which of the faces draws text <paramref name="pixelSize"/> high.</summary>
+    public int Pick(float pixelSize)
     {
-        if (!owned) return fonts[0];
+        if (!owned) return 0;
         for (int k = 0; k < sizes.Length; k++)
         {
-            if (sizes[k] >= pixelSize) return fonts[k];
+            if (sizes[k] >= pixelSize) return k;
         }
-        return fonts[^1];
+        return fonts.Length - 1;
     }
 
+    public Font this[int face] => fonts[face];
+
     /// <summary>
-    /// The width raylib's MeasureTextEx gives the line (no line breaks, no spacing), worked out as it does, from a table of
-    /// each glyph's step: raylib looks every letter up through the whole glyph table, the slowest part of a changed text.
+    /// The width raylib's MeasureTextEx gives the line in the face (no line breaks, no spacing), worked out as it does,
+    /// from a table of each glyph's step: raylib looks every letter up through the whole glyph table, the slowest part
+    /// of a changed text.
     /// </summary>
-    public float Width(Font font, ReadOnlySpan<char> line, float size)
+    public float Width(int face, ReadOnlySpan<char> line, float size)
     {
-        Steps table = steps[0];
-        for (int k = 1; k < fonts.Length; k++)
-        {
-            if (fonts[k].Recs == font.Recs) table = steps[k];
-        }
+        Steps table = steps[face];
         float width = 0;
         foreach (Rune r in line.EnumerateRunes()) width += table.Of(r.Value);
-        return width * (size / font.BaseSize);
+        return width * (size / fonts[face].BaseSize);
     }
 
     /// <summary>How far each glyph moves the pen, at the font's own size, found as raylib finds a codepoint's glyph.</summary>

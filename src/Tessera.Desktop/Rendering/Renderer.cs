@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -44,7 +45,6 @@ internal sealed unsafe class Renderer
     private byte[] text = new byte[8192];
     private int textLength;
     private readonly List<NPatchInfo> patches = new();
-    private readonly List<Font> callFonts = new();
     private DrawList? prepared;
     private int preparedVersion;
     private int preparedLayout;
@@ -94,7 +94,7 @@ internal sealed unsafe class Renderer
         public bool IsNumber;
         public int Number;
         public float Size;
-        public nint Font;
+        public int Font;
         public float Width;
         public bool Measured;
         public int At;
@@ -145,7 +145,7 @@ internal sealed unsafe class Renderer
                         break;
                     case CallKind.Text:
                         {
-                            Font font = callFonts[c.Font];
+                            Font font = fonts[c.Font];
                             log?.Text(font, new ReadOnlySpan<byte>(strings + c.Index, TextLength(strings + c.Index)), c.Origin, c.Scale, 0, c.Color);
                             Raylib.DrawTextEx(font, (sbyte*)(strings + c.Index), c.Origin, c.Scale, 0, c.Color);
                             break;
@@ -178,7 +178,7 @@ internal sealed unsafe class Renderer
             string what = c.Kind switch
             {
                 CallKind.NinePatch => $"patch {Describe(patches[c.Index])}",
-                CallKind.Text => $"text {(nint)callFonts[c.Font].Recs} '{TextAt(c.Index)}'",
+                CallKind.Text => $"text {c.Font} '{TextAt(c.Index)}'",
                 _ => "",
             };
             lines.Add($"{c.Kind} {what} {c.Source} {c.Dest} {c.Origin} {c.Angle} {c.Scale} {c.Color}");
@@ -205,7 +205,6 @@ internal sealed unsafe class Renderer
         textLength = 0;
         textRound++;
         patches.Clear();
-        callFonts.Clear();
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         if (callsFrom.Length <= commands.Length) callsFrom = new int[Math.Max(commands.Length + 1, callsFrom.Length * 2)];
         if (memos.Length < commands.Length) Array.Resize(ref memos, Math.Max(commands.Length, memos.Length * 2));
@@ -488,16 +487,6 @@ internal sealed unsafe class Renderer
         c.Color = color;
     }
 
-    private byte FontIndex(Font font)
-    {
-        for (int k = 0; k < callFonts.Count; k++)
-        {
-            if (callFonts[k].Recs == font.Recs) return (byte)k;
-        }
-        callFonts.Add(font);
-        return (byte)(callFonts.Count - 1);
-    }
-
     private void PrepareText(in DrawCommand c, int slot)
     {
         if (c.FontSize <= 0.5f) return;
@@ -505,8 +494,7 @@ internal sealed unsafe class Renderer
         Span<char> digits = stackalloc char[11];
         ReadOnlySpan<char> source = c.IsNumber && c.Number.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture) ? digits[..written] : c.Name;
         if (source.IsEmpty) return;
-        Font font = fonts.Pick(c.FontSize);
-        byte fontIndex = FontIndex(font);
+        int font = fonts.Pick(c.FontSize);
         float size = c.FontSize;
         // Null for a number shown whole: its digits are the text.
         string? whole = !c.IsNumber ? (c.Ellipsis ? Fitted(font, c.Name, size, c.Size.X) : c.Name)
@@ -543,10 +531,10 @@ internal sealed unsafe class Renderer
                     for (int k = 0; k < 8; k++)
                     {
                         Vector2 o = OutlineOffset(k) * d;
-                        AddText(fontIndex, at, new Vector2(x + o.X, y + o.Y), size, outline);
+                        AddText((byte)font, at, new Vector2(x + o.X, y + o.Y), size, outline);
                     }
                 }
-                AddText(fontIndex, at, new Vector2(x, y), size, color);
+                AddText((byte)font, at, new Vector2(x, y), size, color);
             }
             y += advance;
             start = end + 1;
@@ -554,12 +542,12 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>Where the line is encoded, and its width when asked for.</summary>
-    private (int At, float Width) Line(ReadOnlySpan<char> line, Font font, float size, bool measure) =>
+    private (int At, float Width) Line(ReadOnlySpan<char> line, int font, float size, bool measure) =>
         (Encode(line), measure ? fonts.Width(font, line, size) : 0);
 
     /// <summary>The same for a command's one-line text (<paramref name="line"/>, or <paramref name="number"/> when that is
     /// null): encoded again only when the text changed, measured again when the text, its size or font changed.</summary>
-    private (int At, float Width) Line(ref Memo memo, string? line, ReadOnlySpan<char> chars, int number, Font font, float size, bool measure)
+    private (int At, float Width) Line(ref Memo memo, string? line, ReadOnlySpan<char> chars, int number, int font, float size, bool measure)
     {
         bool sameText = line != null ? !memo.IsNumber && memo.Text == line : memo.IsNumber && memo.Number == number;
         if (!sameText)
@@ -570,10 +558,10 @@ internal sealed unsafe class Renderer
             memo.Measured = false;
             memo.Round = textRound - 1;
         }
-        if (memo.Font != (nint)font.Recs || BitConverter.SingleToUInt32Bits(memo.Size) != BitConverter.SingleToUInt32Bits(size))
+        if (memo.Font != font || BitConverter.SingleToUInt32Bits(memo.Size) != BitConverter.SingleToUInt32Bits(size))
         {
             memo.Size = size;
-            memo.Font = (nint)font.Recs;
+            memo.Font = font;
             memo.Measured = false;
         }
         if (memo.Round != textRound)
@@ -605,7 +593,7 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>The longest start of the text that fits the width with an ellipsis after it, cut between text elements.</summary>
-    private string Fitted(Font font, string text, float size, float width)
+    private string Fitted(int font, string text, float size, float width)
     {
         if (width <= 0 || fonts.Width(font, text, size) <= width) return text;
         int[] starts = StringInfo.ParseCombiningCharacters(text);
@@ -635,7 +623,7 @@ internal sealed unsafe class Renderer
         int need = textLength + Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (text.Length < need) Array.Resize(ref text, Math.Max(need, text.Length * 2));
         int at = textLength;
-        int length = Encoding.UTF8.GetBytes(line, text.AsSpan(at));
+        int length = Ascii.FromUtf16(line, text.AsSpan(at), out int written) == OperationStatus.Done ? written : Encoding.UTF8.GetBytes(line, text.AsSpan(at));
         text[at + length] = 0;
         textLength = at + length + 1;
         return at;
