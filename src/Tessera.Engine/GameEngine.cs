@@ -88,7 +88,7 @@ public sealed class GameEngine
         // Whether the scene runs is settled for the whole frame, even if the cover closes during it.
         bool held = IsHeld;
         Clock.Advance(realDelta, held);
-        uiInput.Step(World, Input, ButtonFocusAllowed?.Invoke() ?? true);
+        uiInput.Step(World, Input, ButtonFocusAllowed);
         World.RunFirstFrames();
         Sums.Step(Clock.RealDeltaTime, Clock.DeltaTime);
         World.RunFrames(held);

@@ -233,6 +233,50 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(1, e.Tweens.RunningCount);
     }
 
+    // A call due at the tenth frame, listed after one tween and before two others, changes the running list from its
+    // callback and plays a new tween. The tween right after the call still steps that frame, and a tween replayed or
+    // played there takes its first step on the next frame, whatever its place in the list.
+    [Theory]
+    [InlineData("replays the tween before it", "before")]
+    [InlineData("replays a tween after it", "later")]
+    [InlineData("stops the tween before it by its target", null)]
+    [InlineData("completes the tween before it by its target", null)]
+    public void A_callback_that_changes_the_running_list_leaves_every_other_tween_its_step(string what, string? replayed)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        int frame = 0;
+        var firstSteps = new Dictionary<string, int>();
+        ValueTween<float> Linear(string name, object? target, Action<float> set) =>
+            e.Tweens.Float(target, () => 0, set, 1, 2).SetEase(Ease.Linear).OnStep(() => firstSteps.TryAdd(name, frame));
+        var target = new object();
+        ValueTween<float> before = Linear("before", target, _ => { });
+        ValueTween<float>? later = null;
+        e.Tweens.Delay(EngineKit.Frame * 9.5f, () =>
+        {
+            firstSteps.Clear();
+            switch (what)
+            {
+                case "replays the tween before it": e.Tweens.Replay(before); break;
+                case "replays a tween after it": e.Tweens.Replay(later!); break;
+                case "stops the tween before it by its target": e.Tweens.Kill(target); break;
+                case "completes the tween before it by its target": e.Tweens.Kill(target, complete: true); break;
+            }
+            Linear("played", null, _ => { });
+        });
+        float watched = 0;
+        Linear("watched", null, v => watched = v);
+        later = Linear("later", null, _ => { });
+
+        for (frame = 1; frame <= 20; frame++)
+        {
+            float last = watched;
+            e.Run(EngineKit.Frame);
+            Assert.True(watched > last, $"the tween after the call stepped at frame {frame}");
+        }
+        Assert.Equal(11, firstSteps["played"]);
+        if (replayed != null) Assert.Equal(11, firstSteps[replayed]);
+    }
+
     [Fact]
     public void PooledCallsRunWithTheirStateAtTheirTimeAndAreReusedWithoutGarbage()
     {

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.UI;
 using Tessera.Game.Core;
+using Tessera.Game.UI;
 using Tessera.Game.UI.Audio;
 using Tessera.Game.UI.Effects;
 
@@ -147,6 +148,18 @@ public class KeyboardTests
         Assert.Equal(-1, Held(host).Slot);
         Assert.Equal(1, host.Dump().GetProperty("idPopup").GetInt32());
         host.Run("key 1");
+        Assert.Equal(-1, Held(host).Slot);
+    }
+
+    // No key or touch comes in meanwhile, yet the next frame sees the popup.
+    [Fact]
+    public void A_popup_that_opens_by_itself_puts_the_held_piece_back_the_next_frame()
+    {
+        using TestHost host = Game(28, 28, 28);
+        host.Run("key 1", "wait 0.5");
+        Assert.Equal(0, Held(host).Slot);
+        GamePlayUI.instance!.SettingClick();
+        host.Run("wait 0.017");
         Assert.Equal(-1, Held(host).Slot);
     }
 }
@@ -295,6 +308,20 @@ public class ButtonFocusTests
         for (int k = 0; k < 8 && Focus(host) != "resume"; k++) host.Run("key tab");
         host.Run("key enter", "wait 0.5");
         Assert.Equal(0, host.Dump().GetProperty("idPopup").GetInt32());
+    }
+
+    // No key comes, yet the ring leaves a button that is hidden under it.
+    [Fact]
+    public void The_ring_leaves_a_button_hidden_while_it_has_the_focus()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        host.Run("key escape", "wait 0.5", "key tab");
+        UiButton focused = host.Engine.World.FindAll<UiButton>().Single(b => b.IsFocused);
+        focused.Node.SetActive(false);
+        host.Run("wait 0.017");
+        Assert.False(focused.IsFocused);
+        Assert.Equal("", Focus(host));
     }
 }
 

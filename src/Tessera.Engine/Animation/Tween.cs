@@ -14,6 +14,17 @@ public abstract class Tween
 
     private object? target;
 
+    protected Tween()
+    {
+    }
+
+    /// <summary>A tween of <paramref name="target"/>'s values: it stops when the target's node is destroyed, and stopping
+    /// by target finds it.</summary>
+    protected Tween(object? target)
+    {
+        Target = target;
+    }
+
     /// <summary>What the tween animates; stopping by target uses it.</summary>
     public object? Target
     {
@@ -159,15 +170,7 @@ public abstract class Tween
         }
         else
         {
-            float total = Loops < 0 ? float.PositiveInfinity : Duration * Loops;
-            float t = Math.Min(active, total);
-            int loop = (int)(t / Duration);
-            float local = t - (loop * Duration);
-            if (Loops >= 0 && loop >= Loops)
-            {
-                loop = Loops - 1;
-                local = Duration;
-            }
+            float local = InLoop(active, Duration, Loops, out int loop);
             if (HasParts) ApplyLoop(loop, local);
             float f = local / Duration;
             bool backwards = LoopKind == LoopKind.Yoyo && loop % 2 == 1;
@@ -175,6 +178,26 @@ public abstract class Tween
             Apply(progress);
         }
         onStep?.Invoke();
+    }
+
+    /// <summary>The eased progress, 0 to 1, of a single pass of <paramref name="duration"/> seconds (more than 0),
+    /// <paramref name="active"/> seconds after its delay: what a tween of one loop with those settings applies then. A
+    /// tween that drives several values of its own works each one out with it.</summary>
+    protected static float Progress(float active, float duration, Ease ease) => Easing.Apply(ease, InLoop(active, duration, 1, out _) / duration);
+
+    // The loop under way and the time into it, active seconds after the delay; past the last loop, the end of it.
+    private static float InLoop(float active, float duration, int loops, out int loop)
+    {
+        float total = loops < 0 ? float.PositiveInfinity : duration * loops;
+        float t = Math.Min(active, total);
+        loop = (int)(t / duration);
+        float local = t - (loop * duration);
+        if (loops >= 0 && loop >= loops)
+        {
+            loop = loops - 1;
+            local = duration;
+        }
+        return local;
     }
 
     /// <summary>Called once the tween has left the running list, stopped or ended.</summary>

@@ -12,6 +12,10 @@ public sealed class Tweens
 {
     private readonly List<Tween> running = new();
     private bool anyEnded;
+    // While the step walks the list, callbacks may stop and replay tweens: the list then keeps its places until the step
+    // is over, so no tween is passed by for a frame because one before it left, nor stepped early for taking its place.
+    private bool stepping;
+    private readonly Tween gone = new Gone();
     private readonly Dictionary<Type, object> callPools = new();
     private readonly GameClock clock;
     private readonly Random shakeRandom;
@@ -47,7 +51,12 @@ public sealed class Tweens
             for (int k = 0; k < running.Count; k++)
             {
                 if (!ReferenceEquals(running[k], tween)) continue;
-                running.RemoveAt(k);
+                if (stepping)
+                {
+                    running[k] = gone;
+                    anyEnded = true;
+                }
+                else running.RemoveAt(k);
                 break;
             }
         }
@@ -207,24 +216,32 @@ public sealed class Tweens
         double runTime = clock.RunTime;
         double gameTime = clock.GameTime;
         int n = running.Count;
-        for (int k = 0; k < n && k < running.Count; k++)
+        stepping = true;
+        try
         {
-            Tween t = running[k];
-            if (!t.IsActive || t.Owner != null) continue;
-            if (t.AwaitsNode && t.Target is NodeScript script && script.AttachedNode is { } attached)
+            for (int k = 0; k < n; k++)
             {
-                t.TargetNode = attached;
-                t.AwaitsNode = false;
+                Tween t = running[k];
+                if (!t.IsActive || t.Owner != null) continue;
+                if (t.AwaitsNode && t.Target is NodeScript script && script.AttachedNode is { } attached)
+                {
+                    t.TargetNode = attached;
+                    t.AwaitsNode = false;
+                }
+                if (t.TargetNode is { IsDestroyed: true })
+                {
+                    t.IsActive = false;
+                    continue;
+                }
+                float elapsed = (float)(t.UsesRealTime ? runTime - t.StartRunTime : gameTime - t.StartGameTime);
+                // Delayed calls waiting their turn are most of the list on a busy frame.
+                if (elapsed < t.Delay) t.Elapsed = elapsed;
+                else t.AdvanceTo(elapsed);
             }
-            if (t.TargetNode is { IsDestroyed: true })
-            {
-                t.IsActive = false;
-                continue;
-            }
-            float elapsed = (float)(t.UsesRealTime ? runTime - t.StartRunTime : gameTime - t.StartGameTime);
-            // Delayed calls waiting their turn are most of the list on a busy frame.
-            if (elapsed < t.Delay) t.Elapsed = elapsed;
-            else t.AdvanceTo(elapsed);
+        }
+        finally
+        {
+            stepping = false;
         }
         RemoveFinished();
     }
@@ -232,7 +249,7 @@ public sealed class Tweens
     /// <summary>Drops the tweens that ended or joined a sequence, in one pass; pooled calls go back to their pool.</summary>
     private void RemoveFinished()
     {
-        if (!anyEnded) return;
+        if (!anyEnded || stepping) return;
         anyEnded = false;
         int kept = 0;
         for (int k = 0; k < running.Count; k++)
@@ -249,5 +266,18 @@ public sealed class Tweens
             t.Released();
         }
         running.RemoveRange(kept, running.Count - kept);
+    }
+
+    // What a tween replayed during the step leaves in its old place until the step is over.
+    private sealed class Gone : Tween
+    {
+        public Gone()
+        {
+            IsActive = false;
+        }
+
+        protected override void Apply(float progress)
+        {
+        }
     }
 }

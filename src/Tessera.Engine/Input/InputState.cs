@@ -30,6 +30,9 @@ public sealed class InputState
 
     public TouchPoint GetTouch(int index) => touches[index];
 
+    /// <summary>Some key was pressed this frame.</summary>
+    internal bool AnyPressed => pressed.Count != 0;
+
     // Most frames press nothing: asked a dozen times a frame, the empty set answers without a lookup.
     public bool WasPressed(Key key) => pressed.Count != 0 && pressed.Contains(key);
 
@@ -45,9 +48,20 @@ public sealed class InputState
         Hover = null;
     }
 
-    public void AddTouch(int id, Vector2 position, TouchPhase phase) => touches.Add(new TouchPoint(id, position, phase));
+    /// <summary>Raised for each touch or key fed in, so what only answers input can rest in frames without any.</summary>
+    public event Action? Arrived;
 
-    public void Press(Key key) => pressed.Add(key);
+    public void AddTouch(int id, Vector2 position, TouchPhase phase)
+    {
+        touches.Add(new TouchPoint(id, position, phase));
+        Arrived?.Invoke();
+    }
+
+    public void Press(Key key)
+    {
+        pressed.Add(key);
+        Arrived?.Invoke();
+    }
 
     public void Type(char c) => typed.Append(c);
 

@@ -14,6 +14,9 @@ internal sealed class UiFocus
     private readonly List<(UiButton Button, Vector2 Centre)> candidates = new();
     private UiButton? focused;
 
+    /// <summary>Nothing is focused and no key came this frame: <see cref="Step"/> and <see cref="Clear"/> would do nothing.</summary>
+    public bool Idle(InputState input) => focused == null && !input.AnyPressed;
+
     public void Clear()
     {
         if (focused != null) focused.IsFocused = false;

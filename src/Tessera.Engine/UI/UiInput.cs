@@ -18,7 +18,8 @@ internal sealed class UiInput
     private Vector2? lastHover;
     private int hoverAge;
 
-    public void Step(World world, InputState input, bool focusAllowed)
+    // focusAllowed: whether the focus ring may take the keys (null: always); asked only in frames where it matters.
+    public void Step(World world, InputState input, Func<bool>? focusAllowed)
     {
         IReadOnlyList<UiTextField> fields = world.TextFields;
         bool editing = false;
@@ -30,8 +31,12 @@ internal sealed class UiInput
         }
         StepHover(world, input);
         // Keys typed into a field are the field's; with the gate closed they are the scene's.
-        if (focusAllowed && !editing) focus.Step(world, input);
-        else focus.Clear();
+        // With no key pressed and nothing focused there is nothing for the focus to do.
+        if (!focus.Idle(input))
+        {
+            if (!editing && (focusAllowed?.Invoke() ?? true)) focus.Step(world, input);
+            else focus.Clear();
+        }
         if (input.TouchCount == 0)
         {
             if (pressed != null) pressed.IsPressed = false;

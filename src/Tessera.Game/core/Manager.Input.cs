@@ -20,6 +20,8 @@ public sealed partial class Manager
         if (input.TouchCount == 0)
         {
             isBlockTouched = false;
+            // Nothing more happens here until a touch or a key comes, unless a piece is held by the keys.
+            if (keyBlock == null) Rest();
             return;
         }
         TouchPoint touch = input.GetTouch(0);

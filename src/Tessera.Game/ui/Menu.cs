@@ -37,7 +37,10 @@ public sealed class Menu : SceneSingleton<Menu>
     {
         Data.InitStatic(Engine);
         Engine.ButtonFocusAllowed = null;
+        Engine.Input.Arrived += Wake;
     }
+
+    protected override void Released() => Engine.Input.Arrived -= Wake;
 
     protected override void FirstFrame()
     {
@@ -48,8 +51,10 @@ public sealed class Menu : SceneSingleton<Menu>
         EffectIn();
     }
 
+    // Only keys move it: the frames pass it by until one comes.
     protected override void EveryFrame()
     {
+        Rest();
         ModeKeys();
         if (!Engine.Input.WasPressed(Key.Back)) return;
         if (!SharedPopups.CloseOnBack(Data.idPopup)) Engine.Platform.Quit();
