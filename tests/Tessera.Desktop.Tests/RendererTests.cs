@@ -69,7 +69,7 @@ public sealed class RendererTests : IDisposable
             inside.Add(new SpriteView { Sprite = new Sprite("ruby", 1, 1), OnlyInsideMasks = true });
             Clipped.AddChild(inside);
             var label = new Node("label") { LocalPosition = new Vector3(0, 3, 0) };
-            Label = label.Add(new TextView { Text = "12", Outline = Rgba.Black });
+            Label = label.Add(new TextView { Text = "12", Outline = Rgba.Black, Order = 1 });
             var canvas = new Node("canvas");
             canvas.Add(new UiCanvas());
             var bar = new Node("bar");
@@ -117,6 +117,12 @@ public sealed class RendererTests : IDisposable
             case "the count goes up": s.Count.SetNumber(1250); break;
             case "the count grows": s.Count.FontSize = 48; break;
             case "the caption changes to as many letters": s.Caption.Text = "Rest"; break;
+            case "a text comes in where the label stood":
+                // Farther, so it sorts first and takes the label's place: it may find what was worked out there.
+                var z = new Node("zz") { LocalPosition = new Vector3(0, -3, 0.5f) };
+                z.Add(new TextView { Text = "Zz", Outline = Rgba.Black, Order = 1 });
+                s.Engine.World.Spawn(z);
+                break;
             case "a sprite is spawned":
                 var n = new Node("spawned");
                 n.Add(new SpriteView { Sprite = new Sprite("gem", 1, 1) });
@@ -145,6 +151,7 @@ public sealed class RendererTests : IDisposable
     [InlineData("the count grows")]
     [InlineData("the caption changes to as many letters")]
     [InlineData("a sprite is spawned; the gem moves; the gem becomes a ruby")]
+    [InlineData("the label changes to as many letters; a text comes in where the label stood; the label changes to as many letters")]
     // Commands that make fewer or more calls than before, one or several in a frame, the masks still or moved.
     [InlineData("the gem fades out & the label is emptied; the gem's tint comes back & the label changes to as many letters")]
     [InlineData("the label is emptied & the count goes up; the gem moves & the label changes to as many letters")]
