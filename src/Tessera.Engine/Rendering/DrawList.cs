@@ -260,13 +260,13 @@ public sealed class DrawList
         for (int i = n - 1; i >= 0; i--)
         {
             int at = share.World[i].Slot;
-            for (; to > at; to--) share.World[to] = StandIn(in share.Before[to]);
+            for (; to > at; to--) KeepStandIn(share, to);
             share.World[at] = share.World[i];
             share.World[at].Slot = share.Before[at].Slot;
             share.World[at].Laid = share.Before[at].Laid;
             to--;
         }
-        for (; to >= 0; to--) share.World[to] = StandIn(in share.Before[to]);
+        for (; to >= 0; to--) KeepStandIn(share, to);
         share.WorldCount = was;
         return true;
     }
@@ -286,6 +286,15 @@ public sealed class DrawList
     }
 
     private static bool SameKey(in WorldEntry a, in WorldEntry b) => a.Order == b.Order && a.Z == b.Z && a.IsMask == b.IsMask;
+
+    /// <summary>A stand-in at <paramref name="to"/> for the entry before; mostly the one the walk before last left there.</summary>
+    private static void KeepStandIn(RootShare share, int to)
+    {
+        ref WorldEntry now = ref share.World[to];
+        ref WorldEntry was = ref share.Before[to];
+        if (now.Command.Kind == DrawKind.None && was.Command.Kind == DrawKind.None && now.Slot == was.Slot && now.Laid == was.Laid && SameKey(in now, in was)) return;
+        now = StandIn(in was);
+    }
 
     private static WorldEntry StandIn(in WorldEntry was) => new()
     {
@@ -324,6 +333,8 @@ public sealed class DrawList
             for (int i = 0; i < share.WorldCount; i++)
             {
                 ref WorldEntry e = ref share.World[i];
+                // A stand-in that was one already: nothing to write, nor to compare.
+                if (e.Command.Kind == DrawKind.None && share.Before[i].Command.Kind == DrawKind.None) continue;
                 if (e.IsMask)
                 {
                     bool on = e.Command.Kind != DrawKind.None;
