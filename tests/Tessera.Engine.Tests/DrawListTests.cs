@@ -198,6 +198,16 @@ public sealed class DrawListTests : IDisposable
         return ListMirror.Describe(list);
     }
 
+    /// <summary>Builds the kept list, which with what a renderer following it holds must show what a fresh build does.</summary>
+    private static void BuildAsFresh(GameEngine e, DrawList kept, ListMirror mirror)
+    {
+        kept.Build(e);
+        mirror.Follow(kept);
+        string fresh = Fresh(e);
+        Assert.Equal(fresh, ListMirror.Describe(kept));
+        Assert.Equal(fresh, mirror.Describe());
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_kept_list_shows_each_change_in_the_next_frame_as_a_fresh_build_does(string changes, bool layoutStands)
@@ -216,12 +226,7 @@ public sealed class DrawListTests : IDisposable
             layout = kept.Layout;
             string[] was = kept.Commands.ToArray().Select(ListMirror.Describe).ToArray();
             Apply(stage, change);
-            kept.Build(e);
-            mirror.Follow(kept);
-
-            string fresh = Fresh(e);
-            Assert.Equal(fresh, ListMirror.Describe(kept));
-            Assert.Equal(fresh, mirror.Describe());
+            BuildAsFresh(e, kept, mirror);
             // Written in place, exactly the commands that differ are named.
             if (kept.Layout != layout) continue;
             string[] now = kept.Commands.ToArray().Select(ListMirror.Describe).ToArray();
@@ -377,18 +382,14 @@ public sealed class DrawListTests : IDisposable
                     default: throw new ArgumentException(change);
                 }
             }
-            kept.Build(e);
-            mirror.Follow(kept);
-
-            string fresh = Fresh(e);
-            Assert.Equal(fresh, ListMirror.Describe(kept));
-            Assert.Equal(fresh, mirror.Describe());
+            BuildAsFresh(e, kept, mirror);
             Assert.Equal(inPlace.Split(' ').Contains($"{at}"), kept.Layout == layout);
         }
     }
 
     /// <summary>
-    /// Roots a, b and c of one sprite each, a farthest and c nearest; "b -1.5" puts b at that depth. Steps apart by
+    /// Roots a, b and c of one sprite each, a farthest and c nearest; "b -1.5" puts b at that depth, "b off", "b on"
+    /// and "b goes" switch it off, on or destroy it. Steps apart by
     /// "; ", changes made together apart by " &amp; "; whether the last step keeps every command in its place.
     /// </summary>
     [Theory]
@@ -403,6 +404,9 @@ public sealed class DrawListTests : IDisposable
     // Each stays short of where the other stood, yet they pass each other.
     [InlineData("b -1.9 & c -1.8", false)]
     [InlineData("c -1.1 & b -1.2", false)]
+    // Laid out afresh for a root that goes or comes back, while another's depth changes as it would in place.
+    [InlineData("a goes & c -2.5", false)]
+    [InlineData("b off; b on & b -1.5", false)]
     public void A_change_of_depth_that_passes_no_neighbour_is_written_in_place(string changes, bool layoutStands)
     {
         GameEngine e = EngineWithCamera();
@@ -426,14 +430,19 @@ public sealed class DrawListTests : IDisposable
             foreach (string change in step.Split(" & "))
             {
                 string[] words = change.Split(' ');
-                roots[words[0]].LocalPosition = new Vector3(0, 0, float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture));
+                Node root = roots[words[0]];
+                switch (words[1])
+                {
+                    case "off": root.SetActive(false); break;
+                    case "on": root.SetActive(true); break;
+                    case "goes":
+                        e.World.Destroy(root);
+                        e.EndFrame();
+                        break;
+                    default: root.LocalPosition = new Vector3(0, 0, float.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture)); break;
+                }
             }
-            kept.Build(e);
-            mirror.Follow(kept);
-
-            string fresh = Fresh(e);
-            Assert.Equal(fresh, ListMirror.Describe(kept));
-            Assert.Equal(fresh, mirror.Describe());
+            BuildAsFresh(e, kept, mirror);
         }
         Assert.Equal(layoutStands, kept.Layout == layout);
     }

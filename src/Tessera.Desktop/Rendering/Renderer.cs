@@ -48,6 +48,8 @@ internal sealed unsafe class Renderer
     private DrawList? prepared;
     private int preparedVersion;
     private int preparedLayout;
+    // The layout being prepared: a memo owns the text it encoded only in the layout it encoded it for.
+    private int preparing;
     // Patches as the last whole preparation left them: a command worked out again adds its own after them.
     private int patchesPrepared;
     private Color background;
@@ -99,6 +101,10 @@ internal sealed unsafe class Renderer
         public bool Measured;
         public int At;
         public int Round;
+        // The bytes from At it may write its line into again, while it stands where it encoded it in the same layout:
+        // only then is no other command's memo, carried over or taken as akin, reading them too.
+        public int Room;
+        public long Owner;
     }
 
     public Renderer(TextureBook textures, FontBook fonts)
@@ -160,6 +166,7 @@ internal sealed unsafe class Renderer
     internal void Ready(DrawList list)
     {
         if (list == prepared && list.Version == preparedVersion) return;
+        preparing = list.Layout;
         // The text and patches of commands worked out again pile up after the rest until the next whole preparation,
         // which comes before the text runs out of room.
         bool next = list == prepared && list.Version == preparedVersion + 1 && textLength + 1024 <= text.Length && patches.Count <= (2 * patchesPrepared) + 64;
@@ -519,7 +526,7 @@ internal sealed unsafe class Renderer
             if (end > start)
             {
                 bool measure = c.Align != TextAlign.Left;
-                (int at, float width) = lines == 1 ? Line(ref memos[slot], whole, shown, c.Number, font, size, measure) : Line(shown[start..end], font, size, measure);
+                (int at, float width) = lines == 1 ? Line(ref memos[slot], slot, whole, shown, c.Number, font, size, measure) : Line(shown[start..end], font, size, measure);
                 float x = c.Align switch
                 {
                     TextAlign.Left => c.Center.X,
@@ -543,11 +550,11 @@ internal sealed unsafe class Renderer
 
     /// <summary>Where the line is encoded, and its width when asked for.</summary>
     private (int At, float Width) Line(ReadOnlySpan<char> line, int font, float size, bool measure) =>
-        (Encode(line), measure ? fonts.Width(font, line, size) : 0);
+        (Encode(line, 0, out _), measure ? fonts.Width(font, line, size) : 0);
 
     /// <summary>The same for a command's one-line text (<paramref name="line"/>, or <paramref name="number"/> when that is
     /// null): encoded again only when the text changed, measured again when the text, its size or font changed.</summary>
-    private (int At, float Width) Line(ref Memo memo, string? line, ReadOnlySpan<char> chars, int number, int font, float size, bool measure)
+    private (int At, float Width) Line(ref Memo memo, int slot, string? line, ReadOnlySpan<char> chars, int number, int font, float size, bool measure)
     {
         bool sameText = line != null ? !memo.IsNumber && memo.Text == line : memo.IsNumber && memo.Number == number;
         if (!sameText)
@@ -556,7 +563,9 @@ internal sealed unsafe class Renderer
             memo.IsNumber = line == null;
             memo.Number = number;
             memo.Measured = false;
-            memo.Round = textRound - 1;
+            long owner = ((long)preparing << 32) | (uint)slot;
+            if (memo.Round == textRound && memo.Owner == owner && TryEncodeAt(memo.At, memo.Room, chars)) sameText = true;
+            else memo.Round = textRound - 1;
         }
         if (memo.Font != font || BitConverter.SingleToUInt32Bits(memo.Size) != BitConverter.SingleToUInt32Bits(size))
         {
@@ -566,8 +575,10 @@ internal sealed unsafe class Renderer
         }
         if (memo.Round != textRound)
         {
-            memo.At = Encode(chars);
+            // A number's room takes any count, so a score counting up stays where it is.
+            memo.At = Encode(chars, line == null ? 12 : 0, out memo.Room);
             memo.Round = textRound;
+            memo.Owner = ((long)preparing << 32) | (uint)slot;
         }
         if (measure && !memo.Measured)
         {
@@ -617,15 +628,32 @@ internal sealed unsafe class Renderer
         _ => new Vector2(-0.7071f, -0.7071f),
     };
 
-    /// <summary>The line as NUL-terminated UTF-8 at the end of the frame's text; where it starts.</summary>
-    private int Encode(ReadOnlySpan<char> line)
+    /// <summary>
+    /// The line as NUL-terminated UTF-8 at the end of the frame's text, with at least <paramref name="least"/> bytes kept for
+    /// it; where it starts, and the bytes kept.
+    /// </summary>
+    private int Encode(ReadOnlySpan<char> line, int least, out int room)
     {
-        int need = textLength + Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        int need = textLength + Math.Max(Encoding.UTF8.GetMaxByteCount(line.Length) + 1, least);
         if (text.Length < need) Array.Resize(ref text, Math.Max(need, text.Length * 2));
         int at = textLength;
-        int length = Ascii.FromUtf16(line, text.AsSpan(at), out int written) == OperationStatus.Done ? written : Encoding.UTF8.GetBytes(line, text.AsSpan(at));
+        int length = Utf8(line, text.AsSpan(at));
         text[at + length] = 0;
-        textLength = at + length + 1;
+        room = Math.Max(length + 1, least);
+        textLength = at + room;
         return at;
     }
+
+    /// <summary>The line written again where a line was, when it fits in the bytes kept there.</summary>
+    private bool TryEncodeAt(int at, int room, ReadOnlySpan<char> line)
+    {
+        int length = Ascii.IsValid(line) ? line.Length : Encoding.UTF8.GetByteCount(line);
+        if (length + 1 > room) return false;
+        Utf8(line, text.AsSpan(at, length));
+        text[at + length] = 0;
+        return true;
+    }
+
+    private static int Utf8(ReadOnlySpan<char> line, Span<byte> into) =>
+        Ascii.FromUtf16(line, into, out int written) == OperationStatus.Done ? written : Encoding.UTF8.GetBytes(line, into);
 }

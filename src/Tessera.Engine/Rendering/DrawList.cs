@@ -164,7 +164,7 @@ public sealed class DrawList
                 share.WorldCount = 0;
                 collecting = share;
                 CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
-                inPlace = Fit(share, k) && inPlace;
+                inPlace = Fit(share) && inPlace;
                 if (inPlace) Remember(ref rewalked, ref rewalkedCount, share);
             }
             collecting = null;
@@ -228,7 +228,7 @@ public sealed class DrawList
     /// of the same order and depth or of one that still sorts between the entries on either side of it in the layout.
     /// An entry that is no longer drawn keeps its place as one that draws nothing.
     /// </summary>
-    private bool Fit(RootShare share, int place)
+    private bool Fit(RootShare share)
     {
         int n = share.WorldCount;
         int was = share.BeforeCount;
@@ -239,7 +239,7 @@ public sealed class DrawList
             {
                 ref WorldEntry now = ref share.World[i];
                 ref WorldEntry before = ref share.Before[i];
-                if (now.IsMask != before.IsMask || (!SameKey(in now, in before) && !Resorted(in now, place, i, before.Laid))) return false;
+                if (now.IsMask != before.IsMask || (!SameKey(in now, in before) && !Resorted(share, in now, i, before.Laid))) return false;
                 now.Slot = before.Slot;
                 now.Laid = before.Laid;
             }
@@ -273,12 +273,13 @@ public sealed class DrawList
 
     /// <summary>
     /// Whether the entry's new key still sorts between its neighbours in the layout; if so it takes its place there, so
-    /// a neighbour that moves too is held to it.
+    /// a neighbour that moves too is held to it. Only a share the layout holds has its entries' places in it, and the key
+    /// names the root by its place there, as the layout's other keys do, even if the roots have moved since.
     /// </summary>
-    private bool Resorted(in WorldEntry e, int place, int index, int laid)
+    private bool Resorted(RootShare share, in WorldEntry e, int index, int laid)
     {
-        if (!laidOut || laid < 0 || laid >= laidCount) return false;
-        UInt128 key = SortKey(e.Order, e.Z, place, index);
+        if (!laidOut || !share.Listed || laid < 0 || laid >= laidCount) return false;
+        UInt128 key = SortKey(e.Order, e.Z, share.LaidPos, index);
         if ((laid > 0 && laidKeys[laid - 1] >= key) || (laid + 1 < laidCount && laidKeys[laid + 1] <= key)) return false;
         laidKeys[laid] = key;
         return true;
