@@ -3,13 +3,11 @@ using Raylib_cs;
 using Tessera.Desktop.Art;
 using Tessera.Desktop.Rendering;
 using Tessera.Engine;
-using Tessera.Engine.Audio;
 using Tessera.Engine.Graphics;
-using Tessera.Engine.Net;
-using Tessera.Engine.Platform;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Scene;
-using Tessera.Engine.Storage;
+using Tessera.Engine.Tests;
+using Tessera.Engine.Tests.Storage;
 using Tessera.Engine.UI;
 
 namespace Tessera.Desktop.Tests;
@@ -21,12 +19,9 @@ namespace Tessera.Desktop.Tests;
 public sealed class RendererTests : IDisposable
 {
     private static readonly Lazy<(TextureBook Textures, FontBook Fonts)> art = new(Art);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-renderer-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => folder.Dispose();
 
     private static (TextureBook, FontBook) Art()
     {
@@ -163,7 +158,7 @@ public sealed class RendererTests : IDisposable
     [InlineData("the clipped sprite moves out of the mask & the mask moves; the clipped sprite moves & the mask moves")]
     public void A_command_rewritten_in_place_draws_as_it_would_if_the_list_were_drawn_afresh(string changes)
     {
-        GameEngine e = Engine();
+        GameEngine e = EngineKit.Create(folder);
         var stage = new Stage(e);
         (TextureBook textures, FontBook fonts) = art.Value;
         var list = new DrawList();
@@ -194,7 +189,7 @@ public sealed class RendererTests : IDisposable
     [InlineData("a\U0001F600b")]
     public void Each_line_is_drawn_from_its_text_in_utf8(string label)
     {
-        GameEngine e = Engine();
+        GameEngine e = EngineKit.Create(folder);
         var stage = new Stage(e);
         var list = new DrawList();
         var renderer = new Renderer(art.Value.Textures, art.Value.Fonts);
@@ -226,23 +221,5 @@ public sealed class RendererTests : IDisposable
             int face = fonts.Pick(size);
             Assert.Equal(BitConverter.SingleToUInt32Bits(Raylib.MeasureTextEx(fonts[face], line, size, 0).X), BitConverter.SingleToUInt32Bits(fonts.Width(face, line, size)));
         }
-    }
-
-    private GameEngine Engine()
-    {
-        var data = new DataFolder(folder);
-        var engine = new GameEngine(new EngineServices
-        {
-            Audio = new SilentAudioDevice(),
-            Platform = new HeadlessPlatform("test"),
-            Prefs = new FilePreferenceStore(data.PathOf("prefs.txt")),
-            KeyValues = new FileKeyValueStore(data.PathOf("kv.json")),
-            Resources = new EmbeddedResources(typeof(RendererTests).Assembly),
-            Http = new HttpGet(),
-            Folder = data,
-        });
-        engine.Screen.Width = 540;
-        engine.Screen.Height = 960;
-        return engine;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Graphics;
+using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Rendering;
 using Tessera.Engine.Scene;
@@ -603,6 +604,10 @@ public sealed class SceneTests : IDisposable
     {
         public Action? Once { get; set; }
 
+        public void GoToRest() => Rest();
+
+        public void GoToRestUntilInput() => RestUntilInput();
+
         protected internal override void EveryFrame()
         {
             log.Add(name);
@@ -673,21 +678,6 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(new[] { thatFrame, nextFrame }, frames);
     }
 
-    private sealed class Rests(List<string> log, string name) : NodeScript
-    {
-        public Action? Once { get; set; }
-
-        public void GoToRest() => Rest();
-
-        protected internal override void EveryFrame()
-        {
-            log.Add(name);
-            Action? change = Once;
-            Once = null;
-            change?.Invoke();
-        }
-    }
-
     // Roots a, b and c with per-frame hooks have all run once; b is put to rest (from outside the frame, or from its
     // own hook) and whatever the case does next happens, then one of a or c acts from inside its hook: the frame it acts
     // in and the next. A resting hook is left out until woken, whatever else happens to it or around it.
@@ -709,15 +699,15 @@ public sealed class SceneTests : IDisposable
     {
         GameEngine e = EngineKit.Create(folder);
         var log = new List<string>();
-        var scripts = new Dictionary<string, Rests>();
+        var scripts = new Dictionary<string, Acts>();
         Node Make(string name)
         {
             var n = new Node(name);
-            scripts[name] = n.Add(new Rests(log, name));
+            scripts[name] = n.Add(new Acts(log, name));
             return n;
         }
         Node a = Make("a"), b = Make("b"), c = Make("c");
-        Rests rb = scripts["b"];
+        Acts rb = scripts["b"];
         if (before == "rests before it comes in") rb.GoToRest();
         foreach (Node root in new[] { a, b, c }) e.World.Spawn(root);
         if (before != "rests before it comes in") e.Run(EngineKit.Frame);
@@ -759,5 +749,37 @@ public sealed class SceneTests : IDisposable
         }
 
         Assert.Equal(new[] { thatFrame, nextFrame }, frames);
+    }
+
+    // Resting until input, a hook runs in each frame a touch or a key comes in and in no other, until it is woken.
+    [Fact]
+    public void A_hook_resting_until_input_runs_only_in_frames_with_a_touch_or_a_key()
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var log = new List<string>();
+        var node = new Node("b");
+        Acts b = node.Add(new Acts(log, "b"));
+        e.World.Spawn(node);
+        e.Run(EngineKit.Frame);
+        b.GoToRestUntilInput();
+        var frames = new List<string>();
+        void Frame(Action<InputState>? feed)
+        {
+            log.Clear();
+            e.Input.BeginFrame();
+            feed?.Invoke(e.Input);
+            e.Update(EngineKit.Frame);
+            e.EndFrame();
+            frames.Add(string.Join(' ', log));
+        }
+        Frame(null);
+        Frame(i => i.Press(Key.Tab));
+        Frame(null);
+        Frame(i => i.AddTouch(0, Vector2.Zero, TouchPhase.Began));
+        Frame(null);
+        b.Wake();
+        Frame(null);
+
+        Assert.Equal(new[] { "", "b", "", "b", "", "b" }, frames);
     }
 }

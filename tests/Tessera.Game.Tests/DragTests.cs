@@ -40,6 +40,21 @@ public class DragTests
         host.Run("touch up", "wait 0.5");
     }
 
+    // The input stops with a piece picked up and no end to the touch: the next frame no longer counts a piece as held.
+    [Fact]
+    public void ATouchThatVanishesWithoutItsEndLeavesNoPieceHeld()
+    {
+        using var host = new TestHost();
+        host.StartMode(8);
+        Manager m = Manager.instance!;
+        Vector2 at = m.cameraMain.WorldToScreen(m.blocks[1].mTranform.Position);
+        host.AllocatedOver(1, i => i.AddTouch(0, at, Engine.Input.TouchPhase.Began));
+        host.AllocatedOver(1, i => i.AddTouch(0, at, Engine.Input.TouchPhase.Stationary));
+        Assert.True(m.isBlockTouched);
+        host.AllocatedOver(1);
+        Assert.False(m.isBlockTouched);
+    }
+
     [Fact]
     public void ReleaseBeforeThePickUpEndsIsABadDrop()
     {

@@ -225,11 +225,13 @@ internal sealed unsafe class Renderer
         Prepared(list);
     }
 
-    private void Prepared(DrawList list)
+    /// <summary>What was prepared for; the masks are copied unless they are known to be the ones copied last.</summary>
+    private void Prepared(DrawList list, bool masksMoved = true)
     {
         preparedVersion = list.Version;
         preparedLayout = list.Layout;
         background = list.Background.ToColor();
+        if (!masksMoved) return;
         preparedMasks.Clear();
         for (int k = 0; k < list.Masks.Count; k++) preparedMasks.Add(list.Masks[k]);
     }
@@ -326,7 +328,7 @@ internal sealed unsafe class Renderer
                 for (int r = made; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
             }
         }
-        Prepared(list);
+        Prepared(list, masksMoved);
     }
 
     /// <summary>

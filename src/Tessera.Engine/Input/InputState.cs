@@ -48,20 +48,9 @@ public sealed class InputState
         Hover = null;
     }
 
-    /// <summary>Raised for each touch or key fed in, so what only answers input can rest in frames without any.</summary>
-    public event Action? Arrived;
+    public void AddTouch(int id, Vector2 position, TouchPhase phase) => touches.Add(new TouchPoint(id, position, phase));
 
-    public void AddTouch(int id, Vector2 position, TouchPhase phase)
-    {
-        touches.Add(new TouchPoint(id, position, phase));
-        Arrived?.Invoke();
-    }
-
-    public void Press(Key key)
-    {
-        pressed.Add(key);
-        Arrived?.Invoke();
-    }
+    public void Press(Key key) => pressed.Add(key);
 
     public void Type(char c) => typed.Append(c);
 

@@ -15,23 +15,13 @@ public sealed class ScreenInfo
     public int Width
     {
         get => width;
-        set
-        {
-            if (value == width) return;
-            VisualEpoch.Set(ref width, value);
-            Changed?.Invoke();
-        }
+        set => SetSize(ref width, value);
     }
 
     public int Height
     {
         get => height;
-        set
-        {
-            if (value == height) return;
-            VisualEpoch.Set(ref height, value);
-            Changed?.Invoke();
-        }
+        set => SetSize(ref height, value);
     }
 
     public float Dpi
@@ -43,6 +33,13 @@ public sealed class ScreenInfo
             dpi = value;
             Changed?.Invoke();
         }
+    }
+
+    private void SetSize(ref int field, int value)
+    {
+        if (value == field) return;
+        VisualEpoch.Set(ref field, value);
+        Changed?.Invoke();
     }
 
     /// <summary>Safe area in pixels, origin bottom-left: x, y, width, height.</summary>

@@ -42,8 +42,8 @@ public abstract class NodeScript
 
     internal bool StartQueued { get; set; }
 
-    /// <summary>Left out of the per-frame calls until woken.</summary>
-    internal bool Resting { get; private set; }
+    /// <summary>Why the per-frame calls leave it out: 0 for none, else <see cref="World"/>'s rest flags.</summary>
+    internal byte Rests { get; private set; }
 
     /// <summary>Its place in the world's list of per-frame hooks; -1 when not on it.</summary>
     internal int FrameSlot { get; set; } = -1;
@@ -83,16 +83,20 @@ public abstract class NodeScript
     /// to do until something it waits for happens, so a frame passes it by without reading it. Switching its node off and
     /// on again does not wake it.
     /// </summary>
-    protected void Rest() => SetResting(true);
+    protected void Rest() => SetRest(World.Resting);
+
+    /// <summary>Like <see cref="Rest"/>, but <see cref="EveryFrame"/> still runs in each frame a touch or a key comes
+    /// in: for a script that only answers input. The frames without any pass it by without reading it.</summary>
+    protected void RestUntilInput() => SetRest(World.UntilInput);
 
     /// <summary>Puts <see cref="EveryFrame"/> back after <see cref="Rest"/>: from this frame if the script's turn in it is
     /// still to come, else from the next.</summary>
-    public void Wake() => SetResting(false);
+    public void Wake() => SetRest(0);
 
-    private void SetResting(bool resting)
+    private void SetRest(byte rests)
     {
-        if (Resting == resting) return;
-        Resting = resting;
+        if (Rests == rests) return;
+        Rests = rests;
         node?.World?.SetResting(this);
     }
 

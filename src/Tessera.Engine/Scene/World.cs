@@ -31,6 +31,12 @@ public sealed class World
     private readonly List<NodeScript> startQueue = new();
     private long nextSequence;
 
+    // Why a frame passes a per-frame hook by: its node was seen switched off, it rests until woken, or it rests until
+    // a frame with input.
+    internal const byte Off = 1;
+    internal const byte Resting = 2;
+    internal const byte UntilInput = 4;
+
     internal World(GameEngine engine)
     {
         Engine = engine;
@@ -288,16 +294,19 @@ public sealed class World
     internal void RunFrames(bool onlyKept = false)
     {
         if (updating.Dirty) updating.Sweep();
-        // Scripts that come in during the loop wait for the next frame; none leaves the list before the next sweep.
+        // Scripts that come in during the loop wait for the next frame; none leaves the list before the next sweep. A
+        // frame with input takes in those resting until one.
         int n = updating.Count;
+        Input.InputState input = Engine.Input;
+        byte passed = input.TouchCount != 0 || input.AnyPressed ? unchecked((byte)~UntilInput) : byte.MaxValue;
         for (int k = 0; k < n; k++)
         {
-            if (updating.Held[k] != 0) continue;
+            if ((updating.Held[k] & passed) != 0) continue;
             NodeScript s = updating.Items[k];
             Node node = s.Node;
             if (!node.ActiveInHierarchy)
             {
-                updating.Held[k] |= FrameList.Off;
+                updating.Held[k] |= Off;
                 continue;
             }
             if (onlyKept && !node.Root.KeepAcrossScenes) continue;
@@ -382,14 +391,11 @@ public sealed class World
     /// <summary>
     /// The scripts with a per-frame hook in the order they came in, each with flags of why a frame passes it by without
     /// reading the script or its node: its node was seen switched off (pooled copies put away are most of the list), or
-    /// it rests until something wakes it. Only switching a node on or moving it can show a node again, and both clear
-    /// the first flag of the scripts under it; only the script's own wake clears the second.
+    /// it rests. Only switching a node on or moving it can show a node again, and both clear the first flag of the
+    /// scripts under it; only the script itself changes how it rests.
     /// </summary>
     private sealed class FrameList
     {
-        public const byte Off = 1;
-        public const byte Resting = 2;
-
         public NodeScript[] Items = new NodeScript[32];
         public byte[] Held = new byte[32];
         public int Count;
@@ -406,7 +412,7 @@ public sealed class World
             }
             script.FrameSlot = Count;
             Items[Count] = script;
-            Held[Count] = script.Resting ? Resting : (byte)0;
+            Held[Count] = script.Rests;
             Count++;
         }
 
@@ -419,7 +425,7 @@ public sealed class World
         {
             if (script.FrameSlot < 0) return;
             ref byte held = ref Held[script.FrameSlot];
-            held = script.Resting ? (byte)(held | Resting) : (byte)(held & ~Resting);
+            held = (byte)((held & Off) | script.Rests);
         }
 
         /// <summary>Drops the destroyed scripts, keeping the order of the others.</summary>

@@ -21,9 +21,12 @@ public sealed partial class Manager
         {
             isBlockTouched = false;
             // Nothing more happens here until a touch or a key comes, unless a piece is held by the keys.
-            if (keyBlock == null) Rest();
+            if (keyBlock == null) RestUntilInput();
+            else Wake();
             return;
         }
+        // Awake while touched, so the first frame after the touch still runs.
+        Wake();
         TouchPoint touch = input.GetTouch(0);
         Vector3 w = cameraMain.ScreenToWorld(touch.Position);
         var point = new Vector2(w.X, w.Y);

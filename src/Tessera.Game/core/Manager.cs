@@ -47,10 +47,7 @@ public sealed partial class Manager : SceneSingleton<Manager>
         ratioShowRocket = 5;
         // Over the board Tab, the arrows and Enter play; the buttons' focus ring takes them only in a popup.
         Engine.ButtonFocusAllowed = () => Data.idPopup != 0;
-        Engine.Input.Arrived += Wake;
     }
-
-    protected override void Released() => Engine.Input.Arrived -= Wake;
 
     protected override void FirstFrame()
     {

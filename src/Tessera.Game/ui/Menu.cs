@@ -37,10 +37,7 @@ public sealed class Menu : SceneSingleton<Menu>
     {
         Data.InitStatic(Engine);
         Engine.ButtonFocusAllowed = null;
-        Engine.Input.Arrived += Wake;
     }
-
-    protected override void Released() => Engine.Input.Arrived -= Wake;
 
     protected override void FirstFrame()
     {
@@ -51,10 +48,10 @@ public sealed class Menu : SceneSingleton<Menu>
         EffectIn();
     }
 
-    // Only keys move it: the frames pass it by until one comes.
+    // Only keys move it: the frames without input pass it by.
     protected override void EveryFrame()
     {
-        Rest();
+        RestUntilInput();
         ModeKeys();
         if (!Engine.Input.WasPressed(Key.Back)) return;
         if (!SharedPopups.CloseOnBack(Data.idPopup)) Engine.Platform.Quit();
