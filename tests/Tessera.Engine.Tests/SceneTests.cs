@@ -667,15 +667,7 @@ public sealed class SceneTests : IDisposable
             "adds d" => () => e.World.Spawn(Make("d")),
             _ => throw new ArgumentException(change),
         };
-        var frames = new List<string>();
-        for (int k = 0; k < 2; k++)
-        {
-            log.Clear();
-            e.Run(EngineKit.Frame);
-            frames.Add(string.Join(' ', log));
-        }
-
-        Assert.Equal(new[] { thatFrame, nextFrame }, frames);
+        Assert.Equal(new[] { thatFrame, nextFrame }, HooksOfTwoFrames(e, log));
     }
 
     // Roots a, b and c with per-frame hooks have all run once; b is put to rest (from outside the frame, or from its
@@ -740,15 +732,20 @@ public sealed class SceneTests : IDisposable
             "switches b off, wakes it, on" => () => Then(() => b.SetActive(false), rb.Wake, () => b.SetActive(true)),
             _ => throw new ArgumentException(change),
         };
-        var frames = new List<string>();
-        for (int k = 0; k < 2; k++)
+        Assert.Equal(new[] { thatFrame, nextFrame }, HooksOfTwoFrames(e, log));
+    }
+
+    // Who ran in each of the next two frames, in order.
+    private static string[] HooksOfTwoFrames(GameEngine e, List<string> log)
+    {
+        var frames = new string[2];
+        for (int k = 0; k < frames.Length; k++)
         {
             log.Clear();
             e.Run(EngineKit.Frame);
-            frames.Add(string.Join(' ', log));
+            frames[k] = string.Join(' ', log);
         }
-
-        Assert.Equal(new[] { thatFrame, nextFrame }, frames);
+        return frames;
     }
 
     // Resting until input, a hook runs in each frame a touch or a key comes in and in no other, until it is woken.
