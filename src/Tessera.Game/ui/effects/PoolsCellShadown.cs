@@ -23,7 +23,9 @@ public sealed class PoolsCellShadown : SceneSingleton<PoolsCellShadown>
     public CellShadown? GetObjectForType(string objectType, bool onlyPooled, bool isParent, bool isSuggest)
     {
         if (objectType != template.Name) return null;
-        CellShadown? shadow = pool.Take(template, Node.World!, onlyPooled);
+        // A free shadow waits under the pool: taken for it, it is moved last in place instead of leaving for the
+        // world's roots and coming back, which the preview does for every cell a held piece covers, every move.
+        CellShadown? shadow = (isParent ? pool.TakeUnder(Node) : null) ?? pool.Take(template, Node.World!, onlyPooled);
         if (shadow == null) return null;
         if (isParent) shadow.Node.SetParent(Node);
         if (isSuggest) pooledObjectsSuggest.Add(shadow);
