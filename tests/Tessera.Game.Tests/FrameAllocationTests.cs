@@ -40,6 +40,20 @@ public class FrameAllocationTests
         Assert.Equal(0, host.AllocatedOver(900));
     }
 
+    // A mouse resting over the window is looked under every few frames, and on every frame it moves.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMenuFrameWithTheMouseOverItAllocatesNothing(bool moving)
+    {
+        using var host = new TestHost();
+        int frame = 0;
+        void Point(InputState input) => input.Hover = new Vector2(100 + (moving ? frame++ % 300 : 0), 480);
+        host.AllocatedOver(600, Point);
+
+        Assert.Equal(0, host.AllocatedOver(900, Point));
+    }
+
     // Advertising tried again logs from an idle frame; the lines kept for reading back must never grow their store
     // there, however many were logged before in the process.
     [Fact]

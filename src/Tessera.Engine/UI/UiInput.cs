@@ -134,7 +134,8 @@ internal sealed class UiInput
     {
         NodeScript? best = null;
         int bestOrder = int.MinValue;
-        foreach (Node root in world.Roots)
+        // The span, not the list's interface: a boxed enumerator here would feed the collector on every hover check.
+        foreach (Node root in world.RootSpan)
         {
             UiCanvas? c = root.Get<UiCanvas>();
             if (c == null || !root.ActiveInHierarchy) continue;
