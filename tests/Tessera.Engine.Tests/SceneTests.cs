@@ -636,12 +636,7 @@ public sealed class SceneTests : IDisposable
         GameEngine e = EngineKit.Create(folder);
         var log = new List<string>();
         var scripts = new Dictionary<string, Acts>();
-        Node Make(string name)
-        {
-            var n = new Node(name);
-            scripts[name] = n.Add(new Acts(log, name));
-            return n;
-        }
+        Node Make(string name) => HookNode(name, log, scripts);
         Node a = Make("a"), parent = new("p"), b = Make("b"), c = Make("c");
         parent.AddChild(b);
         foreach (Node root in new[] { a, parent, c }) e.World.Spawn(root);
@@ -692,12 +687,7 @@ public sealed class SceneTests : IDisposable
         GameEngine e = EngineKit.Create(folder);
         var log = new List<string>();
         var scripts = new Dictionary<string, Acts>();
-        Node Make(string name)
-        {
-            var n = new Node(name);
-            scripts[name] = n.Add(new Acts(log, name));
-            return n;
-        }
+        Node Make(string name) => HookNode(name, log, scripts);
         Node a = Make("a"), b = Make("b"), c = Make("c");
         Acts rb = scripts["b"];
         if (before == "rests before it comes in") rb.GoToRest();
@@ -733,6 +723,14 @@ public sealed class SceneTests : IDisposable
             _ => throw new ArgumentException(change),
         };
         Assert.Equal(new[] { thatFrame, nextFrame }, HooksOfTwoFrames(e, log));
+    }
+
+    // A node whose per-frame hook logs its name each frame it runs.
+    private static Node HookNode(string name, List<string> log, Dictionary<string, Acts> scripts)
+    {
+        var n = new Node(name);
+        scripts[name] = n.Add(new Acts(log, name));
+        return n;
     }
 
     // Who ran in each of the next two frames, in order.
