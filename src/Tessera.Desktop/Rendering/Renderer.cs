@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 using Raylib_cs;
 using Tessera.Desktop.Diagnostics;
@@ -313,6 +314,7 @@ internal sealed unsafe class Renderer
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         bool masksMoved = MasksMoved(list);
+        if (!masksMoved) Prefetch(list.Changed);
         for (int j = 0; j < (masksMoved ? commands.Length : list.Changed.Length); j++)
         {
             int k = masksMoved ? j : list.Changed[j];
@@ -335,6 +337,27 @@ internal sealed unsafe class Renderer
             }
         }
         Prepared(list, masksMoved);
+    }
+
+    /// <summary>
+    /// The memos and calls of the commands rewritten were last read a frame ago, and the buffer swap since pushed them out
+    /// of the nearer caches: asked for all at once, their loads overlap instead of coming one after another.
+    /// </summary>
+    private void Prefetch(ReadOnlySpan<int> changed)
+    {
+        if (!Sse.IsSupported) return;
+        ref Memo memo0 = ref MemoryMarshal.GetArrayDataReference(memos);
+        ref Call call0 = ref MemoryMarshal.GetArrayDataReference(calls);
+        foreach (int k in changed)
+        {
+            // A prefetch never faults, so neither the index past the last call nor a moved array matters.
+            byte* memo = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref memo0, k));
+            Sse.Prefetch0(memo);
+            Sse.Prefetch0(memo + Unsafe.SizeOf<Memo>() - 1);
+            byte* call = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref call0, callsFrom[k]));
+            Sse.Prefetch0(call);
+            Sse.Prefetch0(call + sizeof(Call) - 1);
+        }
     }
 
     /// <summary>
