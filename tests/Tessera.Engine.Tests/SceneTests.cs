@@ -657,6 +657,11 @@ public sealed class SceneTests : IDisposable
             b.SetActive(true);
             b.SetActive(false);
         }
+        void EnableAndSwitchOn()
+        {
+            scripts["b"].Enabled = true;
+            b.SetActive(true);
+        }
         scripts[actor].Once = change switch
         {
             "switches b on" => () => b.SetActive(true),
@@ -667,11 +672,7 @@ public sealed class SceneTests : IDisposable
             "destroys b" => () => e.World.DestroyNow(b),
             "adds d" => () => e.World.Spawn(Make("d")),
             "enables b" => () => scripts["b"].Enabled = true,
-            "enables b and switches it on" => () =>
-            {
-                scripts["b"].Enabled = true;
-                b.SetActive(true);
-            },
+            "enables b and switches it on" => EnableAndSwitchOn,
             "disables b" => () => scripts["b"].Enabled = false,
             _ => throw new ArgumentException(change),
         };
