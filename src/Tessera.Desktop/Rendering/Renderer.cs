@@ -323,8 +323,18 @@ internal sealed unsafe class Renderer
             int from = callsFrom[k];
             int n = callsFrom[k + 1] - from;
             if (Repose(in commands[k], ref memos[k], from, n)) continue;
-            // Worked out past the end, then moved into its place.
             int end = callCount;
+            if (MostCalls(in commands[k], list.MaskRects.Length) <= n)
+            {
+                // Its calls cannot run past its room: worked out where they stand.
+                callCount = from;
+                PrepareCommand(in commands[k], list.MaskRects, k);
+                int wrote = callCount - from;
+                callCount = end;
+                for (int r = wrote; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
+                continue;
+            }
+            // Worked out past the end, then moved into its place.
             PrepareCommand(in commands[k], list.MaskRects, k);
             int made = callCount - end;
             callCount = end;
@@ -417,6 +427,15 @@ internal sealed unsafe class Renderer
         memo.Drawn = c.Size;
         return true;
     }
+
+    /// <summary>The most calls the command can make, as <see cref="PrepareCommand"/> works it out.</summary>
+    private static int MostCalls(in DrawCommand c, int masks) => c.Kind switch
+    {
+        DrawKind.Sprite => c.Masked ? masks : 1,
+        // A copy for each outline step under every line; a number, or a line cut to fit, has no more lines than the text.
+        DrawKind.Text => (c.Outline.A > 0 ? 9 : 1) * (c.Name.AsSpan().Count('\n') + 1),
+        _ => 1,
+    };
 
     private static ulong Bits(Vector2 v) => Unsafe.BitCast<Vector2, ulong>(v);
 
