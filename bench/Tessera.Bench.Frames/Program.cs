@@ -22,6 +22,8 @@ internal static class Program
                 return GameSide.Prepare(args[1], N(2));
             case "idle" when args.Length == 3:
                 return GameSide.Idle(args[1], N(2));
+            case "cold" when args.Length == 5:
+                return ColdFrames.Run(args[1], N(2), N(3), N(4));
             case "headless" when args.Length == 3:
                 return GameSide.Throughput(args[1], N(2));
             default:

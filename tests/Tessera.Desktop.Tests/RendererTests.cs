@@ -38,7 +38,10 @@ public sealed class RendererTests : IDisposable
         return (new TextureBook(texture, atlas.Pictures), FontBook.FromAtlas(glyphs, atlas, texture));
     }
 
-    /// <summary>A sprite, a nine-slice, a masked sprite, an outlined world text, and a canvas with a count on a nine-slice and a caption.</summary>
+    /// <summary>
+    /// A sprite, a nine-slice, a masked sprite with a second mask beside its own, an outlined world text, and a canvas with
+    /// a count on a nine-slice and a caption.
+    /// </summary>
     private sealed class Stage
     {
         public readonly GameEngine Engine;
@@ -63,6 +66,8 @@ public sealed class RendererTests : IDisposable
             var inside = new Node("inside");
             inside.Add(new SpriteView { Sprite = new Sprite("ruby", 1, 1), OnlyInsideMasks = true });
             Clipped.AddChild(inside);
+            var beside = new Node("beside") { LocalPosition = new Vector3(2, -2, 0) };
+            beside.Add(new MaskView { Width = 1, Height = 1, On = true });
             var label = new Node("label") { LocalPosition = new Vector3(0, 3, 0) };
             Label = label.Add(new TextView { Text = "12", Outline = Rgba.Black, Order = 1 });
             var canvas = new Node("canvas");
@@ -77,7 +82,7 @@ public sealed class RendererTests : IDisposable
             Caption = title.Add(new UiText { Text = "Best", FontSize = 30, Align = TextAlign.Right });
             canvas.AddChild(bar);
             canvas.AddChild(title);
-            foreach (Node n in new[] { camera, Gem, Panel, Clipped, label, canvas }) engine.World.Spawn(n);
+            foreach (Node n in new[] { camera, Gem, Panel, Clipped, beside, label, canvas }) engine.World.Spawn(n);
         }
     }
 
@@ -94,15 +99,23 @@ public sealed class RendererTests : IDisposable
             case "the gem shrinks to the next copy": s.Gem.SetUniformScale(0.6f); break;
             case "the gem is mirrored": s.Gem.LocalScale = new Vector3(-1, 1, 1); break;
             case "the gem shrinks out of sight": s.Gem.SetUniformScale(0.001f); break;
+            case "the gem grows a little": s.Gem.LocalScale *= 1.05f; break;
             case "the panel moves and turns":
                 s.Panel.LocalPosition += new Vector3(0.5f, 0, 0);
                 s.Panel.LocalAngle = 10;
                 break;
             case "the panel widens": s.PanelView.SliceSize = new Vector2(3, 1); break;
+            case "the panel narrows": s.PanelView.SliceSize = new Vector2(1.5f, 1); break;
             case "the bar's border thickens": s.Back.Slice = 14; break;
             case "the mask moves": s.Clipped.LocalPosition += new Vector3(0.2f, 0.2f, 0); break;
+            case "the mask moves under the clipped sprite":
+                // The sprite stays where it was drawn: only the cut changes.
+                s.Clipped.LocalPosition += new Vector3(0.25f, 0, 0);
+                s.Clipped.Children[0].LocalPosition -= new Vector3(0.25f, 0, 0);
+                break;
             case "the clipped sprite moves": s.Clipped.Children[0].LocalPosition = new Vector3(0.3f, 0, 0); break;
             case "the clipped sprite moves out of the mask": s.Clipped.Children[0].LocalPosition = new Vector3(3, 0, 0); break;
+            case "the clipped sprite moves across both masks": s.Clipped.Children[0].LocalPosition = new Vector3(0.5f, 0, 0); break;
             case "the label is emptied": s.Label.Text = ""; break;
             case "the label breaks into two lines": s.Label.Text = "1\n2"; break;
             case "the caption breaks into two lines": s.Caption.Text = "Best\nscore"; break;
@@ -137,8 +150,14 @@ public sealed class RendererTests : IDisposable
     [InlineData("the gem is mirrored")]
     [InlineData("the gem shrinks out of sight; the gem moves")]
     [InlineData("the panel moves and turns; the panel widens")]
+    // A size written into the call: another copy of the picture, a mirror, out of sight, a nine-slice's frame.
+    [InlineData("the gem grows a little; the gem shrinks to the next copy; the gem shrinks out of sight; the gem grows a little")]
+    [InlineData("the gem is mirrored; the gem grows a little & the gem turns")]
+    [InlineData("the panel widens; the panel narrows & the panel moves and turns")]
     [InlineData("the bar's border thickens")]
     [InlineData("the clipped sprite moves; the mask moves; the clipped sprite moves")]
+    [InlineData("the gem moves; the mask moves under the clipped sprite; the gem moves")]
+    [InlineData("the gem moves; the clipped sprite moves across both masks")]
     [InlineData("the label changes to as many letters")]
     [InlineData("the label changes to letters beyond ASCII; the label changes to as many letters")]
     [InlineData("the label grows")]

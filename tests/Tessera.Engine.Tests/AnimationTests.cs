@@ -203,6 +203,41 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(left + 1, e.Tweens.RunningCount);
     }
 
+    // A call that has waited a few frames is passed by on what the list copied of it: each change must still be seen at
+    // once. Fired: the run time it fired at, or -1 for never.
+    [Theory]
+    [InlineData("left alone", 0.5, 1)]
+    [InlineData("delay shortened", 0.3, 1)]
+    [InlineData("target destroyed", -1, 0)]
+    [InlineData("cancelled", -1, 0)]
+    [InlineData("joined a sequence", 0.5 + (10 / 60.0), 1)]
+    public void A_call_changed_while_it_waits_is_seen_by_the_next_step(string how, double fired, int listed)
+    {
+        GameEngine e = EngineKit.Create(folder);
+        var node = new Node("n");
+        e.World.Spawn(node);
+        double firedAt = -1;
+        DelayedCall call = e.Tweens.Delay(0.5f, () => firedAt = e.Clock.RunTime, node);
+        for (int k = 0; k < 10; k++) e.Update(EngineKit.Frame);
+        // Its time since the start is the step's, though the step no longer writes it.
+        Assert.Equal((float)e.Clock.RunTime, call.Elapsed);
+
+        switch (how)
+        {
+            case "delay shortened": call.SetDelay(0.3f); break;
+            case "target destroyed": e.World.DestroyNow(node); break;
+            case "cancelled": call.Cancel(); break;
+            case "joined a sequence": e.Tweens.Sequence().Append(call); break;
+        }
+        e.Update(EngineKit.Frame);
+        Assert.Equal(listed, e.Tweens.RunningCount);
+        Assert.Equal(how is not ("target destroyed" or "cancelled"), call.IsPending);
+        for (int k = 0; k < 60; k++) e.Update(EngineKit.Frame);
+
+        if (fired < 0) Assert.Equal(-1, firedAt);
+        else Assert.InRange(firedAt, fired, fired + EngineKit.Frame);
+    }
+
     [Fact]
     public void AReplayedTweenRunsAgainFromWhereItsTargetNowIsAndCompletesAgain()
     {

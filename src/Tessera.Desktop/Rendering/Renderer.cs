@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using System.Text;
 using Raylib_cs;
 using Tessera.Desktop.Diagnostics;
@@ -32,8 +34,9 @@ internal sealed unsafe class Renderer
     private int[] callsFromBefore = new int[257];
     // A command's calls on their way to its place, while the calls after it move along.
     private Call[] reflowed = new Call[16];
-    // The masks the calls were cut by.
+    // The masks the calls were cut by, and the list's count of their changes then: while it stands, nothing is compared.
     private readonly List<(Vector2 Min, Vector2 Max)> preparedMasks = new();
+    private int preparedMasksVersion;
     // What each command found when it was last worked out where it stands: its picture, or its one-line text with the
     // text's width and, until the text is started afresh, where it was encoded. A command that only moves or fades
     // looks nothing up again, and its text is neither encoded nor measured again (a measure scans the font's glyphs).
@@ -84,8 +87,8 @@ internal sealed unsafe class Renderer
 
     private struct Memo
     {
-        // What the calls where it stands were made from, besides where, how turned and what colour: while these hold, a
-        // sprite rewritten in place only has its call moved, turned and tinted.
+        // What the calls where it stands were made from, besides where, how turned and what colour; and the size they were
+        // made for. While the rest holds, a sprite rewritten in place only has its call written again.
         public DrawKind Kind;
         public Vector2 Drawn;
         public float Slice;
@@ -218,7 +221,7 @@ internal sealed unsafe class Renderer
         for (int k = 0; k < commands.Length; k++)
         {
             callsFrom[k] = callCount;
-            PrepareCommand(in commands[k], list.Masks, k);
+            PrepareCommand(in commands[k], list.MaskRects, k);
         }
         callsFrom[commands.Length] = callCount;
         patchesPrepared = patches.Count;
@@ -230,18 +233,22 @@ internal sealed unsafe class Renderer
     {
         preparedVersion = list.Version;
         preparedLayout = list.Layout;
+        preparedMasksVersion = list.MasksVersion;
         background = list.Background.ToColor();
         if (!masksMoved) return;
         preparedMasks.Clear();
-        for (int k = 0; k < list.Masks.Count; k++) preparedMasks.Add(list.Masks[k]);
+        preparedMasks.AddRange(list.MaskRects);
     }
 
-    private bool MasksMoved(IReadOnlyList<(Vector2 Min, Vector2 Max)> masks)
+    private bool MasksMoved(DrawList list)
     {
-        if (masks.Count != preparedMasks.Count) return true;
-        for (int k = 0; k < masks.Count; k++)
+        if (list.MasksVersion == preparedMasksVersion) return false;
+        ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks = list.MaskRects;
+        ReadOnlySpan<(Vector2 Min, Vector2 Max)> before = CollectionsMarshal.AsSpan(preparedMasks);
+        if (masks.Length != before.Length) return true;
+        for (int k = 0; k < masks.Length; k++)
         {
-            if (masks[k] != preparedMasks[k]) return true;
+            if (masks[k] != before[k]) return true;
         }
         return false;
     }
@@ -262,7 +269,7 @@ internal sealed unsafe class Renderer
     private void Rebuild(DrawList list, ReadOnlySpan<int> before, ReadOnlySpan<int> akin)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
-        bool masksMoved = MasksMoved(list.Masks);
+        bool masksMoved = MasksMoved(list);
         (calls, callsBefore) = (callsBefore, calls);
         (callsFrom, callsFromBefore) = (callsFromBefore, callsFrom);
         (memos, memosBefore) = (memosBefore, memos);
@@ -278,7 +285,7 @@ internal sealed unsafe class Renderer
                 callsFrom[k] = callCount;
                 int like = akin[k];
                 memos[k] = was >= 0 ? memosBefore[was] : like >= 0 ? memosBefore[like] : k < memosBefore.Length ? memosBefore[k] : default;
-                PrepareCommand(in commands[k], list.Masks, k);
+                PrepareCommand(in commands[k], list.MaskRects, k);
                 k++;
                 continue;
             }
@@ -306,7 +313,8 @@ internal sealed unsafe class Renderer
     private void PrepareChanged(DrawList list)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
-        bool masksMoved = MasksMoved(list.Masks);
+        bool masksMoved = MasksMoved(list);
+        if (!masksMoved) Prefetch(list.Changed);
         for (int j = 0; j < (masksMoved ? commands.Length : list.Changed.Length); j++)
         {
             int k = masksMoved ? j : list.Changed[j];
@@ -315,9 +323,19 @@ internal sealed unsafe class Renderer
             int from = callsFrom[k];
             int n = callsFrom[k + 1] - from;
             if (Repose(in commands[k], ref memos[k], from, n)) continue;
-            // Worked out past the end, then moved into its place.
             int end = callCount;
-            PrepareCommand(in commands[k], list.Masks, k);
+            if (MostCalls(in commands[k], list.MaskRects.Length) <= n)
+            {
+                // Its calls cannot run past its room: worked out where they stand.
+                callCount = from;
+                PrepareCommand(in commands[k], list.MaskRects, k);
+                int wrote = callCount - from;
+                callCount = end;
+                for (int r = wrote; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
+                continue;
+            }
+            // Worked out past the end, then moved into its place.
+            PrepareCommand(in commands[k], list.MaskRects, k);
             int made = callCount - end;
             callCount = end;
             if (made > n) Reflow(k, commands.Length, from, n, made);
@@ -329,6 +347,27 @@ internal sealed unsafe class Renderer
             }
         }
         Prepared(list, masksMoved);
+    }
+
+    /// <summary>
+    /// The memos and calls of the commands rewritten were last read a frame ago, and the buffer swap since pushed them out
+    /// of the nearer caches: asked for all at once, their loads overlap instead of coming one after another.
+    /// </summary>
+    private void Prefetch(ReadOnlySpan<int> changed)
+    {
+        if (!Sse.IsSupported) return;
+        ref Memo memo0 = ref MemoryMarshal.GetArrayDataReference(memos);
+        ref Call call0 = ref MemoryMarshal.GetArrayDataReference(calls);
+        foreach (int k in changed)
+        {
+            // A prefetch never faults, so neither the index past the last call nor a moved array matters.
+            byte* memo = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref memo0, k));
+            Sse.Prefetch0(memo);
+            Sse.Prefetch0(memo + Unsafe.SizeOf<Memo>() - 1);
+            byte* call = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref call0, callsFrom[k]));
+            Sse.Prefetch0(call);
+            Sse.Prefetch0(call + sizeof(Call) - 1);
+        }
     }
 
     /// <summary>
@@ -348,34 +387,59 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>
-    /// A sprite that kept its picture, size and slice, and is not cut by the masks, makes the same calls but for where it
-    /// is drawn, its turn and its colour: those are written into its call, and nothing is looked up.
+    /// A sprite that kept its picture and slice, and is not cut by the masks, makes the same call but for where it is
+    /// drawn, its size, its turn and its colour: those are written into its call, and nothing is looked up.
     /// </summary>
     private bool Repose(in DrawCommand c, ref Memo memo, int from, int n)
     {
         if (c.Kind != DrawKind.Sprite || memo.Kind != DrawKind.Sprite || c.Masked || memo.Masked || n > 1 || !ReferenceEquals(memo.Sprite, c.Name)
-            || Bits(c.Size) != Bits(memo.Drawn) || BitConverter.SingleToUInt32Bits(c.Slice) != BitConverter.SingleToUInt32Bits(memo.Slice))
+            || BitConverter.SingleToUInt32Bits(c.Slice) != BitConverter.SingleToUInt32Bits(memo.Slice))
         {
             return false;
         }
+        bool resized = Bits(c.Size) != Bits(memo.Drawn);
         // None: too small to see, and it stays so.
-        if (n == 0) return true;
+        if (n == 0) return !resized;
         ref Call call = ref calls[from];
         if (call.Kind == CallKind.Texture)
         {
-            call.Dest.X = c.Center.X;
-            call.Dest.Y = c.Center.Y;
+            if (resized)
+            {
+                // A sprite growing or shrinking may need another copy of its picture, and one shrinking out of sight no call.
+                if (!Seen(c.Size)) return false;
+                Stretch(ref call, memo.Picture!, in c);
+            }
+            else
+            {
+                call.Dest.X = c.Center.X;
+                call.Dest.Y = c.Center.Y;
+            }
         }
-        else if (call.Kind == CallKind.NinePatch) call.Origin = c.Center;
+        else if (call.Kind == CallKind.NinePatch)
+        {
+            // The patch and its scale come from the picture and the slice, which stand.
+            if (resized) call.Dest = SlicedDest(Vector2.Abs(c.Size), call.Scale);
+            call.Origin = c.Center;
+        }
         else return false;
         call.Angle = c.Angle;
         call.Color = c.Tint.ToColor();
+        memo.Drawn = c.Size;
         return true;
     }
 
+    /// <summary>The most calls the command can make, as <see cref="PrepareCommand"/> works it out.</summary>
+    private static int MostCalls(in DrawCommand c, int masks) => c.Kind switch
+    {
+        DrawKind.Sprite => c.Masked ? masks : 1,
+        // A copy for each outline step under every line; a number, or a line cut to fit, has no more lines than the text.
+        DrawKind.Text => (c.Outline.A > 0 ? 9 : 1) * (c.Name.AsSpan().Count('\n') + 1),
+        _ => 1,
+    };
+
     private static ulong Bits(Vector2 v) => Unsafe.BitCast<Vector2, ulong>(v);
 
-    private void PrepareCommand(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, int slot)
+    private void PrepareCommand(in DrawCommand c, ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks, int slot)
     {
         ref Memo memo = ref memos[slot];
         memo.Kind = c.Kind;
@@ -419,7 +483,7 @@ internal sealed unsafe class Renderer
         c.Color = tint;
     }
 
-    private void PrepareSprite(in DrawCommand c, IReadOnlyList<(Vector2 Min, Vector2 Max)> masks, ref Memo memo)
+    private void PrepareSprite(in DrawCommand c, ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks, ref Memo memo)
     {
         if (!ReferenceEquals(memo.Sprite, c.Name))
         {
@@ -437,7 +501,7 @@ internal sealed unsafe class Renderer
         if (c.Masked)
         {
             Rectangle level = picture.Levels[picture.LevelFor(c.Size.X, c.Size.Y)];
-            for (int k = 0; k < masks.Count; k++)
+            for (int k = 0; k < masks.Length; k++)
             {
                 if (MaskClip.TryClip(c.Center, c.Size, masks[k].Min, masks[k].Max, (int)level.Width, (int)level.Height, out Rectangle src, out Rectangle dst))
                 {
@@ -448,18 +512,34 @@ internal sealed unsafe class Renderer
             }
             return;
         }
-        Vector2 size = Vector2.Abs(c.Size);
         if (c.Slice > 0 && picture.SliceBorder > 0)
         {
-            AddSliced(picture, c.Center, size, c.Angle, c.Slice, tint);
+            AddSliced(picture, c.Center, Vector2.Abs(c.Size), c.Angle, c.Slice, tint);
             return;
         }
-        // Scaling in from nothing: below half a pixel there is nothing to see.
-        if (size.X < 0.5f || size.Y < 0.5f) return;
+        if (!Seen(c.Size)) return;
+        ref Call call = ref Add(CallKind.Texture);
+        Stretch(ref call, picture, in c);
+        call.Angle = c.Angle;
+        call.Color = tint;
+    }
+
+    // Scaling in from nothing: below half a pixel there is nothing to see.
+    private static bool Seen(Vector2 size)
+    {
+        Vector2 s = Vector2.Abs(size);
+        return !(s.X < 0.5f || s.Y < 0.5f);
+    }
+
+    /// <summary>Where a sprite's picture is stretched from and to, from the copy made for about its size.</summary>
+    private static void Stretch(ref Call call, ArtAtlas.Picture picture, in DrawCommand c)
+    {
+        Vector2 size = Vector2.Abs(c.Size);
         Rectangle r = picture.Levels[picture.LevelFor(size.X, size.Y)];
         // A negative source extent mirrors the texture.
-        var source = new Rectangle(r.X, r.Y, c.Size.X < 0 ? -r.Width : r.Width, c.Size.Y < 0 ? -r.Height : r.Height);
-        AddTexture(source, new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y), size / 2, c.Angle, tint);
+        call.Source = new Rectangle(r.X, r.Y, c.Size.X < 0 ? -r.Width : r.Width, c.Size.Y < 0 ? -r.Height : r.Height);
+        call.Dest = new Rectangle(c.Center.X, c.Center.Y, size.X, size.Y);
+        call.Origin = size / 2;
     }
 
     private void AddSliced(ArtAtlas.Picture picture, Vector2 center, Vector2 size, float angle, float slice, Color tint)
@@ -476,14 +556,20 @@ internal sealed unsafe class Renderer
             Bottom = border,
             Layout = NPatchLayout.NinePatch,
         });
-        Vector2 local = size / scale;
         ref Call c = ref Add(CallKind.NinePatch);
         c.Index = patches.Count - 1;
         c.Origin = center;
         c.Angle = angle;
         c.Scale = scale;
-        c.Dest = new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
+        c.Dest = SlicedDest(size, scale);
         c.Color = tint;
+    }
+
+    /// <summary>Where a nine-slice of this size is drawn, around its centre in the frame scaled by <paramref name="scale"/>.</summary>
+    private static Rectangle SlicedDest(Vector2 size, float scale)
+    {
+        Vector2 local = size / scale;
+        return new Rectangle(-local.X / 2, -local.Y / 2, local.X, local.Y);
     }
 
     private void AddBox(Vector2 center, Vector2 size, float angle, Color color)

@@ -31,6 +31,7 @@ public abstract class Tween
         get => target;
         internal set
         {
+            Unmirror();
             target = value;
             TargetNode = value as Node ?? (value as NodeScript)?.AttachedNode;
             AwaitsNode = TargetNode == null && value is NodeScript;
@@ -49,7 +50,17 @@ public abstract class Tween
 
     public float Duration { get; protected set; }
 
-    public float Delay { get; internal set; }
+    public float Delay
+    {
+        get => delay;
+        internal set
+        {
+            Unmirror();
+            delay = value;
+        }
+    }
+
+    private float delay;
 
     public Ease Ease { get; internal set; } = Ease.Default;
 
@@ -59,14 +70,28 @@ public abstract class Tween
     public LoopKind LoopKind { get; internal set; } = LoopKind.Restart;
 
     /// <summary>True: counts real time (ignores the time scale). The default.</summary>
-    public bool UsesRealTime { get; internal set; } = true;
+    public bool UsesRealTime
+    {
+        get => usesRealTime;
+        internal set
+        {
+            Unmirror();
+            usesRealTime = value;
+        }
+    }
+
+    private bool usesRealTime = true;
 
     public bool IsActive
     {
         get => isActive;
         internal set
         {
-            if (isActive && !value) Runner?.Ended();
+            if (isActive && !value)
+            {
+                Unmirror();
+                Runner?.Ended();
+            }
             isActive = value;
         }
     }
@@ -74,7 +99,30 @@ public abstract class Tween
     private bool isActive = true;
 
     /// <summary>Time since the tween was started, delay included.</summary>
-    public float Elapsed { get; internal set; }
+    public float Elapsed
+    {
+        get => Mirrored ? Runner!.WaitedBy(this) : sinceStart;
+        internal set
+        {
+            Unmirror();
+            sinceStart = value;
+        }
+    }
+
+    private float sinceStart;
+
+    // The running list holds a copy of what the step reads of a tween waiting out its delay, and passes it by on that
+    // copy alone: the tween is not read until its delay is over, and its time since the start is worked out when asked.
+    // Whatever changes what the copy holds, or ends the tween, takes the copy back first.
+    internal bool Mirrored { get; set; }
+
+    internal void Unmirror()
+    {
+        if (!Mirrored) return;
+        sinceStart = Runner!.WaitedBy(this);
+        Mirrored = false;
+        Runner.Unmirrored(this);
+    }
 
     internal Sequence? Owner
     {
@@ -82,7 +130,11 @@ public abstract class Tween
         set
         {
             // Joining a sequence takes it off the running list as ending does.
-            if (value != null) Runner?.Ended();
+            if (value != null)
+            {
+                Unmirror();
+                Runner?.Ended();
+            }
             owner = value;
         }
     }

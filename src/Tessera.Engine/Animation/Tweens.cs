@@ -10,7 +10,9 @@ namespace Tessera.Engine.Animation;
 /// <summary>Runs every tween; factory helpers for the common kinds of change.</summary>
 public sealed class Tweens
 {
-    private readonly List<Tween> running = new();
+    // The running tweens in the order they were started, each with what the step reads of it while it waits out its delay.
+    private Entry[] running = new Entry[16];
+    private int count;
     private bool anyEnded;
     // While the step walks the list, callbacks may stop and replay tweens: the list then keeps its places until the step
     // is over, so no tween is passed by for a frame because one before it left, nor stepped early for taking its place.
@@ -19,6 +21,9 @@ public sealed class Tweens
     private readonly Dictionary<Type, object> callPools = new();
     private readonly GameClock clock;
     private readonly Random shakeRandom;
+    // The clock's times at the last step: a tween passed by on its copy works out its time since the start from them.
+    private double stepRunTime;
+    private double stepGameTime;
 
     internal Tweens(GameClock clock, Random shakeRandom)
     {
@@ -26,18 +31,20 @@ public sealed class Tweens
         this.shakeRandom = shakeRandom;
     }
 
-    public int RunningCount => running.Count;
+    public int RunningCount => count;
 
     /// <summary>Starts a tween built elsewhere.</summary>
     public T Play<T>(T tween) where T : Tween
     {
         // Keyed to the clock as it stands: started during a frame, the tween counts from the next one, as the time of this
         // one had passed before it existed.
+        tween.Unmirror();
         tween.StartRunTime = clock.RunTime;
         tween.StartGameTime = clock.GameTime;
         tween.Runner = this;
         tween.Listed = true;
-        running.Add(tween);
+        if (count == running.Length) Array.Resize(ref running, count * 2);
+        running[count++] = new Entry { Tween = tween };
         return tween;
     }
 
@@ -48,15 +55,19 @@ public sealed class Tweens
         // Most replays are of tweens that ended and left the list: only one still listed is looked for.
         if (tween.Listed)
         {
-            for (int k = 0; k < running.Count; k++)
+            for (int k = 0; k < count; k++)
             {
-                if (!ReferenceEquals(running[k], tween)) continue;
+                if (!ReferenceEquals(running[k].Tween, tween)) continue;
                 if (stepping)
                 {
-                    running[k] = gone;
+                    running[k] = new Entry { Tween = gone };
                     anyEnded = true;
                 }
-                else running.RemoveAt(k);
+                else
+                {
+                    Array.Copy(running, k + 1, running, k, count - k - 1);
+                    running[--count] = default;
+                }
                 break;
             }
         }
@@ -162,7 +173,7 @@ public sealed class Tweens
     /// <summary>Stops every tween; with <paramref name="complete"/>, each first jumps to its end.</summary>
     public void KillAll(bool complete = false)
     {
-        foreach (Tween t in running.ToArray())
+        foreach (Tween t in Listed())
         {
             if (t.Owner == null) t.Kill(complete);
         }
@@ -173,7 +184,7 @@ public sealed class Tweens
     public void CompleteAll()
     {
         // Completion callbacks may start new tweens; those are left to run.
-        foreach (Tween t in running.ToArray())
+        foreach (Tween t in Listed())
         {
             if (t.Owner == null) t.Complete();
         }
@@ -186,17 +197,18 @@ public sealed class Tweens
         if (!complete)
         {
             // Nothing runs on a plain stop, so the list cannot change under the loop.
-            foreach (Tween t in running)
+            for (int k = 0; k < count; k++)
             {
+                Tween t = running[k].Tween;
                 if (t.Owner == null && ReferenceEquals(t.Target, target)) t.Kill();
             }
         }
         else
         {
             // Completion callbacks may start or stop tweens: they run over a copy, from a pool.
-            int n = running.Count;
+            int n = count;
             Tween[] copy = ArrayPool<Tween>.Shared.Rent(n);
-            running.CopyTo(copy);
+            for (int k = 0; k < n; k++) copy[k] = running[k].Tween;
             for (int k = 0; k < n; k++)
             {
                 if (copy[k].Owner == null && ReferenceEquals(copy[k].Target, target)) copy[k].Kill(true);
@@ -206,22 +218,54 @@ public sealed class Tweens
         RemoveFinished();
     }
 
-    public bool IsTweening(object target) => running.Exists(t => t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            Tween t = running[k].Tween;
+            if (t.IsActive && t.Owner == null && ReferenceEquals(t.Target, target)) return true;
+        }
+        return false;
+    }
 
     internal void Ended() => anyEnded = true;
+
+    /// <summary>The time since its start of a tween the last step passed by on its copy, as that step worked it out.</summary>
+    internal float WaitedBy(Tween t) => (float)(t.UsesRealTime ? stepRunTime - t.StartRunTime : stepGameTime - t.StartGameTime);
+
+    /// <summary>The tween is about to change or end: the step reads it again.</summary>
+    internal void Unmirrored(Tween t)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            if (ReferenceEquals(running[k].Tween, t)) running[k].Mirrored = false;
+        }
+    }
+
+    private Tween[] Listed()
+    {
+        var all = new Tween[count];
+        for (int k = 0; k < count; k++) all[k] = running[k].Tween;
+        return all;
+    }
 
     internal void Step()
     {
         // Callbacks start and stop tweens, never move the clock: its times hold for the whole step.
         double runTime = clock.RunTime;
         double gameTime = clock.GameTime;
-        int n = running.Count;
+        stepRunTime = runTime;
+        stepGameTime = gameTime;
+        int n = count;
         stepping = true;
         try
         {
             for (int k = 0; k < n; k++)
             {
-                Tween t = running[k];
+                // Delayed calls waiting their turn are most of the list on a busy frame: on the copy, no tween is read.
+                ref Entry e = ref running[k];
+                if (e.Mirrored && e.Node is not { IsDestroyed: true } && (float)((e.RealTime ? runTime : gameTime) - e.Start) < e.Delay) continue;
+                Tween t = e.Tween;
                 if (!t.IsActive || t.Owner != null) continue;
                 if (t.AwaitsNode && t.Target is NodeScript script && script.AttachedNode is { } attached)
                 {
@@ -234,8 +278,11 @@ public sealed class Tweens
                     continue;
                 }
                 float elapsed = (float)(t.UsesRealTime ? runTime - t.StartRunTime : gameTime - t.StartGameTime);
-                // Delayed calls waiting their turn are most of the list on a busy frame.
-                if (elapsed < t.Delay) t.Elapsed = elapsed;
+                if (elapsed < t.Delay)
+                {
+                    t.Elapsed = elapsed;
+                    if (!t.AwaitsNode) Mirror(ref running[k], t);
+                }
                 else t.AdvanceTo(elapsed);
             }
         }
@@ -252,20 +299,46 @@ public sealed class Tweens
         if (!anyEnded || stepping) return;
         anyEnded = false;
         int kept = 0;
-        for (int k = 0; k < running.Count; k++)
+        for (int k = 0; k < count; k++)
         {
-            Tween t = running[k];
-            if (t.IsActive && t.Owner == null)
+            // A tween on its copy is running and not in a sequence: it is kept without being read.
+            Tween t = running[k].Tween;
+            if (running[k].Mirrored || (t.IsActive && t.Owner == null))
             {
                 // Most frames nothing ended: then nothing is written back.
-                if (kept != k) running[kept] = t;
+                if (kept != k) running[kept] = running[k];
                 kept++;
                 continue;
             }
             t.Listed = false;
             t.Released();
         }
-        running.RemoveRange(kept, running.Count - kept);
+        Array.Clear(running, kept, count - kept);
+        count = kept;
+    }
+
+    private static void Mirror(ref Entry e, Tween t)
+    {
+        e.RealTime = t.UsesRealTime;
+        e.Start = e.RealTime ? t.StartRunTime : t.StartGameTime;
+        e.Delay = t.Delay;
+        e.Node = t.TargetNode;
+        e.Mirrored = true;
+        t.Mirrored = true;
+    }
+
+    private struct Entry
+    {
+        public Tween Tween;
+
+        // Set while the fields below hold what the tween holds: the step may then pass it by on them alone.
+        public bool Mirrored;
+        public bool RealTime;
+        public float Delay;
+        public double Start;
+
+        // The node behind its target, whose destruction stops it.
+        public Node? Node;
     }
 
     // What a tween replayed during the step leaves in its old place until the step is over.

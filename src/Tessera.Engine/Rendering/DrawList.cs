@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tessera.Engine.Graphics;
 using Tessera.Engine.Platform;
 using Tessera.Engine.Scene;
@@ -98,6 +99,12 @@ public sealed class DrawList
 
     /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
     public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
+
+    /// <summary><see cref="Masks"/> as a span: every masked sprite is cut by each of them.</summary>
+    public ReadOnlySpan<(Vector2 Min, Vector2 Max)> MaskRects => CollectionsMarshal.AsSpan(masks);
+
+    /// <summary>Moves on each time the masks may have changed; while it stands they are as they were.</summary>
+    public int MasksVersion { get; private set; }
 
     /// <summary>The frame's commands; kept as they are when nothing drawn has changed since the last build.</summary>
     public void Build(GameEngine engine)
@@ -347,6 +354,7 @@ public sealed class DrawList
             RootShare share = recollected[k]!;
             for (int i = 0; i < share.UiCount; i++) Write(share.UiStart + i, in share.Ui[i]);
         }
+        if (masksMoved) MasksVersion++;
         if (masksMoved || changedCount > 0 || backgroundMoved) Version++;
     }
 
@@ -553,6 +561,7 @@ public sealed class DrawList
         laidOut = true;
         laidWithCamera = withCamera;
         Layout++;
+        MasksVersion++;
         Version++;
     }
 
