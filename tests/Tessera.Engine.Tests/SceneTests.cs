@@ -618,7 +618,7 @@ public sealed class SceneTests : IDisposable
     }
 
     // Three roots with per-frame hooks, a, b (under a parent p) and c, have all run once; b is then put in the state
-    // given and a frame runs. Then one of them makes a change from inside its hook: the frame it happens in and the next.
+    // given (switched off, under a parent switched off, its script disabled) and a frame runs. Then one of them makes a change from inside its hook: the frame it happens in and the next.
     [Theory]
     [InlineData("b off", "a", "switches b on", "a b c", "a b c")]
     [InlineData("b off", "c", "switches b on", "a c", "a b c")]
@@ -630,6 +630,11 @@ public sealed class SceneTests : IDisposable
     [InlineData("on", "c", "switches b off", "a b c", "a c")]
     [InlineData("on", "a", "destroys b", "a c", "a c")]
     [InlineData("on", "a", "adds d", "a b c", "a b c d")]
+    [InlineData("b disabled", "a", "enables b", "a b c", "a b c")]
+    [InlineData("b disabled", "c", "enables b", "a c", "a b c")]
+    [InlineData("b disabled, off", "a", "enables b", "a c", "a c")]
+    [InlineData("b disabled, off", "a", "enables b and switches it on", "a b c", "a b c")]
+    [InlineData("on", "c", "disables b", "a b c", "a c")]
     public void A_per_frame_hook_runs_in_the_frame_its_node_is_switched_on_only_if_its_turn_is_still_to_come(
         string state, string actor, string change, string thatFrame, string nextFrame)
     {
@@ -642,14 +647,20 @@ public sealed class SceneTests : IDisposable
         foreach (Node root in new[] { a, parent, c }) e.World.Spawn(root);
         e.Run(EngineKit.Frame);
         Assert.Equal("a b c", string.Join(' ', log));
-        if (state == "b off") b.SetActive(false);
+        if (state is "b off" or "b disabled, off") b.SetActive(false);
         if (state == "p off") parent.SetActive(false);
+        if (state.StartsWith("b disabled", StringComparison.Ordinal)) scripts["b"].Enabled = false;
         e.Run(EngineKit.Frame);
 
         void OnAndOffAgain()
         {
             b.SetActive(true);
             b.SetActive(false);
+        }
+        void EnableAndSwitchOn()
+        {
+            scripts["b"].Enabled = true;
+            b.SetActive(true);
         }
         scripts[actor].Once = change switch
         {
@@ -660,6 +671,9 @@ public sealed class SceneTests : IDisposable
             "switches b off" => () => b.SetActive(false),
             "destroys b" => () => e.World.DestroyNow(b),
             "adds d" => () => e.World.Spawn(Make("d")),
+            "enables b" => () => scripts["b"].Enabled = true,
+            "enables b and switches it on" => EnableAndSwitchOn,
+            "disables b" => () => scripts["b"].Enabled = false,
             _ => throw new ArgumentException(change),
         };
         Assert.Equal(new[] { thatFrame, nextFrame }, HooksOfTwoFrames(e, log));

@@ -21,7 +21,12 @@ public abstract class NodeScript
     public bool Enabled
     {
         get => enabled;
-        set => SetDrawn(ref enabled, value);
+        set
+        {
+            if (enabled == value) return;
+            SetDrawn(ref enabled, value);
+            node?.World?.SetResting(this);
+        }
     }
 
     /// <summary>
@@ -42,8 +47,11 @@ public abstract class NodeScript
 
     internal bool StartQueued { get; set; }
 
-    /// <summary>Why the per-frame calls leave it out: 0 for none, else <see cref="World"/>'s rest flags.</summary>
+    /// <summary>How it rests: 0 for not, else <see cref="World"/>'s rest flags.</summary>
     internal byte Rests { get; private set; }
+
+    /// <summary>Why the per-frame calls leave it out, as far as the script itself says: it rests, or it is disabled.</summary>
+    internal byte Passed => (byte)(Rests | (enabled ? 0 : World.Disabled));
 
     /// <summary>Its place in the world's list of per-frame hooks; -1 when not on it.</summary>
     internal int FrameSlot { get; set; } = -1;

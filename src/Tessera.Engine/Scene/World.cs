@@ -31,11 +31,12 @@ public sealed class World
     private readonly List<NodeScript> startQueue = new();
     private long nextSequence;
 
-    // Why a frame passes a per-frame hook by: its node was seen switched off, it rests until woken, or it rests until
-    // a frame with input.
+    // Why a frame passes a per-frame hook by: its node was seen switched off, it rests until woken, it rests until
+    // a frame with input, or it is disabled.
     internal const byte Off = 1;
     internal const byte Resting = 2;
     internal const byte UntilInput = 4;
+    internal const byte Disabled = 8;
 
     internal World(GameEngine engine)
     {
@@ -240,7 +241,7 @@ public sealed class World
         for (int k = 0; k < children.Count; k++) ActivityRose(children[k]);
     }
 
-    /// <summary>The script asked to rest (true) or was woken (false).</summary>
+    /// <summary>The script rests, was woken, or was enabled or disabled.</summary>
     internal void SetResting(NodeScript script) => updating.SetResting(script);
 
     internal void StartAgain(NodeScript script)
@@ -390,8 +391,8 @@ public sealed class World
 
     /// <summary>
     /// The scripts with a per-frame hook in the order they came in, each with flags of why a frame passes it by without
-    /// reading the script or its node: its node was seen switched off (pooled copies put away are most of the list), or
-    /// it rests. Only switching a node on or moving it can show a node again, and both clear the first flag of the
+    /// reading the script or its node: its node was seen switched off (pooled copies put away are most of the list), it
+    /// rests, or it is disabled. Only switching a node on or moving it can show a node again, and both clear the first flag of the
     /// scripts under it; only the script itself changes how it rests.
     /// </summary>
     private sealed class FrameList
@@ -412,7 +413,7 @@ public sealed class World
             }
             script.FrameSlot = Count;
             Items[Count] = script;
-            Held[Count] = script.Rests;
+            Held[Count] = script.Passed;
             Count++;
         }
 
@@ -425,7 +426,7 @@ public sealed class World
         {
             if (script.FrameSlot < 0) return;
             ref byte held = ref Held[script.FrameSlot];
-            held = (byte)((held & Off) | script.Rests);
+            held = (byte)((held & Off) | script.Passed);
         }
 
         /// <summary>Drops the destroyed scripts, keeping the order of the others.</summary>

@@ -28,6 +28,14 @@ public sealed partial class Manager
         // Awake while touched, so the first frame after the touch still runs.
         Wake();
         TouchPoint touch = input.GetTouch(0);
+        // A touch held still changes nothing here: most frames of a drag need not work out where it is.
+        if (touch.Phase != TouchPhase.Stationary) Touched(touch, input);
+        // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
+        if (Engine.Services.DeveloperKeys) DeveloperKeys(input);
+    }
+
+    private void Touched(TouchPoint touch, InputState input)
+    {
         Vector3 w = cameraMain.ScreenToWorld(touch.Position);
         var point = new Vector2(w.X, w.Y);
         if (touch.Phase == TouchPhase.Began && keyBlock != null) PutKeyBlockBack();
@@ -44,8 +52,6 @@ public sealed partial class Manager
                 isBlockTouched = false;
             }
         }
-        // Developer keys act only in frames with a touch: hold the mouse button down and press the key.
-        if (Engine.Services.DeveloperKeys) DeveloperKeys(input);
     }
 
     private void HitTest(Vector2 point)
