@@ -134,29 +134,29 @@ internal sealed unsafe class Renderer
                 {
                     case CallKind.Texture:
                         log?.TexturePro(atlas, c.Source, c.Dest, c.Origin, c.Angle, c.Color);
-                        Raylib.DrawTexturePro(atlas, c.Source, c.Dest, c.Origin, c.Angle, c.Color);
+                        BatchCalls.DrawTexturePro(atlas, c.Source, c.Dest, c.Origin, c.Angle, c.Color);
                         break;
                     case CallKind.NinePatch:
                         {
                             NPatchInfo info = patches[c.Index];
                             log?.NinePatch(atlas, info, c.Origin, c.Angle, c.Scale, c.Dest, c.Color);
-                            Rlgl.PushMatrix();
-                            Rlgl.Translatef(c.Origin.X, c.Origin.Y, 0);
-                            if (c.Angle != 0) Rlgl.Rotatef(c.Angle, 0, 0, 1);
-                            Rlgl.Scalef(c.Scale, c.Scale, 1);
-                            Raylib.DrawTextureNPatch(atlas, info, c.Dest, Vector2.Zero, 0, c.Color);
-                            Rlgl.PopMatrix();
+                            BatchCalls.PushMatrix();
+                            BatchCalls.Translatef(c.Origin.X, c.Origin.Y, 0);
+                            if (c.Angle != 0) BatchCalls.Rotatef(c.Angle, 0, 0, 1);
+                            BatchCalls.Scalef(c.Scale, c.Scale, 1);
+                            BatchCalls.DrawTextureNPatch(atlas, info, c.Dest, Vector2.Zero, 0, c.Color);
+                            BatchCalls.PopMatrix();
                             break;
                         }
                     case CallKind.Rectangle:
                         log?.Rectangle(c.Dest, c.Origin, c.Angle, c.Color);
-                        Raylib.DrawRectanglePro(c.Dest, c.Origin, c.Angle, c.Color);
+                        BatchCalls.DrawRectanglePro(c.Dest, c.Origin, c.Angle, c.Color);
                         break;
                     case CallKind.Text:
                         {
                             Font font = fonts[c.Font];
                             log?.Text(font, new ReadOnlySpan<byte>(strings + c.Index, TextLength(strings + c.Index)), c.Origin, c.Scale, 0, c.Color);
-                            Raylib.DrawTextEx(font, (sbyte*)(strings + c.Index), c.Origin, c.Scale, 0, c.Color);
+                            BatchCalls.DrawTextEx(font, (sbyte*)(strings + c.Index), c.Origin, c.Scale, 0, c.Color);
                             break;
                         }
                 }
