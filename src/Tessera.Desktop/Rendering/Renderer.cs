@@ -364,9 +364,11 @@ internal sealed unsafe class Renderer
             byte* memo = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref memo0, k));
             Sse.Prefetch0(memo);
             Sse.Prefetch0(memo + Unsafe.SizeOf<Memo>() - 1);
+            // Every line of its calls: an outlined text writes nine.
             byte* call = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref call0, callsFrom[k]));
-            Sse.Prefetch0(call);
-            Sse.Prefetch0(call + sizeof(Call) - 1);
+            byte* end = call + (Math.Max(1, Math.Min(callsFrom[k + 1] - callsFrom[k], 16)) * sizeof(Call));
+            for (byte* line = call; line < end; line += 64) Sse.Prefetch0(line);
+            Sse.Prefetch0(end - 1);
         }
     }
 
