@@ -54,6 +54,7 @@ public sealed class RendererTests : IDisposable
         public readonly UiText Count;
         public readonly UiText Caption;
         public readonly UiImage Back;
+        public readonly UiRect CaptionBox;
 
         public Stage(GameEngine engine)
         {
@@ -78,8 +79,8 @@ public sealed class RendererTests : IDisposable
             Count = bar.Add(new UiText { FontSize = 40 });
             Count.SetNumber(1200);
             var title = new Node("title");
-            title.Add(new UiRect().Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(300, 80)));
-            Caption = title.Add(new UiText { Text = "Best", FontSize = 30, Align = TextAlign.Right });
+            CaptionBox = title.Add(new UiRect().Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(300, 80)));
+            Caption = title.Add(new UiText { Text = "Best", FontSize = 30, Align = TextAlign.Right, Ellipsis = true });
             canvas.AddChild(bar);
             canvas.AddChild(title);
             foreach (Node n in new[] { camera, Gem, Panel, Clipped, beside, label, canvas }) engine.World.Spawn(n);
@@ -117,6 +118,11 @@ public sealed class RendererTests : IDisposable
             case "the clipped sprite moves out of the mask": s.Clipped.Children[0].LocalPosition = new Vector3(3, 0, 0); break;
             case "the clipped sprite moves across both masks": s.Clipped.Children[0].LocalPosition = new Vector3(0.5f, 0, 0); break;
             case "the label is emptied": s.Label.Text = ""; break;
+            case "the label moves": s.Label.Node.LocalPosition += new Vector3(0.2f, 0.3f, 0); break;
+            case "the label fades": s.Label.Color = new Rgba(1, 1, 1, 0.5f); break;
+            case "the label loses its outline": s.Label.Outline = Rgba.Clear; break;
+            case "the caption's box narrows": s.CaptionBox.Size = new Vector2(40, 80); break;
+            case "the count is tinted": s.Count.Color = new Rgba(1, 0.8f, 0.2f, 1); break;
             case "the label breaks into two lines": s.Label.Text = "1\n2"; break;
             case "the caption breaks into two lines": s.Caption.Text = "Best\nscore"; break;
             case "the label changes to as many letters": s.Label.Text = "47"; break;
@@ -162,6 +168,10 @@ public sealed class RendererTests : IDisposable
     [InlineData("the label changes to letters beyond ASCII; the label changes to as many letters")]
     [InlineData("the label grows")]
     [InlineData("the count goes up; the count goes up")]
+    // A one-line text or a count whose calls are written where they stand, and what rules that out.
+    [InlineData("the label moves; the label fades & the count goes up; the count is tinted & the label moves")]
+    [InlineData("the label moves; the label loses its outline; the label moves")]
+    [InlineData("the caption changes to as many letters; the caption's box narrows")]
     [InlineData("the count grows")]
     [InlineData("the caption changes to as many letters")]
     [InlineData("a sprite is spawned; the gem moves; the gem becomes a ruby")]
