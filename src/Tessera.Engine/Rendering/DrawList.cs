@@ -1009,9 +1009,9 @@ public sealed class DrawList
         // While it walks: the next place left among the entries before, where each entry made went, and which places
         // differ from before. Raw once an entry found no place left: the entries are then one after the other.
         public int Cursor;
-        public int[] Placed = new int[16];
+        public int[] Placed = new int[64];
         public bool Raw;
-        public int[] Differs = new int[16];
+        public int[] Differs = new int[64];
         public int DiffersCount;
         public DrawCommand[] Ui = new DrawCommand[64];
         public DrawCommand[] UiBefore = new DrawCommand[64];
