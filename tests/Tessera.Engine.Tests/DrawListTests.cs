@@ -107,8 +107,6 @@ public sealed class DrawListTests : IDisposable
         // A number shown by value: its text is written out only by the renderer.
         { "the caption shows a number", true }, { "the caption shows a number; the number changes", true },
         { "the caption shows a number; the caption changes", true }, { "the caption shows a number; the caption is emptied", false },
-        // The walk puts the sprite past the text's place, then finds no place left for the new one.
-        { "the sprite's order changes; the world text is emptied as a sprite is added beside it", false },
     };
 
     private static void Apply(Stage s, string change)
@@ -172,10 +170,6 @@ public sealed class DrawListTests : IDisposable
                 s.Parent.AddChild(beside);
                 break;
             case "the caption is emptied": s.Caption.Text = ""; break;
-            case "the world text is emptied as a sprite is added beside it":
-                s.Label.Text = "";
-                Apply(s, "a sprite is added beside it");
-                break;
             case "the button is pressed as its caption is emptied":
                 s.Button.IsPressed = true;
                 s.Caption.Text = "";

@@ -169,10 +169,6 @@ public sealed class DrawList
                 share.WorldAt = epoch;
                 share.WalkedIn = buildNumber;
                 share.WorldCount = 0;
-                share.Cursor = 0;
-                share.Raw = false;
-                share.DiffersCount = 0;
-                if (share.World.Length < share.BeforeCount) share.World = new WorldEntry[Math.Max(share.BeforeCount, share.World.Length * 2)];
                 collecting = share;
                 CollectWorld(r, r.LocalScale, r.LocalAngle, screenH);
                 inPlace = Fit(share) && inPlace;
@@ -237,29 +233,48 @@ public sealed class DrawList
     /// <summary>
     /// Whether a share worked out again can take the places of the entries before it, one for one: of the same kind, and
     /// of the same order and depth or of one that still sorts between the entries on either side of it in the layout.
-    /// An entry that is no longer drawn keeps its place as one that draws nothing. The walk has put each entry at the
-    /// first place left with its order and depth; when there was none, it made them one after the other instead.
+    /// An entry that is no longer drawn keeps its place as one that draws nothing.
     /// </summary>
     private bool Fit(RootShare share)
     {
+        int n = share.WorldCount;
         int was = share.BeforeCount;
-        if (!share.Raw)
+        if (n > was) return false;
+        if (n == was)
         {
-            for (int j = share.Cursor; j < was; j++) StandInAt(share, j);
-            share.WorldCount = was;
+            for (int i = 0; i < n; i++)
+            {
+                ref WorldEntry now = ref share.World[i];
+                ref WorldEntry before = ref share.Before[i];
+                if (now.IsMask != before.IsMask || (!SameKey(in now, in before) && !Resorted(share, in now, i, before.Laid))) return false;
+                now.Slot = before.Slot;
+                now.Laid = before.Laid;
+            }
             return true;
         }
-        // Only a walk of as many entries can still fit, one for one, with depths that moved.
-        int n = share.WorldCount;
-        if (n != was) return false;
-        for (int i = 0; i < n; i++)
+        // Where each entry goes, in the order the walk met them.
+        int j = 0;
+        for (int i = 0; i < n; i++, j++)
         {
             ref WorldEntry now = ref share.World[i];
-            ref WorldEntry before = ref share.Before[i];
-            if (now.IsMask != before.IsMask || (!SameKey(in now, in before) && !Resorted(share, in now, i, before.Laid))) return false;
-            now.Slot = before.Slot;
-            now.Laid = before.Laid;
+            while (j < was && !SameKey(in now, in share.Before[j])) j++;
+            if (j == was) return false;
+            now.Slot = j;
         }
+        if (share.World.Length < was) Array.Resize(ref share.World, Math.Max(was, share.World.Length * 2));
+        // From the end, as each entry goes at or past where it was made.
+        int to = was - 1;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int at = share.World[i].Slot;
+            for (; to > at; to--) KeepStandIn(share, to);
+            share.World[at] = share.World[i];
+            share.World[at].Slot = share.Before[at].Slot;
+            share.World[at].Laid = share.Before[at].Laid;
+            to--;
+        }
+        for (; to >= 0; to--) KeepStandIn(share, to);
+        share.WorldCount = was;
         return true;
     }
 
@@ -279,18 +294,13 @@ public sealed class DrawList
 
     private static bool SameKey(in WorldEntry a, in WorldEntry b) => a.Order == b.Order && a.Z == b.Z && a.IsMask == b.IsMask;
 
-    /// <summary>The entry before at <paramref name="j"/> has no match in the walk: a stand-in keeps its place.</summary>
-    private static void StandInAt(RootShare share, int j)
+    /// <summary>A stand-in at <paramref name="to"/> for the entry before; mostly the one the walk before last left there.</summary>
+    private static void KeepStandIn(RootShare share, int to)
     {
-        ref WorldEntry was = ref share.Before[j];
-        share.World[j] = StandIn(in was);
-        if (was.Command.Kind != DrawKind.None) Differs(share, j);
-    }
-
-    private static void Differs(RootShare share, int j)
-    {
-        if (share.DiffersCount == share.Differs.Length) Array.Resize(ref share.Differs, share.DiffersCount * 2);
-        share.Differs[share.DiffersCount++] = j;
+        ref WorldEntry now = ref share.World[to];
+        ref WorldEntry was = ref share.Before[to];
+        if (now.Command.Kind == DrawKind.None && was.Command.Kind == DrawKind.None && now.Slot == was.Slot && now.Laid == was.Laid && SameKey(in now, in was)) return;
+        now = StandIn(in was);
     }
 
     private static WorldEntry StandIn(in WorldEntry was) => new()
@@ -327,14 +337,25 @@ public sealed class DrawList
         for (int k = 0; k < rewalkedCount; k++)
         {
             RootShare share = rewalked[k]!;
-            // Entries the walk put in their places were compared as it made them: only those that differ are read again.
-            if (!share.Raw)
+            for (int i = 0; i < share.WorldCount; i++)
             {
-                for (int d = 0; d < share.DiffersCount; d++) RewriteEntry(share, share.Differs[d], ref relist, ref masksMoved);
-            }
-            else
-            {
-                for (int i = 0; i < share.WorldCount; i++) RewriteEntry(share, i, ref relist, ref masksMoved);
+                ref WorldEntry e = ref share.World[i];
+                // A stand-in that was one already: nothing to write, nor to compare.
+                if (e.Command.Kind == DrawKind.None && share.Before[i].Command.Kind == DrawKind.None) continue;
+                if (e.IsMask)
+                {
+                    bool on = e.Command.Kind != DrawKind.None;
+                    (Vector2, Vector2) rect = (e.Command.Center, e.Command.Size);
+                    if (on != (share.Before[i].Command.Kind != DrawKind.None)) relist = true;
+                    else if (on && !Same(masks[e.Slot], rect))
+                    {
+                        masks[e.Slot] = rect;
+                        masksMoved = true;
+                    }
+                }
+                // What the root's last walk made at this place is what the list holds at its slot: compared with that,
+                // the list's own copy is read only where it is written.
+                else if (!Same(in e.Command, in share.Before[i].Command)) Rewritten(e.Slot) = e.Command;
             }
         }
         if (relist)
@@ -356,28 +377,6 @@ public sealed class DrawList
         }
         if (masksMoved) MasksVersion++;
         if (masksMoved || changedCount > 0 || backgroundMoved) Version++;
-    }
-
-    private void RewriteEntry(RootShare share, int i, ref bool relist, ref bool masksMoved)
-    {
-        ref WorldEntry e = ref share.World[i];
-        ref WorldEntry was = ref share.Before[i];
-        // A stand-in that was one already: nothing to write, nor to compare.
-        if (e.Command.Kind == DrawKind.None && was.Command.Kind == DrawKind.None) return;
-        if (e.IsMask)
-        {
-            bool on = e.Command.Kind != DrawKind.None;
-            (Vector2, Vector2) rect = (e.Command.Center, e.Command.Size);
-            if (on != (was.Command.Kind != DrawKind.None)) relist = true;
-            else if (on && !Same(masks[e.Slot], rect))
-            {
-                masks[e.Slot] = rect;
-                masksMoved = true;
-            }
-        }
-        // What the root's last walk made at this place is what the list holds at its slot: compared with that, the
-        // list's own copy is read only where it is written.
-        else if (!Same(in e.Command, in was.Command)) Rewritten(e.Slot) = e.Command;
     }
 
     /// <summary>
@@ -685,59 +684,16 @@ public sealed class DrawList
     private Vector2 ToScreen(Vector3 world) =>
         new(((world.X - cameraAt.X) / unitsPerPixel) + (Math.Max(1, screen.X) / 2), ((world.Y - cameraAt.Y) / unitsPerPixel) + (Math.Max(1, screen.Y) / 2));
 
-    /// <summary>
-    /// Room for the walk's next entry: at the first place left among the entries before with the same order and depth,
-    /// the places passed on the way standing in for what is no longer drawn, as a walk mostly makes what the one before
-    /// made. When no place is left, the entries made so far are moved together and the rest follow them.
-    /// </summary>
     private ref WorldEntry NextEntry(int order, float z, bool isMask)
     {
         RootShare share = collecting!;
-        int i = share.WorldCount++;
-        if (!share.Raw)
-        {
-            int was = share.BeforeCount;
-            int j = share.Cursor;
-            for (; j < was; j++)
-            {
-                ref WorldEntry b = ref share.Before[j];
-                if (b.Order == order && b.Z == z && b.IsMask == isMask) break;
-                StandInAt(share, j);
-            }
-            if (j < was)
-            {
-                share.Cursor = j + 1;
-                if (share.Placed.Length == i) Array.Resize(ref share.Placed, i * 2);
-                share.Placed[i] = j;
-                ref WorldEntry p = ref share.World[j];
-                p = default;
-                p.Order = order;
-                p.Z = z;
-                p.IsMask = isMask;
-                p.Slot = share.Before[j].Slot;
-                p.Laid = share.Before[j].Laid;
-                return ref p;
-            }
-            // Each entry made so far sits at or past its place in the walk, so they move down in order.
-            for (int k = 0; k < i; k++) share.World[k] = share.World[share.Placed[k]];
-            share.Raw = true;
-        }
-        if (i == share.World.Length) Array.Resize(ref share.World, share.World.Length * 2);
-        ref WorldEntry e = ref share.World[i];
+        if (share.WorldCount == share.World.Length) Array.Resize(ref share.World, share.World.Length * 2);
+        ref WorldEntry e = ref share.World[share.WorldCount++];
         e = default;
         e.Order = order;
         e.Z = z;
         e.IsMask = isMask;
         return ref e;
-    }
-
-    /// <summary>The entry just made is noted when it differs from the one before at its place.</summary>
-    private void Made()
-    {
-        RootShare share = collecting!;
-        if (share.Raw) return;
-        int j = share.Placed[share.WorldCount - 1];
-        if (!Same(in share.World[j].Command, in share.Before[j].Command)) Differs(share, j);
     }
 
     // Mostly a few roots' entries, for which an insertion sort is the least code to go through.
@@ -804,7 +760,6 @@ public sealed class DrawList
         ref WorldEntry e = ref NextEntry(int.MinValue, 0, isMask: true);
         e.Command.Center = centre - half;
         e.Command.Size = centre + half;
-        Made();
     }
 
     private void AddSprite(SpriteView sv, Vector3 s, float angle, float screenH)
@@ -821,7 +776,6 @@ public sealed class DrawList
         d.Tint = sv.Tint;
         d.Slice = sv.SliceSize != Vector2.Zero ? 0.3f / unitsPerPixel * MathF.Abs(s.X) : 0;
         d.Masked = sv.OnlyInsideMasks;
-        Made();
     }
 
     private void AddWorldText(TextView tv, Vector3 scale, float screenH)
@@ -837,7 +791,6 @@ public sealed class DrawList
         t.Tint = tv.Color;
         t.Outline = tv.Outline;
         t.Align = TextAlign.Center;
-        Made();
     }
 
     /// <summary>Picture of the keyboard's focus ring, a nine-slice drawn around the focused button.</summary>
@@ -1006,13 +959,6 @@ public sealed class DrawList
         public bool Merged;
         public int LaidPos = -1;
         public int BeforeCount;
-        // While it walks: the next place left among the entries before, where each entry made went, and which places
-        // differ from before. Raw once an entry found no place left: the entries are then one after the other.
-        public int Cursor;
-        public int[] Placed = new int[64];
-        public bool Raw;
-        public int[] Differs = new int[64];
-        public int DiffersCount;
         public DrawCommand[] Ui = new DrawCommand[64];
         public DrawCommand[] UiBefore = new DrawCommand[64];
         public int UiCount;
