@@ -14,18 +14,26 @@ internal static class MaskClip
         out Rectangle source, out Rectangle dest)
     {
         source = dest = default;
-        Vector2 half = Vector2.Abs(size) / 2;
-        Vector2 min = center - half;
-        Vector2 max = center + half;
-        Vector2 cutMin = Vector2.Max(min, maskMin);
-        Vector2 cutMax = Vector2.Min(max, maskMax);
-        if (cutMax.X <= cutMin.X || cutMax.Y <= cutMin.Y) return false;
+        if (!Cut(center, size, maskMin, maskMax, out Vector2 min, out Vector2 max, out Vector2 cutMin, out Vector2 cutMax)) return false;
         Vector2 extent = max - min;
         (float sx, float sw) = Span(cutMin.X - min.X, cutMax.X - min.X, extent.X, textureWidth, size.X < 0);
         (float sy, float sh) = Span(cutMin.Y - min.Y, cutMax.Y - min.Y, extent.Y, textureHeight, size.Y < 0);
         source = new Rectangle(sx, sy, sw, sh);
         dest = new Rectangle(cutMin.X, cutMin.Y, cutMax.X - cutMin.X, cutMax.Y - cutMin.Y);
         return true;
+    }
+
+    /// <summary>Whether <see cref="TryClip"/> finds any part of the sprite inside the mask.</summary>
+    public static bool Overlaps(Vector2 center, Vector2 size, Vector2 maskMin, Vector2 maskMax) => Cut(center, size, maskMin, maskMax, out _, out _, out _, out _);
+
+    private static bool Cut(Vector2 center, Vector2 size, Vector2 maskMin, Vector2 maskMax, out Vector2 min, out Vector2 max, out Vector2 cutMin, out Vector2 cutMax)
+    {
+        Vector2 half = Vector2.Abs(size) / 2;
+        min = center - half;
+        max = center + half;
+        cutMin = Vector2.Max(min, maskMin);
+        cutMax = Vector2.Min(max, maskMax);
+        return !(cutMax.X <= cutMin.X || cutMax.Y <= cutMin.Y);
     }
 
     private static (float Start, float Length) Span(float from, float to, float extent, int texels, bool mirrored)

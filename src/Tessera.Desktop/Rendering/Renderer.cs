@@ -324,7 +324,7 @@ internal sealed unsafe class Renderer
             int n = callsFrom[k + 1] - from;
             if (Repose(in commands[k], ref memos[k], from, n)) continue;
             int end = callCount;
-            if (MostCalls(in commands[k], list.MaskRects.Length) <= n)
+            if (MostCalls(in commands[k], list.MaskRects) <= n)
             {
                 // Its calls cannot run past its room: worked out where they stand.
                 callCount = from;
@@ -431,13 +431,24 @@ internal sealed unsafe class Renderer
     }
 
     /// <summary>The most calls the command can make, as <see cref="PrepareCommand"/> works it out.</summary>
-    private static int MostCalls(in DrawCommand c, int masks) => c.Kind switch
+    private static int MostCalls(in DrawCommand c, ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks) => c.Kind switch
     {
-        DrawKind.Sprite => c.Masked ? masks : 1,
+        // A part for each mask it reaches into; a box in its place when its picture is missing.
+        DrawKind.Sprite => c.Masked ? Math.Max(1, Reached(in c, masks)) : 1,
         // A copy for each outline step under every line; a number, or a line cut to fit, has no more lines than the text.
         DrawKind.Text => (c.Outline.A > 0 ? 9 : 1) * (c.Name.AsSpan().Count('\n') + 1),
         _ => 1,
     };
+
+    private static int Reached(in DrawCommand c, ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks)
+    {
+        int n = 0;
+        foreach ((Vector2 min, Vector2 max) in masks)
+        {
+            if (MaskClip.Overlaps(c.Center, c.Size, min, max)) n++;
+        }
+        return n;
+    }
 
     private static ulong Bits(Vector2 v) => Unsafe.BitCast<Vector2, ulong>(v);
 
