@@ -17,7 +17,7 @@ internal static class ColdFrames
     {
         Log.ToConsole = false;
         var bot = new Bot("wait 1", "mode 8");
-        using HeadlessHost host = GameSide.StartHeadless(dataDir, bot, out ScriptRunner script);
+        using HeadlessHost host = GameSide.Headless(dataDir, bot, out ScriptRunner script);
         var list = new DrawList();
         byte[] junk = new byte[Math.Max(1, pollutionMb) << 20];
         var update = new List<double>(frames);

@@ -189,9 +189,7 @@ internal static class GameSide
         prefs.Flush();
     }
 
-    public static HeadlessHost StartHeadless(string dataDir, Bot bot, out ScriptRunner script) => Headless(dataDir, bot, out script);
-
-    private static HeadlessHost Headless(string dataDir, Bot bot, out ScriptRunner script)
+    public static HeadlessHost Headless(string dataDir, Bot bot, out ScriptRunner script)
     {
         var data = new DataFolder(dataDir);
         SkipTutorial(data);

@@ -491,7 +491,7 @@ public sealed class DrawListTests : IDisposable
         list.Build(e);
 
         string[] names = list.Commands.ToArray().Select(c => c.Name).ToArray();
-        if (kind == "mask") Assert.Single(list.Masks);
+        if (kind == "mask") Assert.Single(list.Masks.ToArray());
         else Assert.Contains(drawn, names);
     }
 

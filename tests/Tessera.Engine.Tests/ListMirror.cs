@@ -58,7 +58,7 @@ internal sealed class ListMirror
     /// Every field of every command that draws and of every mask, one line each, so a difference reads plainly. A
     /// command that draws nothing is left out: a kept list holds one where something stopped being drawn.
     /// </summary>
-    public static string Describe(DrawList l) => Describe(l.Commands.ToArray(), l.Masks, l.Background);
+    public static string Describe(DrawList l) => Describe(l.Commands.ToArray(), l.Masks.ToArray(), l.Background);
 
     private static string Describe(IEnumerable<DrawCommand> commands, IEnumerable<(Vector2 Min, Vector2 Max)> masks, Rgba background) =>
         string.Join("\n", commands.Where(c => c.Kind != DrawKind.None).Select(c => Describe(c))

@@ -221,7 +221,7 @@ internal sealed unsafe class Renderer
         for (int k = 0; k < commands.Length; k++)
         {
             callsFrom[k] = callCount;
-            PrepareCommand(in commands[k], list.MaskRects, k);
+            PrepareCommand(in commands[k], list.Masks, k);
         }
         callsFrom[commands.Length] = callCount;
         patchesPrepared = patches.Count;
@@ -237,13 +237,13 @@ internal sealed unsafe class Renderer
         background = list.Background.ToColor();
         if (!masksMoved) return;
         preparedMasks.Clear();
-        preparedMasks.AddRange(list.MaskRects);
+        preparedMasks.AddRange(list.Masks);
     }
 
     private bool MasksMoved(DrawList list)
     {
         if (list.MasksVersion == preparedMasksVersion) return false;
-        ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks = list.MaskRects;
+        ReadOnlySpan<(Vector2 Min, Vector2 Max)> masks = list.Masks;
         ReadOnlySpan<(Vector2 Min, Vector2 Max)> before = CollectionsMarshal.AsSpan(preparedMasks);
         if (masks.Length != before.Length) return true;
         for (int k = 0; k < masks.Length; k++)
@@ -285,7 +285,7 @@ internal sealed unsafe class Renderer
                 callsFrom[k] = callCount;
                 int like = akin[k];
                 memos[k] = was >= 0 ? memosBefore[was] : like >= 0 ? memosBefore[like] : k < memosBefore.Length ? memosBefore[k] : default;
-                PrepareCommand(in commands[k], list.MaskRects, k);
+                PrepareCommand(in commands[k], list.Masks, k);
                 k++;
                 continue;
             }
@@ -324,18 +324,18 @@ internal sealed unsafe class Renderer
             int n = callsFrom[k + 1] - from;
             if (Repose(in commands[k], ref memos[k], from, n)) continue;
             int end = callCount;
-            if (MostCalls(in commands[k], list.MaskRects) <= n)
+            if (MostCalls(in commands[k], list.Masks) <= n)
             {
                 // Its calls cannot run past its room: worked out where they stand.
                 callCount = from;
-                PrepareCommand(in commands[k], list.MaskRects, k);
+                PrepareCommand(in commands[k], list.Masks, k);
                 int wrote = callCount - from;
                 callCount = end;
                 for (int r = wrote; r < n; r++) calls[from + r].Kind = CallKind.Nothing;
                 continue;
             }
             // Worked out past the end, then moved into its place.
-            PrepareCommand(in commands[k], list.MaskRects, k);
+            PrepareCommand(in commands[k], list.Masks, k);
             int made = callCount - end;
             callCount = end;
             if (made > n) Reflow(k, commands.Length, from, n, made);

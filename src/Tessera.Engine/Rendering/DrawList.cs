@@ -97,11 +97,8 @@ public sealed class DrawList
     /// </summary>
     public ReadOnlySpan<int> Akin => akin.AsSpan(0, beforeCount);
 
-    /// <summary>Enabled mask rectangles in screen pixels (top-left origin).</summary>
-    public IReadOnlyList<(Vector2 Min, Vector2 Max)> Masks => masks;
-
-    /// <summary><see cref="Masks"/> as a span: every masked sprite is cut by each of them.</summary>
-    public ReadOnlySpan<(Vector2 Min, Vector2 Max)> MaskRects => CollectionsMarshal.AsSpan(masks);
+    /// <summary>Enabled mask rectangles in screen pixels (top-left origin); every masked sprite is cut by each of them.</summary>
+    public ReadOnlySpan<(Vector2 Min, Vector2 Max)> Masks => CollectionsMarshal.AsSpan(masks);
 
     /// <summary>Moves on each time the masks may have changed; while it stands they are as they were.</summary>
     public int MasksVersion { get; private set; }
